@@ -1,0 +1,98 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace Engine;
+
+/// <summary>
+/// A component with an enabled flag and the lifecycle hooks. Order of one frame:
+/// (1) input and queued platform messages, (2) start pass (<see cref="OnStart"/> of behaviours created before
+/// this frame), (3) fixed steps of 0.02 s: <see cref="OnFixedUpdate"/> then physics and trigger callbacks,
+/// (4) <see cref="OnUpdate"/>, (5) timed sequences resume, (6) <see cref="OnLateUpdate"/> by
+/// <see cref="ExecutionOrder"/>, (7) render, (8) end-of-frame sequences, deferred destroys, scene switch.
+/// Within one pass behaviours run in creation order. <see cref="OnCreate"/> runs synchronously while the
+/// object is built (depth first, inactive objects included) and is followed at once by <see cref="OnEnabled"/>
+/// when the object is active; an object deactivated inside its own OnCreate gets no OnEnabled.
+/// </summary>
+public abstract class Behaviour : Component
+{
+    private bool m_Enabled = true;
+    internal bool m_Created;
+    internal bool m_Started;
+    internal bool m_EnabledCalled;
+    internal int m_CreationIndex;
+    internal int m_CreatedFrame;
+    internal readonly HookMask m_Hooks;
+
+    protected Behaviour()
+    {
+        m_Hooks = HooksOf(GetType());
+    }
+
+    public bool Enabled
+    {
+        get => m_Enabled;
+        set
+        {
+            if (m_Enabled == value) return;
+            m_Enabled = value;
+            if (m_Created && !IsDestroyed) World.RefreshEnabledState(this);
+        }
+    }
+
+    public bool IsActiveAndEnabled => m_Enabled && m_Created && !IsDestroyed && GameObject.ActiveInHierarchy;
+
+    /// <summary>Late-update order: lower runs first; equal numbers keep creation order.</summary>
+    public virtual int ExecutionOrder => 0;
+
+    protected internal virtual void OnCreate() { }
+    protected internal virtual void OnEnabled() { }
+    protected internal virtual void OnStart() { }
+    protected internal virtual void OnFixedUpdate() { }
+    protected internal virtual void OnUpdate() { }
+    protected internal virtual void OnLateUpdate() { }
+    protected internal virtual void OnDisabled() { }
+    protected internal virtual void OnDestroyed() { }
+    protected internal virtual void OnTriggerEnter(Collider other) { }
+    protected internal virtual void OnTriggerExit(Collider other) { }
+    protected internal virtual void OnPause(bool paused) { }
+    protected internal virtual void OnFocus(bool focused) { }
+    protected internal virtual void OnQuit() { }
+
+    internal override void InternalCreate() => World.CreateBehaviour(this);
+
+    internal override void InternalDestroy() => World.DestroyBehaviour(this);
+
+    /// <summary>Starts a timed sequence; its first step runs inside this call.</summary>
+    public SequenceHandle StartSequence(IEnumerator<Wait> routine) => World.Sequences.Start(this, routine);
+
+    public void StopSequence(SequenceHandle? handle) => handle?.Stop();
+
+    public void StopAllSequences() => World.Sequences.StopAll(this);
+
+    [Flags]
+    internal enum HookMask
+    {
+        None = 0,
+        FixedUpdate = 1,
+        Update = 2,
+        LateUpdate = 4,
+    }
+
+    private static readonly ConcurrentDictionary<Type, HookMask> s_HookCache = new();
+
+    /// <summary>Which per-frame hooks a type overrides, so empty hooks cost nothing per frame.</summary>
+    private static HookMask HooksOf(Type type) => s_HookCache.GetOrAdd(type, static t =>
+    {
+        var mask = HookMask.None;
+        if (Overrides(t, nameof(OnFixedUpdate))) mask |= HookMask.FixedUpdate;
+        if (Overrides(t, nameof(OnUpdate))) mask |= HookMask.Update;
+        if (Overrides(t, nameof(OnLateUpdate))) mask |= HookMask.LateUpdate;
+        return mask;
+    });
+
+    private static bool Overrides(Type t, string method)
+    {
+        var m = t.GetMethod(method, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);
+        return m != null && m.GetBaseDefinition().DeclaringType != m.DeclaringType;
+    }
+}

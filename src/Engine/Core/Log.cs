@@ -1,0 +1,56 @@
+namespace Engine;
+
+public enum LogLevel { Info, Warning, Error }
+
+public interface ILogSink
+{
+    void Write(LogLevel level, string message);
+}
+
+/// <summary>Process-wide log. Hosts install a sink; tests capture it to check exact lines.</summary>
+public static class Log
+{
+    private static ILogSink s_Sink = new ConsoleLogSink();
+
+    public static ILogSink Sink
+    {
+        get => s_Sink;
+        set => s_Sink = value ?? new ConsoleLogSink();
+    }
+
+    public static void Info(string message) => s_Sink.Write(LogLevel.Info, message);
+    public static void Warning(string message) => s_Sink.Write(LogLevel.Warning, message);
+    public static void Error(string message) => s_Sink.Write(LogLevel.Error, message);
+}
+
+public sealed class ConsoleLogSink : ILogSink
+{
+    public void Write(LogLevel level, string message)
+    {
+        var writer = level == LogLevel.Error ? Console.Error : Console.Out;
+        writer.WriteLine(level == LogLevel.Info ? message : $"[{level}] {message}");
+    }
+}
+
+/// <summary>Keeps every line; what tests read.</summary>
+public sealed class MemoryLogSink : ILogSink
+{
+    private readonly List<(LogLevel Level, string Message)> m_Lines = new();
+    private readonly ILogSink? m_Forward;
+
+    public MemoryLogSink(ILogSink? forward = null) => m_Forward = forward;
+
+    public IReadOnlyList<(LogLevel Level, string Message)> Lines => m_Lines;
+    public IEnumerable<string> Messages => m_Lines.Select(l => l.Message);
+
+    public void Write(LogLevel level, string message)
+    {
+        lock (m_Lines) m_Lines.Add((level, message));
+        m_Forward?.Write(level, message);
+    }
+
+    public void Clear()
+    {
+        lock (m_Lines) m_Lines.Clear();
+    }
+}

@@ -1,0 +1,105 @@
+namespace Engine;
+
+/// <summary>A background scene load: progress rises to 0.9 and holds until activation is allowed.</summary>
+public sealed class SceneLoadOperation : IAsyncOperation
+{
+    internal SceneLoadOperation(string sceneName) => SceneName = sceneName;
+
+    public string SceneName { get; }
+    public bool AllowSceneActivation { get; set; } = true;
+    public float Progress { get; internal set; }
+    public bool IsDone { get; internal set; }
+    internal System.Text.Json.JsonElement? Parsed;
+    internal string? File;
+}
+
+/// <summary>Loads scenes from assets/Scenes/NAME.json, at the end of the frame, keeping persistent objects.</summary>
+public sealed class SceneManager
+{
+    private readonly World m_World;
+    private SceneLoadOperation? m_Pending;
+
+    internal SceneManager(World world) => m_World = world;
+
+    internal Scene? BuildingScene { get; private set; }
+
+    public event Action<Scene>? SceneLoaded;
+
+    public Scene ActiveScene => m_World.ActiveScene;
+
+    /// <summary>Replaces the current scene at the end of this frame.</summary>
+    public SceneLoadOperation LoadScene(string name)
+    {
+        var op = new SceneLoadOperation(name);
+        Parse(op);
+        m_Pending = op;
+        return op;
+    }
+
+    /// <summary>Loads in the background; replaces the scene once <see cref="SceneLoadOperation.AllowSceneActivation"/> is true.</summary>
+    public SceneLoadOperation LoadSceneAsync(string name)
+    {
+        var op = new SceneLoadOperation(name) { AllowSceneActivation = true };
+        m_Pending = op;
+        m_ParseNextEndOfFrame = true;
+        return op;
+    }
+
+    private bool m_ParseNextEndOfFrame;
+
+    /// <summary>Builds a scene now, replacing the current one (start-up and tests).</summary>
+    public void LoadSceneNow(string name)
+    {
+        var op = new SceneLoadOperation(name);
+        Parse(op);
+        Switch(op);
+    }
+
+    private void Parse(SceneLoadOperation op)
+    {
+        op.Parsed = m_World.Assets.ReadJson("Scenes/" + op.SceneName, out var file);
+        op.File = file;
+        op.Progress = 0.9f;
+    }
+
+    internal void ProcessEndOfFrame()
+    {
+        var op = m_Pending;
+        if (op == null) return;
+        if (op.Parsed == null)
+        {
+            if (!m_ParseNextEndOfFrame) return;
+            m_ParseNextEndOfFrame = false;
+            try { Parse(op); }
+            catch (AssetLoadException e)
+            {
+                Log.Error($"[SceneManager] Cannot load scene {op.SceneName}: {e.Message}");
+                m_Pending = null;
+                return;
+            }
+            return; // the progress shows 0.9 from the next frame on
+        }
+        if (!op.AllowSceneActivation) return;
+        m_Pending = null;
+        Switch(op);
+    }
+
+    private void Switch(SceneLoadOperation op)
+    {
+        m_World.DestroySceneRoots(m_World.ActiveScene);
+        var scene = new Scene(op.SceneName);
+        m_World.ActiveScene = scene;
+        BuildingScene = scene;
+        try
+        {
+            new TemplateBuilder(m_World).BuildScene(scene, op.Parsed!.Value, op.File!);
+        }
+        finally
+        {
+            BuildingScene = null;
+        }
+        op.Progress = 1f;
+        op.IsDone = true;
+        SceneLoaded?.Invoke(scene);
+    }
+}

@@ -1,0 +1,125 @@
+using System.Diagnostics.CodeAnalysis;
+
+namespace Engine.Storage;
+
+/// <summary>
+/// Key-value save files with an in-memory copy per file. Paths are relative to <see cref="DataFolder"/>
+/// ("Save/Player.svd"); folders are created on the first write. Values keep the exact type they were
+/// written with: bool, int, float, double, string or DateTime (with its kind).
+/// Disk writes are atomic and keep the previous file as "name.bak"; see <see cref="CacheFile"/> for what
+/// happens to a file that cannot be read. Not thread-safe: call it from one thread.
+/// </summary>
+public sealed class SaveFileStore
+{
+    private readonly Dictionary<string, Dictionary<string, object>> m_Files = new(StringComparer.Ordinal);
+    private readonly StoreFile m_StoreFile = new(StoredTypes.All);
+    private readonly string m_FolderPrefix;
+
+    public SaveFileStore(string dataFolder)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(dataFolder);
+        DataFolder = Path.TrimEndingDirectorySeparator(Path.GetFullPath(dataFolder));
+        m_FolderPrefix = DataFolder + Path.DirectorySeparatorChar;
+    }
+
+    public string DataFolder { get; }
+
+    /// <summary>The per-user data folder for an application (XDG data home on Linux).</summary>
+    public static string DefaultDataFolder(string applicationName) =>
+        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData,
+            Environment.SpecialFolderOption.DoNotVerify), applicationName);
+
+    /// <summary>Where <paramref name="path"/> lives on disk. Throws for paths outside the data folder.</summary>
+    public string PathOnDisk(string path)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        if (Path.IsPathRooted(path))
+            throw new ArgumentException($"Save path '{path}' must be relative to the data folder.", nameof(path));
+        string full = Path.GetFullPath(Path.Combine(DataFolder, path));
+        if (!full.StartsWith(m_FolderPrefix, StringComparison.Ordinal))
+            throw new ArgumentException($"Save path '{path}' leaves the data folder.", nameof(path));
+        return full;
+    }
+
+    /// <summary>
+    /// Loads the disk file into memory, replacing any memory copy; with no disk file the memory copy
+    /// stays as it is. A file that cannot be parsed does not throw: it is renamed to "name.corrupt-N",
+    /// logged, and replaced by its backup when that is readable (the backup is also written back as the
+    /// file), otherwise by an empty copy and an empty file. I/O errors while reading propagate.
+    /// </summary>
+    public void CacheFile(string path)
+    {
+        var loaded = m_StoreFile.Load(PathOnDisk(path));
+        if (loaded != null)
+            m_Files[path] = loaded;
+    }
+
+    /// <summary>Sets a value in the memory copy, creating an empty copy first when there is none.</summary>
+    /// <exception cref="ArgumentException">The value is null or not one of the saved types.</exception>
+    public void Write(string path, string key, object value)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        ArgumentNullException.ThrowIfNull(key);
+        ArgumentNullException.ThrowIfNull(value);
+        var kind = StoreFileFormat.KindOf(value);
+        if (kind == StoredTypes.None)
+            throw new ArgumentException(
+                $"Cannot save a {value.GetType().FullName} under '{key}': use bool, int, float, double, string or DateTime.",
+                nameof(value));
+        if (!StoreFileFormat.IsWritableText(key))
+            throw new ArgumentException("The key contains an unpaired surrogate.", nameof(key));
+        if (kind == StoredTypes.String && !StoreFileFormat.IsWritableText((string)value))
+            throw new ArgumentException($"The text saved under '{key}' contains an unpaired surrogate.", nameof(value));
+
+        if (!m_Files.TryGetValue(path, out var values))
+        {
+            values = new Dictionary<string, object>(StringComparer.Ordinal);
+            m_Files.Add(path, values);
+        }
+        values[key] = value;
+    }
+
+    public bool HasKey(string path, string key) =>
+        m_Files.TryGetValue(path, out var values) && values.ContainsKey(key);
+
+    /// <summary>The value with the type it was written with; false for a missing memory copy or key.</summary>
+    public bool TryRead(string path, string key, [NotNullWhen(true)] out object? value)
+    {
+        value = null;
+        return m_Files.TryGetValue(path, out var values) && values.TryGetValue(key, out value);
+    }
+
+    /// <summary>The keys of the memory copy; empty when there is none.</summary>
+    public IReadOnlyCollection<string> Keys(string path) =>
+        m_Files.TryGetValue(path, out var values) ? values.Keys : Array.Empty<string>();
+
+    public bool HasMemoryCopy(string path) => m_Files.ContainsKey(path);
+
+    public void DeleteMemoryCopy(string path) => m_Files.Remove(path);
+
+    public bool ExistsOnDisk(string path) => File.Exists(PathOnDisk(path));
+
+    /// <summary>
+    /// Deletes the disk file with its backup and any temporary file; the memory copy is untouched.
+    /// Files moved aside as unreadable are kept.
+    /// </summary>
+    public void DeleteOnDisk(string path)
+    {
+        string full = PathOnDisk(path);
+        File.Delete(StoreFile.BackupPath(full));
+        File.Delete(StoreFile.TempPath(full));
+        File.Delete(full);
+    }
+
+    /// <summary>
+    /// Writes the memory copy over the disk file, keeping the old one as "name.bak". Without a memory
+    /// copy nothing is written, so a file that was never cached is not replaced by an empty one.
+    /// I/O errors propagate; the old disk file is then still intact.
+    /// </summary>
+    public void WriteToDisk(string path)
+    {
+        string full = PathOnDisk(path);
+        if (m_Files.TryGetValue(path, out var values))
+            m_StoreFile.Save(full, values);
+    }
+}
