@@ -7,6 +7,7 @@ namespace Platform;
 public static class PlatformServices
 {
     private static IRemoteVariables s_RemoteVariables = new RemoteVariablesService();
+    private static AppInfo s_AppInfo = new();
 
     /// <summary>The remote-variables service; by default ready at once with no overrides. Null restores that default.</summary>
     public static IRemoteVariables RemoteVariables
@@ -15,9 +16,36 @@ public static class PlatformServices
         set => s_RemoteVariables = value ?? new RemoteVariablesService();
     }
 
+    /// <summary>The installed application's version, package id and platform flags. Null restores the default.</summary>
+    public static AppInfo AppInfo
+    {
+        get => s_AppInfo;
+        set => s_AppInfo = value ?? new AppInfo();
+    }
+
+    private static StatisticsRecorder s_Statistics = new();
+    private static ChannelInfo s_Channel = new();
+
+    /// <summary>Where the channel's statistics events go: recorded, and logged.</summary>
+    public static StatisticsRecorder Statistics
+    {
+        get => s_Statistics;
+        set => s_Statistics = value ?? new StatisticsRecorder();
+    }
+
+    /// <summary>What the publisher's SDK reports about the running channel.</summary>
+    public static ChannelInfo Channel
+    {
+        get => s_Channel;
+        set => s_Channel = value ?? new ChannelInfo();
+    }
+
     /// <summary>Puts every service back to its default stand-in.</summary>
     public static void Reset()
     {
         s_RemoteVariables = new RemoteVariablesService();
+        s_Statistics = new StatisticsRecorder();
+        s_Channel = new ChannelInfo();
+        s_AppInfo = new AppInfo();
     }
 }

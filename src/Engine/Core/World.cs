@@ -55,6 +55,15 @@ public sealed class World : IDisposable
     public CultureInfo Culture { get; }
     public string DataFolder { get; }
 
+    private Storage.SaveFileStore? m_SaveFiles;
+    private Storage.PreferenceStore? m_Preferences;
+
+    /// <summary>The save files' store; its memory copies live as long as the world (the process), across scene loads.</summary>
+    public Storage.SaveFileStore SaveFiles => m_SaveFiles ??= new Storage.SaveFileStore(DataFolder);
+
+    /// <summary>The device preferences (small key-value file with an explicit save).</summary>
+    public Storage.PreferenceStore Preferences => m_Preferences ??= new Storage.PreferenceStore(Path.Combine(DataFolder, "preferences.json"));
+
     public Scene ActiveScene { get; internal set; }
     public Scene PersistentScene { get; }
 
@@ -104,7 +113,7 @@ public sealed class World : IDisposable
             Time.InFixedStep = true;
             try
             {
-                RunPass(m_FixedList, static b => b.OnFixedUpdate());
+                RunPass(m_FixedList, static b => b.InvokeFixedUpdate());
                 Physics?.Step(Time.FixedDeltaTime);
             }
             finally { Time.InFixedStep = false; }
@@ -113,7 +122,7 @@ public sealed class World : IDisposable
             Time.FixedAccumulator = 0f; // drop the backlog rather than spiral
 
         // (4) update
-        RunPass(m_UpdateList, static b => b.OnUpdate());
+        RunPass(m_UpdateList, static b => b.InvokeUpdate());
 
         // (5) sequences
         Sequences.ResumeFrame();
@@ -127,7 +136,7 @@ public sealed class World : IDisposable
             m_LateSorted.Sort(static (a, b) => a.ExecutionOrder != b.ExecutionOrder ? a.ExecutionOrder.CompareTo(b.ExecutionOrder) : a.m_CreationIndex.CompareTo(b.m_CreationIndex));
             m_LateDirty = false;
         }
-        RunPass(m_LateSorted, static b => b.OnLateUpdate());
+        RunPass(m_LateSorted, static b => b.InvokeLateUpdate());
 
         // (7) render
         Render?.Invoke();
@@ -164,7 +173,7 @@ public sealed class World : IDisposable
             bool eligible = i < count && b.m_CreatedFrame < frame && b.IsActiveAndEnabled;
             if (!eligible) { m_PendingStart[write++] = b; continue; }
             b.m_Started = true;
-            try { b.OnStart(); }
+            try { b.InvokeStart(); }
             catch (Exception e) { LogException(b, e); }
         }
         m_PendingStart.RemoveRange(write, m_PendingStart.Count - write);
@@ -188,7 +197,7 @@ public sealed class World : IDisposable
         if ((b.m_Hooks & Behaviour.HookMask.LateUpdate) != 0) { m_LateList.Add(b); m_LateDirty = true; }
         m_PendingStart.Add(b);
         b.m_Created = true;
-        try { b.OnCreate(); }
+        try { b.InvokeCreate(); }
         catch (Exception e) { LogException(b, e); }
         if (!b.IsDestroyed) RefreshEnabledState(b);
     }
@@ -200,8 +209,8 @@ public sealed class World : IDisposable
         b.m_EnabledCalled = want;
         try
         {
-            if (want) b.OnEnabled();
-            else b.OnDisabled();
+            if (want) b.InvokeEnabled();
+            else b.InvokeDisabled();
         }
         catch (Exception e) { LogException(b, e); }
     }
@@ -221,9 +230,9 @@ public sealed class World : IDisposable
             if (b.m_EnabledCalled)
             {
                 b.m_EnabledCalled = false;
-                try { b.OnDisabled(); } catch (Exception e) { LogException(b, e); }
+                try { b.InvokeDisabled(); } catch (Exception e) { LogException(b, e); }
             }
-            try { b.OnDestroyed(); } catch (Exception e) { LogException(b, e); }
+            try { b.InvokeDestroyed(); } catch (Exception e) { LogException(b, e); }
         }
         Sequences.StopAll(b);
         m_HasDead = true;
@@ -491,13 +500,13 @@ public sealed class World : IDisposable
 
     // ---------- application events ----------
 
-    public void RaisePause(bool paused) => Broadcast(b => b.OnPause(paused));
-    public void RaiseFocus(bool focused) => Broadcast(b => b.OnFocus(focused));
+    public void RaisePause(bool paused) => Broadcast(b => b.InvokePause(paused));
+    public void RaiseFocus(bool focused) => Broadcast(b => b.InvokeFocus(focused));
 
     public void RaiseQuit()
     {
         IsQuitting = true;
-        Broadcast(static b => b.OnQuit());
+        Broadcast(static b => b.InvokeQuit());
     }
 
     public bool IsQuitting { get; private set; }

@@ -32,6 +32,8 @@ public sealed class SequenceHandle
         m_Child?.Stop();
         m_Finished = true;
         m_Owner.World.Sequences.OnStopped(this);
+        // A sequence that stops itself (its owner deactivated inside its step) is disposed once the step returns.
+        if (m_InStep) return;
         try { m_Routine.Dispose(); } catch (Exception e) { Log.Error($"[Sequence] Error while disposing a stopped sequence: {e.Message}"); }
     }
 }

@@ -127,7 +127,11 @@ public sealed class SequenceScheduler
             more = false;
         }
         s.m_InStep = false;
-        if (s.m_Finished) return;
+        if (s.m_Finished)
+        {
+            try { s.m_Routine.Dispose(); } catch (Exception e) { Log.Error($"[Sequence] Error while disposing a stopped sequence: {e.Message}"); }
+            return;
+        }
         if (!more)
         {
             Finish(s);

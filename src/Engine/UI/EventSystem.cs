@@ -72,7 +72,7 @@ public sealed class EventSystem : Behaviour
         return m_Results.Count > 0;
     }
 
-    protected internal override void OnUpdate()
+    protected override void OnUpdate()
     {
         var input = World.Input;
         if (input.PointerDown)

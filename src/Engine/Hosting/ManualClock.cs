@@ -1,0 +1,23 @@
+namespace Engine;
+
+/// <summary>A wall clock that moves only when told: for tests and headless runs.</summary>
+public sealed class ManualClock : TimeProvider
+{
+    private DateTimeOffset m_UtcNow;
+    private readonly TimeZoneInfo m_Zone;
+
+    public ManualClock(DateTimeOffset start, TimeZoneInfo? zone = null)
+    {
+        m_UtcNow = start.ToUniversalTime();
+        m_Zone = zone ?? TimeZoneInfo.Utc;
+    }
+
+    public override DateTimeOffset GetUtcNow() => m_UtcNow;
+
+    public override TimeZoneInfo LocalTimeZone => m_Zone;
+
+    public void Advance(TimeSpan span) => m_UtcNow += span;
+
+    /// <summary>Moves the clock anywhere, backwards included (a user changing the device time).</summary>
+    public void Set(DateTimeOffset utc) => m_UtcNow = utc.ToUniversalTime();
+}

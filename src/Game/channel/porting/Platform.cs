@@ -1,0 +1,10 @@
+namespace Jx;
+
+/// <summary>The channel layer's forwards to the publisher SDK's core module.</summary>
+public static class Platform
+{
+    /// <summary>The channel name the SDK reports; null when it gives no answer.</summary>
+    public static string? GetChannel() => global::Platform.PlatformServices.Channel.ChannelName;
+
+    public static string? GetPrjid() => global::Platform.PlatformServices.Channel.ProjectId;
+}

@@ -1,0 +1,72 @@
+using Engine;
+using Platform;
+
+namespace Game;
+
+/// <summary>
+/// The game scene's phase machine. Every manager subscribes to <see cref="onGamePhaseChanged"/> at creation and
+/// unsubscribes when destroyed, so handlers run in creation order.
+/// </summary>
+public sealed class FSMManager : SingletonMB<FSMManager>
+{
+    public delegate void OnGamePhaseChanged(GamePhase _oldPhase, GamePhase _newPhase);
+
+    /// <summary>Static, so it outlives the scene: subscribers must unsubscribe when destroyed.</summary>
+    public static event OnGamePhaseChanged? onGamePhaseChanged;
+
+    static FSMManager()
+    {
+        ProcessStatics.Register(static () => onGamePhaseChanged = null);
+    }
+
+    public GamePhase CurrentPhase { get; set; } = GamePhase.INITIALIZE;
+
+    private IRemoteVariables? m_Service;
+
+    /// <summary>
+    /// Raises the event with the current and the new phase, then stores the new phase: while handlers run,
+    /// <see cref="CurrentPhase"/> still answers the old one. Asking for the current phase raises it anyway.
+    /// </summary>
+    public void ChangePhase(GamePhase _GamePhase)
+    {
+        onGamePhaseChanged?.Invoke(CurrentPhase, _GamePhase);
+        CurrentPhase = _GamePhase;
+    }
+
+    public void Launch()
+    {
+        SaveManager.Instance?.ManageVersions();
+        ChangePhase(GamePhase.LOADING);
+    }
+
+    protected override void OnStart()
+    {
+        var service = PlatformServices.RemoteVariables;
+        if (service.IsReady)
+        {
+            Log.Info("OrvelKit is initalized");
+            Launch();
+            return;
+        }
+        ChangePhase(GamePhase.INITIALIZE);
+        Log.Info("OrvelKit is not initalized, waiting");
+        m_Service = service;
+        service.Ready += OnOrvelKitReady;
+    }
+
+    private void OnOrvelKitReady()
+    {
+        Log.Info("OrvelKit is now initalized after waiting");
+        if (m_Service != null) m_Service.Ready -= OnOrvelKitReady;
+        m_Service = null;
+        if (IsDestroyed) return;
+        Launch();
+    }
+
+    protected override void OnDestroySpecific()
+    {
+        // A scene reloaded before the service got ready must not launch a dead phase machine.
+        if (m_Service != null) m_Service.Ready -= OnOrvelKitReady;
+        m_Service = null;
+    }
+}

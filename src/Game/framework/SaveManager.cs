@@ -1,0 +1,254 @@
+using System.Globalization;
+using Engine;
+using Engine.Storage;
+
+namespace Game;
+
+/// <summary>
+/// The only door to saved progress. Two key/value files: the player file (what lasts from planet to planet)
+/// and the level file (the current planet, reset at each level change). Reads and writes touch the
+/// process-wide memory copies only; the disk changes at the write-out moments: an ordinary write more than
+/// <see cref="c_StoreCacheFrequency"/> seconds of game clock after the last one, <see cref="SetGameplayStarted"/>,
+/// a level change, pause, resume, focus changes and quit. No operation throws to its caller: failures are
+/// logged and answered with the default (reads) or dropped (writes).
+/// </summary>
+public sealed partial class SaveManager : SingletonMB<SaveManager>
+{
+    public delegate void OnSoundToggled(bool _Enabled);
+
+    public event OnSoundToggled? onSoundToggled;
+
+    public const string c_PlayerFile = "Save/Player.svd";
+    public const string c_LevelFile = "Save/Level.svd";
+    public const string c_VersionSaveKey = "Version";
+    public const string c_GameplayStartedSaveKey = "GameplayStarted";
+    public const string c_GameplayDurationSaveKey = "GameplayDuration";
+    public const string c_TutoDoneSaveKey = "TutoDone";
+    public const string c_FSAlreadyDisplayedSaveKey = "FSAlreadyDisplayed";
+    public const string c_FSDisplayedCountSaveKey = "FSDisplayedCount";
+    public const string c_RatingPopupKey = "RatingPopUp";
+    public const string c_FoodDepotKey = "FoodDepot";
+    public const string c_VibrationKey = "Vibration";
+    public const string c_SoundSaveKey = "Sound";
+    public const string c_LastDateTimeKey = "LastDateTime";
+    public const string c_LastPopUpDateTimeKey = "LastPopUpDateTime";
+    public const string c_IAPSaveKey = "IAP";
+    public const string c_DailyRewardSaveKey = "DailyReward";
+    public const string c_NbPopUpDisplayedSaveKey = "NbPopUpDisplayed";
+    public const string c_RVBagUpgradeTakenSaveKey = "RVBagUpgradeTaken";
+    public const string c_UsedPanCamKey = "UsedPanCam";
+
+    /// <summary>Seconds of scaled game clock between two write-outs caused by ordinary writes.</summary>
+    public const float c_StoreCacheFrequency = 120f;
+
+    public const string c_IAPPromptCountSaveKey = "IAPPromptCount";
+    public const string c_LevelSaveKey = "Level";
+    public const string c_LevelNameSaveKey = "LevelName";
+    public const string c_BonusLevelSaveKey = "BonusLevel";
+    public const string c_GoalSaveKey = "Goal";
+    public const string c_MachineCapacity = "MachineCapacity";
+    public const string c_ChestMultiplierSaveKey = "ChestMultiplier";
+    public const string c_AsteroidFrequencyMultiplierSaveKey = "AsteroidFrequencyMultiplier";
+    public const string c_ResourceRespawnTimeMultiplierSaveKey = "ResourceRespawnTimeMultiplier";
+    public const string c_EnemyRespawnTimeMultiplierSaveKey = "EnemyRespawnTimeMultiplier";
+    public const string c_EnemyLifeMultiplierSaveKey = "EnemyLifeMultiplier";
+    public const string c_EnemyRewardOffsetSaveKey = "EnemyRewardOffset";
+    public const string c_UpgradeCostMultiplierSaveKey = "UpgradeCostMultiplier";
+    public const string c_ExtractorFrequencyMultiplierSaveKey = "ExtractorFrequencyMultiplier";
+    public const string c_ExtractorCapacityOffsetSaveKey = "ExtractorCapacityOffset";
+    public const string c_ConverterSpeedMultiplierSaveKey = "ConverterSpeedMultiplier";
+    public const string c_ConverterCapacityOffsetSaveKey = "ConverterCapacityOffset";
+
+    /// <summary>Starting amount of every soft currency (money); set in the scene.</summary>
+    [Serialized] private int m_DefaultSCValue;
+
+    /// <summary>Starting amount of every hard currency; set in the scene.</summary>
+    [Serialized] private int m_DefaultHCValue;
+
+    /// <summary>Set by a level change; only the next load of the game scene (a new manager) clears it.</summary>
+    private bool m_IsLevelEnding;
+
+    private FileSettings? m_PlayerFileSettings;
+    private FileSettings? m_LevelFileSettings;
+
+    /// <summary>Game-clock moment the write-out interval last restarted.</summary>
+    private float m_LastStoreTime;
+
+    /// <summary>A save file as the store addresses it: its path, always through the memory copy.</summary>
+    private sealed record FileSettings(string Path);
+
+    private SaveFileStore Store => World.SaveFiles;
+
+    private float GameClock => World.Time.TimeSinceStart;
+
+    private CultureInfo DeviceCulture => World.Culture;
+
+    private DateTime LocalNow => World.Clock.GetLocalNow().DateTime;
+
+    /// <summary>True from a level change until the game scene is loaded again.</summary>
+    public bool IsLevelEnding => m_IsLevelEnding;
+
+    // ---------- lifecycle ----------
+
+    protected override void OnCreate()
+    {
+        m_IsLevelEnding = false;
+        m_LastStoreTime = GameClock;
+        // Each file on its own: a player file that cannot be read must not leave the level file unloaded.
+        m_PlayerFileSettings = CacheAtStart(c_PlayerFile);
+        m_LevelFileSettings = CacheAtStart(c_LevelFile);
+    }
+
+    private FileSettings? CacheAtStart(string path)
+    {
+        try
+        {
+            return CacheAndBuildSettings(path);
+        }
+        catch (Exception e)
+        {
+            // The disk file may hold progress we could not read (an I/O error, not bad contents, which the
+            // store repairs): leave its settings absent so no write-out replaces it during this level.
+            LogError("[SaveManager] Error when cache at start : ", e);
+            return null;
+        }
+    }
+
+    private FileSettings CacheAndBuildSettings(string path)
+    {
+        Store.CacheFile(path);
+        return new FileSettings(path);
+    }
+
+    protected override void OnPause(bool paused)
+    {
+        WriteOutNow();
+        Log.Error("OnApplicationPause" + paused);
+    }
+
+    protected override void OnFocus(bool focused)
+    {
+        WriteOutNow();
+        Log.Error("OnApplicationFocus" + focused);
+    }
+
+    protected override void OnQuit()
+    {
+        base.OnQuit();
+        WriteOutNow();
+        Log.Error("OnApplicationQuit");
+    }
+
+    private void WriteOutNow()
+    {
+        SetLastDateTime(LocalNow);
+        StoreCachedFiles();
+    }
+
+    // ---------- core operations ----------
+
+    private T LoadFromCache<T>(string _Key, T _DefaultValue, FileSettings? _Settings)
+    {
+        try
+        {
+            var settings = Require(_Settings);
+            if (Store.TryRead(settings.Path, _Key, out object? value) && value is T typed)
+                return typed;
+            return _DefaultValue;
+        }
+        catch (Exception e)
+        {
+            LogError("[SaveManager] Error when LoadFromCache : ", e);
+            return _DefaultValue;
+        }
+    }
+
+    /// <summary>Writes into the player file's memory copy (bool, int, float, double, text or date-time).</summary>
+    public void SaveToPlayerCache(string _Key, object _Value)
+    {
+        SaveToCache(m_PlayerFileSettings, _Key, _Value, "[SaveManager] Error when SaveToPlayerCache [ ");
+    }
+
+    /// <summary>Writes into the level file's memory copy (bool, int, float, double, text or date-time).</summary>
+    public void SaveToLevelCache(string _Key, object _Value)
+    {
+        SaveToCache(m_LevelFileSettings, _Key, _Value, "[SaveManager] Error when SaveToLevelCache [ ");
+    }
+
+    private void SaveToCache(FileSettings? settings, string key, object value, string errorPrefix)
+    {
+        try
+        {
+            Store.Write(Require(settings).Path, key, value);
+        }
+        catch (Exception e)
+        {
+            string valueText = Convert.ToString(value, DeviceCulture) ?? "";
+            Log.Error(errorPrefix + key + ", " + valueText + "] | " + e.Message + " | Stack : " + e.StackTrace);
+        }
+
+        // A failed write still counts: the interval is about time, not about this key.
+        if (GameClock - m_LastStoreTime > c_StoreCacheFrequency)
+        {
+            m_LastStoreTime = GameClock;
+            StoreCachedFiles();
+        }
+    }
+
+    /// <summary>Writes both memory copies to disk, the player file first. Leaves the write-out interval alone.</summary>
+    public void StoreCachedFiles()
+    {
+        try
+        {
+            WriteToDiskIfCached(m_PlayerFileSettings);
+            WriteToDiskIfCached(m_LevelFileSettings);
+        }
+        catch (Exception e)
+        {
+            LogError("[SaveManager] Error when storing save : ", e);
+        }
+    }
+
+    private void WriteToDiskIfCached(FileSettings? settings)
+    {
+        if (settings != null && Store.HasMemoryCopy(settings.Path))
+            Store.WriteToDisk(settings.Path);
+    }
+
+    // ---------- level change ----------
+
+    /// <summary>Moves the saved level one planet on and starts an empty level file.</summary>
+    public void GoToNextLevel() => ChangeLevel(GetLevel() + 1);
+
+    /// <summary>Moves the saved level one planet back (never below the first) and starts an empty level file.</summary>
+    public void GoToBeforeLevel() => ChangeLevel(Math.Max(1, GetLevel() - 1));
+
+    private void ChangeLevel(int level)
+    {
+        m_IsLevelEnding = true;
+        try
+        {
+            if (Store.HasMemoryCopy(c_LevelFile))
+                Store.DeleteMemoryCopy(c_LevelFile);
+            if (Store.ExistsOnDisk(c_LevelFile))
+                Store.DeleteOnDisk(c_LevelFile);
+
+            SaveToPlayerCache(c_LevelSaveKey, level);
+
+            m_LevelFileSettings = CacheAndBuildSettings(c_LevelFile);
+            StoreCachedFiles();
+        }
+        catch (Exception e)
+        {
+            LogError("[SaveManager] Error when gotonextlevel : ", e);
+        }
+    }
+
+    // ---------- helpers ----------
+
+    private static FileSettings Require(FileSettings? settings) =>
+        settings ?? throw new InvalidOperationException("The save file could not be loaded when the level started.");
+
+    private static void LogError(string prefix, Exception e) =>
+        Log.Error(prefix + e.Message + " | Stack : " + e.StackTrace);
+}

@@ -1,0 +1,20 @@
+namespace Game;
+
+// Screens whose own behaviour comes with their subsystems; the framework shows and hides them.
+
+public sealed class WaitingView : View<WaitingView> { }
+
+public sealed class MetaView : View<MetaView> { }
+
+public sealed class SettingsView : View<SettingsView> { }
+
+public sealed class ProgressionView : View<ProgressionView> { }
+
+public sealed class BonusFeedbacksView : View<BonusFeedbacksView> { }
+
+public sealed class TutorialJoystickView : View<TutorialJoystickView> { }
+
+public sealed class MainMenuView : View<MainMenuView>
+{
+    public void Show(int _LevelIndex) => Show();
+}
