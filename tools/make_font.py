@@ -157,7 +157,9 @@ def lex_code(src, i, out, stop_at_brace):
                 return i + 1
             braces -= 1
             i += 1
-        elif c == ":" and stop_at_brace and braces == 0 and parens == 0 and not src.startswith("::", i):
+        elif c == ":" and src.startswith("::", i):
+            i += 2
+        elif c == ":" and stop_at_brace and braces == 0 and parens == 0:
             j = src.find("}", i)
             j = n if j < 0 else j
             out.append(src[i + 1:j])

@@ -50,6 +50,7 @@ public sealed class AssetDatabase
     {
         Root = root;
         Types = new TypeRegistry(assemblies);
+        RenderAssets.RegisterLoaders(this);
     }
 
     public string Root { get; }

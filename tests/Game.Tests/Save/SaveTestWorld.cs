@@ -1,0 +1,135 @@
+using System.Globalization;
+using System.Reflection;
+using Engine;
+using Engine.Storage;
+using Platform;
+
+namespace Game.Tests.Save;
+
+/// <summary>
+/// A headless world with one <see cref="SaveManager"/> on a temporary data folder, a fake clock, a pinned
+/// culture and a captured log. <see cref="Restart"/> stands for quitting the process and launching it again:
+/// the new world's store only knows what reached the disk.
+/// </summary>
+public sealed class SaveTestWorld : IDisposable
+{
+    public const int DefaultSoftCurrency = 250;
+    public const int DefaultHardCurrency = 7;
+
+    private readonly ILogSink m_PreviousSink;
+
+    public SaveTestWorld(string culture = "de-DE", string appVersion = "1.0")
+    {
+        Folder = Path.Combine(Path.GetTempPath(), "save-tests-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Folder);
+        Culture = CultureInfo.GetCultureInfo(culture);
+        Clock = new FakeClock(new DateTimeOffset(2024, 3, 10, 12, 30, 15, TimeSpan.Zero), TimeSpan.FromHours(2));
+        PlatformServices.AppInfo = new AppInfo { Version = appVersion };
+        m_PreviousSink = Log.Sink;
+        Log.Sink = LogSink;
+    }
+
+    public string Folder { get; }
+    public FakeClock Clock { get; }
+    public CultureInfo Culture { get; set; }
+    public MemoryLogSink LogSink { get; } = new();
+    public World? World { get; private set; }
+    public SaveManager? Manager { get; private set; }
+
+    public SaveFileStore Store => World!.SaveFiles;
+
+    /// <summary>Makes the world and the save manager (whose creation loads both files).</summary>
+    public SaveManager Start()
+    {
+        if (World != null)
+            throw new InvalidOperationException("Already started");
+        World = new World(new WorldOptions
+        {
+            DataFolder = Folder,
+            Clock = Clock,
+            Culture = Culture,
+            Assemblies = Boot.Assemblies,
+        });
+        var go = new GameObject("SaveManager");
+        var manager = go.AddComponent<SaveManager>();
+        SetField(manager, "m_DefaultSCValue", DefaultSoftCurrency);
+        SetField(manager, "m_DefaultHCValue", DefaultHardCurrency);
+        Manager = manager;
+        return manager;
+    }
+
+    /// <summary>Disposes the world without any write-out and starts a new one on the same folder.</summary>
+    public SaveManager Restart()
+    {
+        Stop();
+        return Start();
+    }
+
+    /// <summary>Quits the way the desktop host does (quit hooks), then launches again.</summary>
+    public SaveManager QuitAndRestart()
+    {
+        World!.RaiseQuit();
+        return Restart();
+    }
+
+    public void Stop()
+    {
+        World?.Dispose();
+        World = null;
+        Manager = null;
+    }
+
+    /// <summary>Moves the scaled game clock on by one frame of <paramref name="seconds"/>.</summary>
+    public void Advance(float seconds) => World!.Frame(seconds);
+
+    /// <summary>A scene object <paramref name="name"/> under a root named <paramref name="parent"/>.</summary>
+    public GameObject MakeChild(string parent, string name)
+    {
+        var root = new GameObject(parent);
+        var child = new GameObject(name);
+        child.Transform.SetParent(root.Transform);
+        return child;
+    }
+
+    public string DiskPath(string file) => Path.Combine(Folder, file);
+
+    public bool OnDisk(string file) => File.Exists(DiskPath(file));
+
+    /// <summary>What a fresh process would read from disk under <paramref name="key"/>; null when absent.</summary>
+    public object? ReadFromDisk(string file, string key)
+    {
+        var probe = new SaveFileStore(Folder);
+        probe.CacheFile(file);
+        return probe.TryRead(file, key, out var value) ? value : null;
+    }
+
+    public void WriteRawFile(string file, byte[] bytes)
+    {
+        string path = DiskPath(file);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllBytes(path, bytes);
+    }
+
+    public IReadOnlyList<string> Lines(LogLevel level) =>
+        LogSink.Lines.Where(l => l.Level == level).Select(l => l.Message).ToList();
+
+    public IReadOnlyList<string> SaveManagerErrors() =>
+        Lines(LogLevel.Error).Where(l => l.StartsWith("[SaveManager]", StringComparison.Ordinal)).ToList();
+
+    private static void SetField(object target, string name, object value) =>
+        target.GetType().GetField(name, BindingFlags.Instance | BindingFlags.NonPublic)!.SetValue(target, value);
+
+    public void Dispose()
+    {
+        Stop();
+        Log.Sink = m_PreviousSink;
+        PlatformServices.Reset();
+        try
+        {
+            Directory.Delete(Folder, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}
