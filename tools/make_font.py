@@ -92,6 +92,14 @@ ESCAPES = {"n": "\n", "t": "\t", "r": "\r", "0": "\0", "a": "\a", "b": "\b", "f"
 def decode_escape(src, i):
     """Decodes the escape that starts at src[i] == '\\'; returns (text, next index)."""
     c = src[i + 1] if i + 1 < len(src) else ""
+    try:
+        return decode_numeric_escape(src, i, c)
+    except ValueError:
+        pass  # malformed: keep the letter
+    return ESCAPES.get(c, c), i + 2
+
+
+def decode_numeric_escape(src, i, c):
     if c == "u":
         return chr(int(src[i + 2:i + 6], 16)), i + 6
     if c == "U":
@@ -101,7 +109,7 @@ def decode_escape(src, i):
         while j < len(src) and j < i + 6 and src[j] in "0123456789abcdefABCDEF":
             j += 1
         return chr(int(src[i + 2:j], 16)), j
-    return ESCAPES.get(c, c), i + 2
+    raise ValueError(c)
 
 
 def csharp_literals(src):

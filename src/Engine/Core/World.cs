@@ -423,8 +423,15 @@ public sealed class World : IDisposable
 
     internal void DestroySceneRoots(Scene scene)
     {
-        foreach (var root in scene.m_Roots.ToArray()) DestroyObject(root);
-        scene.m_Roots.Clear();
+        // Objects spawned while the scene is torn down (from OnDisabled or OnDestroyed) belong to it and go
+        // with it; clearing the list alone would leave them running where no look-up finds them.
+        for (int pass = 0; pass < 16 && scene.m_Roots.Count > 0; pass++)
+            foreach (var root in scene.m_Roots.ToArray()) DestroyObject(root);
+        if (scene.m_Roots.Count > 0)
+        {
+            Log.Warning($"[Engine] Scene {scene.Name} kept spawning objects while it was unloaded; {scene.m_Roots.Count} left behind");
+            scene.m_Roots.Clear();
+        }
     }
 
     // ---------- instantiation ----------
@@ -438,30 +445,29 @@ public sealed class World : IDisposable
     /// <summary>Copies a live object tree; references inside it point to the copy.</summary>
     public GameObject Instantiate(GameObject source, Transform? parent = null) => ObjectCloner.Clone(this, source, parent);
 
-    public GameObject Instantiate(GameObject source, System.Numerics.Vector3 position, System.Numerics.Quaternion rotation, Transform? parent = null)
-    {
-        var go = ObjectCloner.Clone(this, source, parent);
-        go.Transform.SetPositionAndRotation(position, rotation);
-        return go;
-    }
+    public GameObject Instantiate(GameObject source, System.Numerics.Vector3 position, System.Numerics.Quaternion rotation, Transform? parent = null) =>
+        ObjectCloner.Clone(this, source, parent, position, rotation);
 
     // ---------- messages ----------
 
     /// <summary>Queues a text message for a named object; delivered at the start of a later frame.</summary>
+    /// <remarks>Safe to call from any thread (SDK callbacks); delivery always happens on the frame loop.</remarks>
     public void PostMessage(string objectName, string method, string? argument)
     {
-        m_Messages.Enqueue((objectName, method, argument, Time.FrameCount));
+        lock (m_Messages) m_Messages.Enqueue((objectName, method, argument, Time.FrameCount));
     }
 
     private void DeliverMessages()
     {
         int frame = Time.FrameCount;
-        int n = m_Messages.Count;
-        for (int i = 0; i < n; i++)
+        while (true)
         {
-            var msg = m_Messages.Peek();
-            if (msg.Frame >= frame) break;
-            m_Messages.Dequeue();
+            (string Target, string Method, string? Arg, int Frame) msg;
+            lock (m_Messages)
+            {
+                if (m_Messages.Count == 0 || m_Messages.Peek().Frame >= frame) break;
+                msg = m_Messages.Dequeue();
+            }
             Deliver(msg.Target, msg.Method, msg.Arg);
         }
     }

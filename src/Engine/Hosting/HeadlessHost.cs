@@ -29,11 +29,13 @@ public sealed class HeadlessHost : IDisposable
     private readonly CultureInfo m_PreviousCulture;
     private readonly CultureInfo m_PreviousUICulture;
     private readonly bool m_OwnsFolder;
+    private readonly HeadlessOptions m_Options;
     private bool m_Disposed;
 
     public HeadlessHost(HeadlessOptions? options = null)
     {
         options ??= new HeadlessOptions();
+        m_Options = options;
         FrameTime = options.FrameTime;
         m_OwnsFolder = options.DataFolder == null;
         DataFolder = options.DataFolder ?? Path.Combine(Path.GetTempPath(), "oxygen-test-" + Guid.NewGuid().ToString("N"));
@@ -58,11 +60,14 @@ public sealed class HeadlessHost : IDisposable
         });
     }
 
-    /// <summary>Makes a new world on the same data folder: what a restart of the program looks like.</summary>
+    /// <summary>
+    /// Makes a new world on the same data folder: what a restart of the program looks like. Without options the
+    /// program starts as it did the first time (same seed, assemblies and assets).
+    /// </summary>
     public void Restart(HeadlessOptions? options = null)
     {
         World.Dispose();
-        options ??= new HeadlessOptions();
+        options ??= m_Options;
         World = new World(new WorldOptions
         {
             Clock = Clock,

@@ -16,6 +16,11 @@ public sealed class ManualClock : TimeProvider
 
     public override TimeZoneInfo LocalTimeZone => m_Zone;
 
+    // Elapsed-time measurements (GetElapsedTime) follow this clock, not the machine's stopwatch.
+    public override long GetTimestamp() => m_UtcNow.UtcTicks;
+
+    public override long TimestampFrequency => TimeSpan.TicksPerSecond;
+
     public void Advance(TimeSpan span) => m_UtcNow += span;
 
     /// <summary>Moves the clock anywhere, backwards included (a user changing the device time).</summary>

@@ -51,6 +51,7 @@ public sealed class AssetDatabase
         Root = root;
         Types = new TypeRegistry(assemblies);
         RenderAssets.RegisterLoaders(this);
+        AudioClipLoader.Register(this);
     }
 
     public string Root { get; }

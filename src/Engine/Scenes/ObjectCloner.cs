@@ -6,7 +6,8 @@ namespace Engine;
 /// <summary>Copies a live tree through its serialized fields; references inside the tree point to the copy.</summary>
 internal static class ObjectCloner
 {
-    public static GameObject Clone(World world, GameObject source, Transform? parent)
+    public static GameObject Clone(World world, GameObject source, Transform? parent,
+        System.Numerics.Vector3? position = null, System.Numerics.Quaternion? rotation = null)
     {
         var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
         var copy = CopyTree(world, source, parent, map);
@@ -14,6 +15,9 @@ internal static class ObjectCloner
         {
             if (src is Component sc && sc is not Transform) CopyFields(sc, (Component)dst, map);
         }
+        // Placed before creation, so creation hooks see where the copy stands.
+        if (position.HasValue) copy.Transform.Position = position.Value;
+        if (rotation.HasValue) copy.Transform.Rotation = rotation.Value;
         TemplateBuilder.Create(copy);
         return copy;
     }

@@ -106,6 +106,8 @@ internal sealed class TemplateBuilder
             go = BuildNode(nested.Root, nested.File, "$", parent, nestedCtx, isTemplateRoot: true);
             nestedCtx.ResolveReferences();
             m_Depth--;
+            // A template made from another one: its overrides' references start at this root too.
+            if (isTemplateRoot && !sceneLevel) ctx.ReferenceRoot ??= go;
             if (node.TryGetProperty("overrides", out var ov)) ApplyOverrides(go, ov, file, path + ".overrides", ctx);
         }
         else

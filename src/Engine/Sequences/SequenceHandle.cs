@@ -11,6 +11,8 @@ public sealed class SequenceHandle
     internal int m_WaitFrame;
     internal int m_FramesLeft;
     internal SequenceHandle? m_Child;
+    /// <summary>True for a nested routine this sequence started; false when it only waits for another one's handle.</summary>
+    internal bool m_OwnsChild;
     internal SequenceHandle? m_Parent;
     internal bool m_Finished;
     internal bool m_InStep;
@@ -29,7 +31,8 @@ public sealed class SequenceHandle
     public void Stop()
     {
         if (m_Finished) return;
-        m_Child?.Stop();
+        // A nested routine dies with its parent; a sequence merely waited for keeps running.
+        if (m_OwnsChild) m_Child?.Stop();
         m_Finished = true;
         m_Owner.World.Sequences.OnStopped(this);
         // A sequence that stops itself (its owner deactivated inside its step) is disposed once the step returns.

@@ -35,16 +35,23 @@ public sealed class SequenceScheduler
         return handle;
     }
 
+    // By index: stopping disposes routines, whose cleanup blocks may start new sequences.
     internal void StopAll(Behaviour owner)
     {
-        foreach (var s in m_Running)
+        for (int i = 0; i < m_Running.Count; i++)
+        {
+            var s = m_Running[i];
             if (s.m_Owner == owner && !s.m_Finished) s.Stop();
+        }
     }
 
     internal void StopAllOn(GameObject go)
     {
-        foreach (var s in m_Running)
+        for (int i = 0; i < m_Running.Count; i++)
+        {
+            var s = m_Running[i];
             if (!s.m_Finished && s.m_Owner.IsAttached && s.m_Owner.GameObject == go) s.Stop();
+        }
     }
 
     internal void OnStopped(SequenceHandle handle) => m_HasStopped = true;
@@ -114,6 +121,7 @@ public sealed class SequenceScheduler
             carry = Math.Max(0, now - s.m_WaitStart - finishedWait.m_Seconds);
         }
         s.m_Child = null;
+        s.m_OwnsChild = false;
         s.m_Wait = null;
         s.m_InStep = true;
         bool more;
@@ -150,6 +158,7 @@ public sealed class SequenceScheduler
                 s.m_WaitStart = time.UnscaledTimeSinceStartPrecise - (finishedWait?.m_Kind == Wait.Kind.Realtime ? carry : 0);
                 break;
             case Wait.Kind.Sequence:
+                s.m_OwnsChild = w.m_Routine != null;
                 if (w.m_Routine != null) s.m_Child = Start(s.m_Owner, w.m_Routine, s);
                 else s.m_Child = w.m_Handle;
                 if (s.m_Child == null || s.m_Child.m_Finished) Step(s);

@@ -31,35 +31,55 @@ public sealed class RectTransform : Component
 
     public Canvas? Canvas => GameObject.GetComponentInParent<Canvas>();
 
-    /// <summary>The element's rect in canvas space (window pixels for an overlay canvas), local scale applied about the pivot.</summary>
+    /// <summary>
+    /// The element's rect in canvas space (window pixels for an overlay canvas). Each element's local scale works
+    /// about its own pivot and carries into its children, so a scaled panel shrinks its contents with it.
+    /// </summary>
     public Rect WorldRect
     {
         get
         {
             var canvas = Canvas;
+            if (canvas != null && canvas.GameObject == GameObject) return canvas.RootRect;
             float scale = canvas?.ScaleFactor ?? 1f;
-            return ComputeRect(scale, canvas);
+            var layout = LayoutRect(scale, canvas);
+            var min = layout.Min;
+            var max = new Vector2(layout.XMax, layout.YMax);
+            for (var rt = this; rt != null; rt = rt.ParentRect(canvas))
+            {
+                var own = rt == this ? layout : rt.LayoutRect(scale, canvas);
+                var pivot = own.Min + own.Size * rt.m_Pivot;
+                var ls = rt.Transform.LocalScale;
+                var s = new Vector2(ls.X, ls.Y);
+                min = pivot + (min - pivot) * s;
+                max = pivot + (max - pivot) * s;
+            }
+            var lo = Vector2.Min(min, max);
+            var hi = Vector2.Max(min, max);
+            return new Rect(lo.X, lo.Y, hi.X - lo.X, hi.Y - lo.Y);
         }
     }
 
-    private Rect ComputeRect(float scale, Canvas? canvas)
+    /// <summary>The parent element whose scale applies to this one; null at the canvas.</summary>
+    private RectTransform? ParentRect(Canvas? canvas)
+    {
+        var parent = Transform.Parent?.GameObject.GetComponent<RectTransform>();
+        return parent == null || (canvas != null && parent.GameObject == canvas.GameObject) ? null : parent;
+    }
+
+    /// <summary>The rect from anchors, pivot, position and size, before any local scale.</summary>
+    private Rect LayoutRect(float scale, Canvas? canvas)
     {
         if (canvas != null && canvas.GameObject == GameObject) return canvas.RootRect;
-        Rect parent;
-        var parentRt = Transform.Parent?.GameObject.GetComponent<RectTransform>();
-        if (parentRt != null) parent = parentRt.ComputeRect(scale, canvas);
-        else if (canvas != null) parent = canvas.RootRect;
-        else parent = new Rect(0, 0, 0, 0);
+        var parentRt = ParentRect(canvas);
+        Rect parent = parentRt != null ? parentRt.LayoutRect(scale, canvas) : canvas?.RootRect ?? new Rect(0, 0, 0, 0);
 
         var aMin = new Vector2(parent.X + parent.Width * m_AnchorMin.X, parent.Y + parent.Height * m_AnchorMin.Y);
         var aMax = new Vector2(parent.X + parent.Width * m_AnchorMax.X, parent.Y + parent.Height * m_AnchorMax.Y);
         var size = aMax - aMin + m_SizeDelta * scale;
-        var anchorPivot = aMin + (aMax - aMin) * m_Pivot;
-        var pivotPos = anchorPivot + m_AnchoredPosition * scale;
-        var ls = Transform.LocalScale;
-        var scaled = new Vector2(size.X * ls.X, size.Y * ls.Y);
-        var min = pivotPos - scaled * m_Pivot;
-        return new Rect(min.X, min.Y, scaled.X, scaled.Y);
+        var pivotPos = aMin + (aMax - aMin) * m_Pivot + m_AnchoredPosition * scale;
+        var min = pivotPos - size * m_Pivot;
+        return new Rect(min.X, min.Y, size.X, size.Y);
     }
 
     /// <summary>The four corners (bottom left, top left, top right, bottom right) in canvas space.</summary>

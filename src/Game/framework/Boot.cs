@@ -18,6 +18,7 @@ public static class Boot
     /// </summary>
     public static void Configure(World world, RemoteVariablesService? remoteVariables = null)
     {
+        PhysicsWorld.Install(world);
         var service = remoteVariables ?? new RemoteVariablesService(dataFolder: world.DataFolder);
         PlatformServices.RemoteVariables = service;
         world.FrameStarted += service.Tick;

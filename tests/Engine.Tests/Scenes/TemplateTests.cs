@@ -1,0 +1,135 @@
+using System.Numerics;
+using Engine.Tests.Core;
+
+namespace Engine.Tests.Scenes;
+
+public sealed class TemplateTests : IDisposable
+{
+    private readonly TestWorld m_World = new();
+
+    public TemplateTests()
+    {
+        m_World.WriteAsset("Templates/Turret", """
+            { "name": "Turret", "components": [ { "type": "Probe" } ], "children": [
+                { "name": "Barrel", "components": [ { "type": "Gun", "m_Damage": 1, "m_Muzzle": { "ref": "Barrel/Muzzle" } } ],
+                  "children": [ { "name": "Muzzle", "position": [0, 0, 2] } ] } ] }
+            """);
+        m_World.WriteAsset("Templates/Fort", """
+            { "name": "Fort", "layer": "Upgrade",
+              "components": [ { "type": "Holder", "m_Guns": [ { "ref": "Left/Barrel" }, { "ref": "Right/Barrel" } ] } ],
+              "children": [
+                { "template": "Templates/Turret", "name": "Left", "position": [-5, 0, 0],
+                  "overrides": { "Barrel": { "Gun": { "m_Damage": 5 } }, "Barrel/Muzzle": { "position": [0, 1, 3] } } },
+                { "template": "Templates/Turret", "name": "Right", "position": [5, 0, 0], "active": false } ] }
+            """);
+    }
+
+    public void Dispose() => m_World.Dispose();
+
+    private Template Load(string path) => m_World.World.Assets.Load<Template>(path);
+
+    [Fact]
+    public void Nested_templates_take_their_overrides_and_keep_their_references_inside_their_own_copy()
+    {
+        var seenAt = Vector3.Zero;
+        Probe.Hook = (p, hook) => { if (p.Name == "Fort" && hook == "Create") seenAt = p.Transform.Position; };
+
+        var fort = m_World.World.Instantiate(Load("Templates/Fort"), new Vector3(10, 0, 0), Quaternion.Identity);
+
+        Assert.Equal(new[] { "Fort.Create", "Fort.Enabled", "Left.Create", "Left.Enabled", "Barrel.Create", "Barrel.Enabled", "Right.Create", "Barrel.Create" }, Journal.Take());
+        Assert.Equal(new Vector3(10, 0, 0), seenAt);
+        Assert.Equal("Upgrade", fort.LayerName);
+        var left = fort.Transform.Find("Left/Barrel")!.GameObject.GetComponent<Gun>()!;
+        var right = fort.Transform.Find("Right/Barrel")!.GameObject.GetComponent<Gun>()!;
+        Assert.Equal(5, left.m_Damage);
+        Assert.Equal(1, right.m_Damage);
+        Assert.Same(fort.Transform.Find("Left/Barrel/Muzzle"), left.m_Muzzle);
+        Assert.Same(fort.Transform.Find("Right/Barrel/Muzzle"), right.m_Muzzle);
+        Assert.Equal(new Vector3(5, 1, 3), left.m_Muzzle!.Position);
+        Assert.Equal(new Vector3(15, 0, 2), right.m_Muzzle!.Position);
+        Assert.False(right.GameObject.ActiveInHierarchy);
+        Assert.Equal(new[] { left, right }, fort.GetComponent<Holder>()!.m_Guns);
+    }
+
+    [Fact]
+    public void A_template_made_from_another_resolves_its_override_references_from_its_own_root()
+    {
+        m_World.WriteAsset("Templates/BigTurret", """
+            { "template": "Templates/Turret", "name": "BigTurret",
+              "overrides": { "Barrel": { "Gun": { "m_Damage": 9, "m_Muzzle": { "ref": "Barrel" } } } },
+              "components": [ { "type": "Holder", "m_Behaviour": { "ref": "Barrel", "component": "Gun" } } ] }
+            """);
+
+        var big = m_World.World.Instantiate(Load("Templates/BigTurret"));
+
+        var gun = big.Transform.Find("Barrel")!.GameObject.GetComponent<Gun>()!;
+        Assert.Equal("BigTurret", big.Name);
+        Assert.Equal(9, gun.m_Damage);
+        Assert.Same(gun.Transform, gun.m_Muzzle);
+        Assert.Same(gun, big.GetComponent<Holder>()!.m_Behaviour);
+        // The base template is untouched.
+        var plain = m_World.World.Instantiate(Load("Templates/Turret"));
+        Assert.Equal(1, plain.Transform.Find("Barrel")!.GameObject.GetComponent<Gun>()!.m_Damage);
+    }
+
+    [Fact]
+    public void Instantiating_under_an_inactive_parent_creates_without_enabling()
+    {
+        var parent = m_World.Make("Shelf", active: false);
+        Journal.Clear();
+
+        var turret = m_World.World.Instantiate(Load("Templates/Turret"), parent.Transform);
+
+        Assert.Same(parent.Transform, turret.Transform.Parent);
+        Assert.Equal(new[] { "Turret.Create", "Barrel.Create" }, Journal.Take());
+        parent.SetActive(true);
+        Assert.Equal(new[] { "Turret.Enabled", "Barrel.Enabled" }, Journal.Take());
+    }
+
+    [Fact]
+    public void Fields_of_every_kind_read_from_a_template_and_assets_are_shared()
+    {
+        m_World.WriteAsset("Currencies/Iron", """{ "type": "TestCurrency", "m_Id": "iron", "m_Start": 3, "m_Next": { "asset": "Currencies/Gold" } }""");
+        m_World.WriteAsset("Currencies/Gold", """{ "type": "Engine.Tests.Scenes.TestCurrency", "m_Id": "gold", "m_Next": { "asset": "Currencies/Iron" } }""");
+        m_World.WriteAsset("Templates/Kit", """
+            { "name": "Kit", "children": [ { "name": "Part", "components": [ { "type": "Gun", "enabled": false } ] } ],
+              "components": [ { "type": "Holder",
+                "m_Object": { "ref": "Part" }, "m_Transform": { "ref": "Part" }, "m_Gun": { "ref": "Part" },
+                "m_Behaviour": { "ref": "Part", "component": "Gun" }, "m_Guns": [ { "ref": "Part" }, null ],
+                "m_Currency": { "asset": "Currencies/Iron" }, "m_Template": { "asset": "Templates/Turret" },
+                "m_Settings": { "m_Key": "kit", "m_Levels": [1, 2.5], "m_Favourite": { "ref": "Part" } },
+                "m_Offset": [1, 2, 3], "m_Turn": [0, 90, 0], "m_Tint": "#FF000080", "m_Mode": "Burst", "m_Note": null,
+                "m_Value": 42 } ] }
+            """);
+
+        var kit = m_World.World.Instantiate(Load("Templates/Kit"));
+
+        var h = kit.GetComponent<Holder>()!;
+        var part = kit.Transform.Find("Part")!.GameObject;
+        var gun = part.GetComponent<Gun>()!;
+        Assert.False(gun.Enabled);
+        Assert.Same(part, h.m_Object);
+        Assert.Same(part.Transform, h.m_Transform);
+        Assert.Same(gun, h.m_Gun);
+        Assert.Same(gun, h.m_Behaviour);
+        Assert.Equal(new[] { gun, null }, h.m_Guns);
+        Assert.Equal("kit", h.m_Settings.m_Key);
+        Assert.Equal(new[] { 1f, 2.5f }, h.m_Settings.m_Levels);
+        Assert.Same(gun, h.m_Settings.m_Favourite);
+        Assert.Equal(new Vector3(1, 2, 3), h.m_Offset);
+        Assert.Equal(-1f, Vector3.Transform(Vector3.UnitX, h.m_Turn).Z, 5);
+        Assert.Equal((1f, 0f, 0f), (h.m_Tint.R, h.m_Tint.G, h.m_Tint.B));
+        Assert.Equal(128 / 255f, h.m_Tint.A, 4);
+        Assert.Equal(FireMode.Burst, h.m_Mode);
+        Assert.Null(h.m_Note);
+        Assert.Equal(42, h.m_Value);
+        Assert.Same(Load("Templates/Turret"), h.m_Template);
+
+        var iron = h.m_Currency!;
+        Assert.Equal(("iron", 3, "gold"), (iron.m_Id, iron.m_Start, iron.m_Next!.m_Id));
+        Assert.Same(iron, iron.m_Next.m_Next);
+        Assert.Same(iron, m_World.World.Assets.Load<TestCurrency>("Currencies/Iron"));
+        Assert.Equal(new[] { "gold", "iron" }, m_World.World.Assets.LoadAll<TestCurrency>("Currencies").Select(c => c.m_Id));
+        Assert.Equal("Iron", iron.Name);
+    }
+}
