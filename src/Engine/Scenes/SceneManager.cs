@@ -9,6 +9,8 @@ public sealed class SceneLoadOperation : IAsyncOperation
     public bool AllowSceneActivation { get; set; } = true;
     public float Progress { get; internal set; }
     public bool IsDone { get; internal set; }
+    /// <summary>The scene file was missing or invalid; the current scene stayed.</summary>
+    public bool Failed { get; internal set; }
     internal System.Text.Json.JsonElement? Parsed;
     internal string? File;
 }
@@ -75,6 +77,9 @@ public sealed class SceneManager
             {
                 Log.Error($"[SceneManager] Cannot load scene {op.SceneName}: {e.Message}");
                 m_Pending = null;
+                // Finish the operation so nothing waits on it forever; the current scene stays.
+                op.Failed = true;
+                op.IsDone = true;
                 return;
             }
             return; // the progress shows 0.9 from the next frame on
