@@ -138,7 +138,7 @@ public sealed class Material : ISerializedValue
 
     private static readonly string[] s_Keys = { "m_Shader", "m_Color", "m_MainTexture", "m_TextureOffset", "m_TextureScale", "m_Floats", "m_Colors", "m_Vectors", "m_Textures" };
 
-    void ISerializedValue.ReadJson(JsonElement e, SerializationContext ctx) => ReadJson(e, ctx, "$");
+    void ISerializedValue.ReadJson(JsonElement e, SerializationContext ctx) => ReadJson(e, ctx, ctx.CurrentPath);
 
     private void ReadJson(JsonElement e, SerializationContext ctx, string path)
     {

@@ -26,6 +26,9 @@ public sealed class SerializationContext
     internal GameObject? ReferenceRoot { get; set; }
     internal Scene? ReferenceScene { get; set; }
 
+    /// <summary>JSON path of the value an <see cref="ISerializedValue"/> is reading, for its error messages.</summary>
+    public string CurrentPath { get; internal set; } = "$";
+
     public AssetLoadException Error(string jsonPath, string problem) => new(File, jsonPath, problem);
 
     internal void AddReference(PendingReference r) => m_Pending.Add(r);
@@ -155,6 +158,7 @@ public static class FieldReader
             if (typeof(ISerializedValue).IsAssignableFrom(type))
             {
                 var v = (ISerializedValue)Activator.CreateInstance(type, nonPublic: true)!;
+                ctx.CurrentPath = path;
                 v.ReadJson(e, ctx);
                 return v;
             }

@@ -103,7 +103,7 @@ public sealed class SceneSwitchTests : IDisposable
 
         var op = m_World.World.Scenes.LoadSceneAsync("Nope");
         m_World.Step(3);
-        Assert.False(op.IsDone);
+        Assert.True(op.IsDone && op.Failed);
         Assert.Equal("Alpha", m_World.World.ActiveScene.Name);
         Assert.NotNull(GameObject.Find("A1"));
         Assert.Contains(m_World.Log.Messages, m => m.StartsWith("[SceneManager] Cannot load scene Nope: assets/Scenes/Nope.json", StringComparison.Ordinal));
