@@ -22,9 +22,9 @@ public sealed class InputManager : SingletonMB<InputManager>
     private bool m_ReleaseMissed;
     private readonly List<UIRaycastResult> m_RaycastResults = new();
 
-    public event OnTouchType OnTouchDown { add => Subscribe(ref m_OnTouchDown, value); remove => Unsubscribe(ref m_OnTouchDown, value); }
-    public event OnTouchType OnTouch { add => Subscribe(ref m_OnTouch, value); remove => Unsubscribe(ref m_OnTouch, value); }
-    public event OnTouchType OnTouchUp { add => Subscribe(ref m_OnTouchUp, value); remove => Unsubscribe(ref m_OnTouchUp, value); }
+    public event OnTouchType OnTouchDown { add => AtomicEvent.Subscribe(ref m_OnTouchDown, value); remove => AtomicEvent.Unsubscribe(ref m_OnTouchDown, value); }
+    public event OnTouchType OnTouch { add => AtomicEvent.Subscribe(ref m_OnTouch, value); remove => AtomicEvent.Unsubscribe(ref m_OnTouch, value); }
+    public event OnTouchType OnTouchUp { add => AtomicEvent.Subscribe(ref m_OnTouchUp, value); remove => AtomicEvent.Unsubscribe(ref m_OnTouchUp, value); }
 
     /// <summary>Pointer position in screen pixels (z = 0); frozen while inputs are disabled.</summary>
     public Vector3 touchPosition
@@ -97,25 +97,5 @@ public sealed class InputManager : SingletonMB<InputManager>
         if (eventSystem == null) return false;
         eventSystem.RaycastAll(Input.MousePosition, m_RaycastResults);
         return m_RaycastResults.Count > 0;
-    }
-
-    private static void Subscribe(ref OnTouchType? field, OnTouchType handler)
-    {
-        OnTouchType? current = field, seen;
-        do
-        {
-            seen = current;
-            current = Interlocked.CompareExchange(ref field, (OnTouchType?)Delegate.Combine(seen, handler), seen);
-        } while (!ReferenceEquals(current, seen));
-    }
-
-    private static void Unsubscribe(ref OnTouchType? field, OnTouchType handler)
-    {
-        OnTouchType? current = field, seen;
-        do
-        {
-            seen = current;
-            current = Interlocked.CompareExchange(ref field, (OnTouchType?)Delegate.Remove(seen, handler), seen);
-        } while (!ReferenceEquals(current, seen));
     }
 }

@@ -26,9 +26,9 @@ public abstract class View<T> : SingletonMB<T>, IView where T : View<T>
         });
     }
 
-    public static event StateEvent OnHide { add => Subscribe(ref s_OnHide, value); remove => Unsubscribe(ref s_OnHide, value); }
-    public static event StateEvent OnShow { add => Subscribe(ref s_OnShow, value); remove => Unsubscribe(ref s_OnShow, value); }
-    public static event StateEvent OnTransitionFinished { add => Subscribe(ref s_OnTransitionFinished, value); remove => Unsubscribe(ref s_OnTransitionFinished, value); }
+    public static event StateEvent OnHide { add => AtomicEvent.Subscribe(ref s_OnHide, value); remove => AtomicEvent.Unsubscribe(ref s_OnHide, value); }
+    public static event StateEvent OnShow { add => AtomicEvent.Subscribe(ref s_OnShow, value); remove => AtomicEvent.Unsubscribe(ref s_OnShow, value); }
+    public static event StateEvent OnTransitionFinished { add => AtomicEvent.Subscribe(ref s_OnTransitionFinished, value); remove => AtomicEvent.Unsubscribe(ref s_OnTransitionFinished, value); }
 
     [Serialized] protected float m_FadeInDuration = 0.3f;
     [Serialized] protected float m_FadeOutDuration = 0.3f;
@@ -134,25 +134,5 @@ public abstract class View<T> : SingletonMB<T>, IView where T : View<T>
         m_RaycastResults.Clear();
         m_Raycaster.Raycast(_ScreenPos, m_RaycastResults);
         return m_RaycastResults.Count > 0;
-    }
-
-    private static void Subscribe(ref StateEvent? field, StateEvent handler)
-    {
-        StateEvent? current = field, seen;
-        do
-        {
-            seen = current;
-            current = Interlocked.CompareExchange(ref field, (StateEvent?)Delegate.Combine(seen, handler), seen);
-        } while (!ReferenceEquals(current, seen));
-    }
-
-    private static void Unsubscribe(ref StateEvent? field, StateEvent handler)
-    {
-        StateEvent? current = field, seen;
-        do
-        {
-            seen = current;
-            current = Interlocked.CompareExchange(ref field, (StateEvent?)Delegate.Remove(seen, handler), seen);
-        } while (!ReferenceEquals(current, seen));
     }
 }
