@@ -6,19 +6,6 @@ public enum ParticleShape { Cone, Sphere, Hemisphere }
 public enum ParticleRenderMode { Billboard, Cube }
 public enum ParticleSimulationSpace { World, Local }
 
-/// <summary>One live particle. Positions are in world space, or in the system's local space when it simulates locally.</summary>
-public struct Particle
-{
-    public Vector3 Position;
-    public Vector3 Velocity;
-    public float Age;
-    public float Lifetime;
-    public float Size;
-
-    /// <summary>0 when born, 1 when it dies.</summary>
-    public readonly float NormalizedAge => Lifetime > 0f ? MathX.Clamp01(Age / Lifetime) : 1f;
-}
-
 /// <summary>
 /// A simple emitter: a steady rate plus a burst at the start of each cycle, particles that fly straight (with
 /// optional gravity), grow or shrink and blend colour over their life. Randomness comes from the world's seeded

@@ -157,6 +157,7 @@ public static class FieldReader
             if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>)) return ReadList(type, e, path, ctx);
             if (typeof(ISerializedValue).IsAssignableFrom(type))
             {
+                if (e.ValueKind == JsonValueKind.Null && type.IsClass) return null;
                 var v = (ISerializedValue)Activator.CreateInstance(type, nonPublic: true)!;
                 ctx.CurrentPath = path;
                 v.ReadJson(e, ctx);

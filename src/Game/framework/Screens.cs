@@ -4,15 +4,7 @@ namespace Game;
 
 public sealed class WaitingView : View<WaitingView> { }
 
-public sealed class MetaView : View<MetaView> { }
-
 public sealed class SettingsView : View<SettingsView> { }
-
-public sealed class ProgressionView : View<ProgressionView> { }
-
-public sealed class BonusFeedbacksView : View<BonusFeedbacksView> { }
-
-public sealed class TutorialJoystickView : View<TutorialJoystickView> { }
 
 public sealed class MainMenuView : View<MainMenuView>
 {

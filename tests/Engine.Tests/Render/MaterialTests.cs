@@ -69,6 +69,15 @@ public sealed class MaterialTests : IDisposable
         Assert.Equal(rock, b.Material.Color);
     }
 
+    [Fact]
+    public void A_material_written_as_null_stays_null()
+    {
+        m_Assets.Write("Scenes/S.json", """{ "objects": [ { "name": "P", "components": [ { "type": "ParticleSystem", "m_Material": null } ] } ] }""");
+        var world = m_Assets.Start();
+        world.Scenes.LoadSceneNow("S");
+        Assert.Null(world.FindObject("P")!.GetComponent<ParticleSystem>()!.Material);
+    }
+
     [Theory]
     [InlineData("""{ "m_Colour": "#FF0000" }""", "$.objects[0].components[0].m_Materials[0].m_Colour")]
     [InlineData("""{ "m_Color": "red" }""", "$.objects[0].components[0].m_Materials[0].m_Color")]

@@ -40,6 +40,9 @@ public static class GameTest
         GameCtrl.inst.MyDebug(string.Format(System.Globalization.CultureInfo.InvariantCulture, "@@@@@@@@@@@@ ProjectId:{0} GameTest.isEnabled:{1}", pid, isEnabled));
     }
 
+    /// <summary>Whether rewarded-video badges and icons may show; the channel's remote switch is not fetched yet, so always.</summary>
+    public static bool IsVideoIconShow() => true;
+
     /// <summary>Shows or hides an object only when its state differs.</summary>
     public static void MySetActive(GameObject? go, bool vis)
     {

@@ -29,4 +29,11 @@ public static class MyGameTj
         if (string.IsNullOrEmpty(value)) return;
         Stats.Send("planet", value);
     }
+
+    /// <summary>A mission ended; the label is its number.</summary>
+    public static void mission(string? value)
+    {
+        if (string.IsNullOrEmpty(value)) return;
+        Stats.Send("mission", value);
+    }
 }

@@ -7,4 +7,8 @@ public static class Platform
     public static string? GetChannel() => global::Platform.PlatformServices.Channel.ChannelName;
 
     public static string? GetPrjid() => global::Platform.PlatformServices.Channel.ProjectId;
+
+    public static void OpenPrivacyPolicy() => Qv.SdkBridge.Call("openPrivacyPolicy");
+
+    public static void OpenUserAgreementByWeb() => Qv.SdkBridge.Call("openUserAgreementByWeb");
 }

@@ -1,0 +1,140 @@
+using System.Globalization;
+using System.Reflection;
+using Engine;
+using Engine.Desktop;
+
+namespace Desktop;
+
+/// <summary>The game in a desktop window.</summary>
+internal static class Program
+{
+    private const int BadArguments = 64;
+    private const int Crashed = 1;
+
+    private static int Main(string[] args)
+    {
+        DesktopCommandLine options;
+        try
+        {
+            options = DesktopCommandLine.Parse(args);
+        }
+        catch (ArgumentException e)
+        {
+            Console.Error.WriteLine($"Desktop: {e.Message}");
+            Console.Error.WriteLine(DesktopCommandLine.Usage);
+            return BadArguments;
+        }
+        if (options.Help)
+        {
+            Console.WriteLine(DesktopCommandLine.Usage);
+            return 0;
+        }
+        if (!DisplayProbe.TryFindDisplay(out var problem))
+        {
+            Console.Error.WriteLine(problem);
+            return DisplayProbe.NoDisplayExitCode;
+        }
+
+        AppDomain.CurrentDomain.UnhandledException += (_, e) =>
+        {
+            // A crash on another thread: say what happened and leave with a failure code instead of aborting.
+            Console.Error.WriteLine($"[Error] [Desktop] Unhandled exception: {e.ExceptionObject}");
+            Environment.Exit(Crashed);
+        };
+
+        World? world = null;
+        try
+        {
+            world = new World(new WorldOptions
+            {
+                DataFolder = options.DataDirectory != null ? Path.GetFullPath(options.DataDirectory) : World.DefaultDataFolder(),
+                AssetsFolder = options.AssetsDirectory != null ? Path.GetFullPath(options.AssetsDirectory) : null,
+                Assemblies = Game.Boot.Assemblies,
+                Culture = CultureInfo.CurrentCulture,
+            });
+            Directory.CreateDirectory(world.DataFolder);
+            // Scenes lay out their UI while they load: give them the window's size from the start.
+            world.Input.ScreenSize = new System.Numerics.Vector2(options.Width, options.Height);
+            Configure(world);
+            LoadFirstScene(world, options.Scene ?? Game.Boot.FirstScene);
+
+            using var host = new DesktopHost(world, options.ToHostOptions());
+            // Ctrl+C and a polite kill end the loop like closing the window, so the quit hooks still save.
+            Console.CancelKeyPress += (_, e) =>
+            {
+                e.Cancel = true;
+                host.RequestClose();
+            };
+            using var terminate = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, context =>
+            {
+                context.Cancel = true;
+                host.RequestClose();
+            });
+            int code = host.Run();
+            if (options.ScreenshotPath != null && !host.ScreenshotSaved)
+            {
+                Log.Error($"[Desktop] No screenshot was saved to {options.ScreenshotPath}");
+                return Crashed;
+            }
+            return code;
+        }
+        catch (NoDisplayException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return DisplayProbe.NoDisplayExitCode;
+        }
+        catch (Exception e)
+        {
+            Log.Error($"[Desktop] The game stopped: {e}");
+            return Crashed;
+        }
+        finally
+        {
+            world?.Dispose();
+        }
+    }
+
+    /// <summary>Runs the game's own set-up when it has one: Game.Boot.Configure(World).</summary>
+    private static void Configure(World world)
+    {
+        var configure = typeof(Game.Boot).GetMethod("Configure", BindingFlags.Public | BindingFlags.Static, new[] { typeof(World) });
+        if (configure == null) return;
+        try
+        {
+            configure.Invoke(null, new object[] { world });
+        }
+        catch (TargetInvocationException e) when (e.InnerException != null)
+        {
+            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e.InnerException).Throw();
+        }
+    }
+
+    /// <summary>Builds the first scene; a missing or broken scene leaves a screen that says so instead of stopping.</summary>
+    private static void LoadFirstScene(World world, string scene)
+    {
+        try
+        {
+            world.Scenes.LoadSceneNow(scene);
+        }
+        catch (AssetLoadException e)
+        {
+            Log.Error($"[Desktop] Cannot load the scene '{scene}': {e.Message}");
+            ShowMessage($"Cannot load the scene '{scene}'\n{e.Problem}");
+        }
+    }
+
+    private static void ShowMessage(string message)
+    {
+        var root = new GameObject("Message");
+        root.AddComponent<Canvas>();
+        var textObject = new GameObject("Text");
+        textObject.Transform.SetParent(root.Transform, false);
+        var rect = textObject.AddComponent<RectTransform>();
+        rect.Stretch();
+        rect.SizeDelta = new System.Numerics.Vector2(-80, -80);
+        var text = textObject.AddComponent<Text>();
+        text.Value = message;
+        text.FontSize = 40;
+        text.Color = new Color(0.9f, 0.9f, 0.9f);
+    }
+}

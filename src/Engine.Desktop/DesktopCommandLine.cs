@@ -1,0 +1,97 @@
+using System.Globalization;
+
+namespace Engine.Desktop;
+
+/// <summary>The desktop program's options.</summary>
+public sealed class DesktopCommandLine
+{
+    public const string Usage = """
+        Usage: Desktop [options]
+          --frames N         run N frames, then exit (smoke tests)
+          --screenshot FILE  save the last of the N frames as a PNG
+          --data-dir DIR     folder for saves and preferences (default: the user's data folder)
+          --width W          window width in pixels (default 540)
+          --height H         window height in pixels (default 960)
+          --scene NAME       first scene to open instead of the game's own
+          --assets DIR       assets folder to use instead of the one found next to the program
+          --fixed-dt SECONDS feed every frame this time step instead of the measured one
+          --no-msaa          draw without multisampling
+          --help             show this text
+        """;
+
+    public int? Frames { get; private set; }
+    public string? ScreenshotPath { get; private set; }
+    public string? DataDirectory { get; private set; }
+    public int Width { get; private set; } = 540;
+    public int Height { get; private set; } = 960;
+    public string? Scene { get; private set; }
+    public string? AssetsDirectory { get; private set; }
+    public float? FixedFrameTime { get; private set; }
+    public bool Antialiasing { get; private set; } = true;
+    public bool Help { get; private set; }
+
+    /// <summary>Reads the arguments; throws <see cref="ArgumentException"/> naming the bad one.</summary>
+    public static DesktopCommandLine Parse(IReadOnlyList<string> args)
+    {
+        var o = new DesktopCommandLine();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            string? inline = null;
+            int eq = arg.IndexOf('=');
+            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2)
+            {
+                inline = arg[(eq + 1)..];
+                arg = arg[..eq];
+            }
+            string Value()
+            {
+                if (inline != null) return inline;
+                if (i + 1 >= args.Count) throw new ArgumentException($"{arg} needs a value");
+                return args[++i];
+            }
+            switch (arg)
+            {
+                case "--frames": o.Frames = Positive(arg, Value()); break;
+                case "--screenshot": o.ScreenshotPath = NonEmpty(arg, Value()); break;
+                case "--data-dir": o.DataDirectory = NonEmpty(arg, Value()); break;
+                case "--width": o.Width = Positive(arg, Value()); break;
+                case "--height": o.Height = Positive(arg, Value()); break;
+                case "--scene": o.Scene = NonEmpty(arg, Value()); break;
+                case "--assets": o.AssetsDirectory = NonEmpty(arg, Value()); break;
+                case "--fixed-dt":
+                    var text = Value();
+                    if (!float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out float dt) || !(dt > 0f) || dt > 1f)
+                        throw new ArgumentException($"--fixed-dt needs seconds between 0 and 1, not '{text}'");
+                    o.FixedFrameTime = dt;
+                    break;
+                case "--no-msaa": o.Antialiasing = false; break;
+                case "--help" or "-h": o.Help = true; break;
+                default: throw new ArgumentException($"unknown option '{args[i]}'");
+            }
+        }
+        if (o.ScreenshotPath != null && o.Frames == null)
+            throw new ArgumentException("--screenshot needs --frames N (the screenshot is taken of frame N)");
+        return o;
+    }
+
+    private static int Positive(string name, string text)
+    {
+        if (!int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) || n <= 0)
+            throw new ArgumentException($"{name} needs a whole number above zero, not '{text}'");
+        return n;
+    }
+
+    private static string NonEmpty(string name, string text) =>
+        string.IsNullOrWhiteSpace(text) ? throw new ArgumentException($"{name} needs a value") : text;
+
+    public DesktopHostOptions ToHostOptions() => new()
+    {
+        Width = Width,
+        Height = Height,
+        MaxFrames = Frames,
+        ScreenshotPath = ScreenshotPath == null ? null : Path.GetFullPath(ScreenshotPath),
+        FixedFrameTime = FixedFrameTime,
+        Antialiasing = Antialiasing,
+    };
+}

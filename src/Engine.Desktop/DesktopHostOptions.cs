@@ -1,0 +1,19 @@
+namespace Engine.Desktop;
+
+/// <summary>How the desktop window opens and how long it runs.</summary>
+public sealed class DesktopHostOptions
+{
+    /// <summary>Window size in pixels: the phone's portrait shape by default.</summary>
+    public int Width { get; init; } = 540;
+    public int Height { get; init; } = 960;
+    public string Title { get; init; } = "Oxygen Planets";
+    public bool Resizable { get; init; } = true;
+    /// <summary>Multisampled edges; costly on software renderers.</summary>
+    public bool Antialiasing { get; init; } = true;
+    /// <summary>Stop after this many frames (smoke tests, benchmarks); run until closed when null.</summary>
+    public int? MaxFrames { get; init; }
+    /// <summary>Save the last of <see cref="MaxFrames"/> frames here as a PNG.</summary>
+    public string? ScreenshotPath { get; init; }
+    /// <summary>Feed every frame this many seconds instead of the measured time (repeatable runs).</summary>
+    public float? FixedFrameTime { get; init; }
+}

@@ -1,0 +1,7 @@
+namespace Engine.Desktop;
+
+/// <summary>What the last frame drew.</summary>
+public struct RenderStats
+{
+    public int Cameras, MeshDraws, TransparentDraws, Particles, LineSegments, WorldCanvases, OverlayCanvases, UiGraphics;
+}

@@ -1,0 +1,15 @@
+namespace Game;
+
+/// <summary>The operations of <see cref="ITrigger"/> for the zone numbered <c>_Index</c> of an object that serves several.</summary>
+public interface ITriggerHandler
+{
+    bool IsActive(int _Index);
+
+    void OnEnter(int _Index);
+
+    void OnStopInside(int _Index);
+
+    void OnExit(int _Index);
+
+    bool IsSafeZone(int _Index);
+}

@@ -1,0 +1,72 @@
+using System.Numerics;
+using Engine;
+
+namespace Game;
+
+/// <summary>
+/// Base of every widget floating in the world: it faces the camera with the rig's fixed in-game rotation (not
+/// the camera's current one, so widgets stay still while the camera blends) and keeps a screen-aligned offset
+/// from its anchor, the parent. It re-places itself at start, on <see cref="Init"/>, on every zoom-factor event,
+/// and after each frame's updates when <see cref="m_RefreshOnUpdate"/> is set.
+/// </summary>
+public class FollowCamera : Behaviour
+{
+    [Serialized] protected bool m_RefreshOnUpdate;
+    protected MainCamera? m_MainCamera;
+    /// <summary>Position relative to the anchor.</summary>
+    [Serialized] protected Vector3 m_LocalPos;
+    /// <summary>Offset along the camera's right (x) and up (y) axes, in units of the widget's world scale.</summary>
+    [Serialized] protected Vector2 m_UIOffsets;
+    protected Quaternion m_CameraRot = Quaternion.Identity;
+    protected Vector3 m_CrossUp = Vector3.UnitY;
+    protected Vector3 m_CrossRight = Vector3.UnitX;
+
+    protected override void OnCreate() => AttachToRig(MainCamera.Instance);
+
+    protected override void OnStart() => Refresh();
+
+    protected override void OnLateUpdate()
+    {
+        if (m_RefreshOnUpdate) Refresh();
+    }
+
+    /// <summary>Anchors the widget: a position relative to the parent plus a screen-aligned offset.</summary>
+    public void Init(Vector3 _LocalPos, Vector2 _UIOffsets)
+    {
+        m_LocalPos = _LocalPos;
+        m_UIOffsets = _UIOffsets;
+        Refresh();
+    }
+
+    public void Refresh()
+    {
+        if (!m_MainCamera.IsAlive()) AttachToRig(MainCamera.Instance);
+        var tr = Transform;
+        tr.LocalPosition = m_LocalPos;
+        var scale = tr.LossyScale;
+        tr.Position += m_CrossRight * (scale.X * m_UIOffsets.X) + m_CrossUp * (scale.Y * m_UIOffsets.Y);
+        tr.Rotation = m_CameraRot;
+    }
+
+    /// <summary>Re-places by default; widgets that rescale with the zoom override it.</summary>
+    protected virtual void OnCameraZoomFactorChanged(float _ZoomFactor) => Refresh();
+
+    protected override void OnDestroyed()
+    {
+        if (m_MainCamera.OrNull() is { } rig) rig.onZoomFactorChanged -= OnCameraZoomFactorChanged;
+    }
+
+    /// <summary>
+    /// Takes the rig's in-game angles and its zoom event. A widget built before the rig (or after it was
+    /// replaced) picks it up on its next re-placement.
+    /// </summary>
+    private void AttachToRig(MainCamera? found)
+    {
+        if (found.OrNull() is not { } rig || ReferenceEquals(rig, m_MainCamera)) return;
+        m_MainCamera = rig;
+        m_CameraRot = MathX.Euler(rig.m_InGameRot);
+        m_CrossUp = Vector3.Transform(Vector3.UnitY, m_CameraRot);
+        m_CrossRight = Vector3.Transform(Vector3.UnitX, m_CameraRot);
+        rig.onZoomFactorChanged += OnCameraZoomFactorChanged;
+    }
+}

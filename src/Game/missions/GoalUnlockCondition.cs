@@ -1,0 +1,56 @@
+using Engine;
+
+namespace Game;
+
+/// <summary>
+/// Gates a price owner (a repairable building, a bubble spot, the spaceship) on a goal step: the owner's unlock
+/// callback runs once, when the gating step starts.
+/// </summary>
+public sealed class GoalUnlockCondition : Behaviour
+{
+    /// <summary>For a bubble spot or the spaceship, the index of the level or step it gates.</summary>
+    [Serialized] public int m_StepIndex;
+    [Serialized] public GoalStep? m_Goal;
+
+    /// <summary>Run once when the gating step starts, then cleared. Owners may write it directly.</summary>
+    public Action? m_UnlockCallback;
+
+    private GoalStep? m_SubscribedGoal;
+
+    public void RegisterUnlockCallback(Action? _Callback) => m_UnlockCallback = _Callback;
+
+    /// <summary>True while the gating step runs; false before it starts and after it ended.</summary>
+    public bool CanUnlock()
+    {
+        EnsureSubscribed();
+        return m_Goal.IsAlive() && m_Goal!.m_IsStarted;
+    }
+
+    protected override void OnCreate() => EnsureSubscribed();
+
+    // Owners may set m_Goal after creation; follow it from the first frame on as well.
+    protected override void OnStart() => EnsureSubscribed();
+
+    protected override void OnUpdate() => EnsureSubscribed();
+
+    private void EnsureSubscribed()
+    {
+        if (ReferenceEquals(m_SubscribedGoal, m_Goal)) return;
+        if (m_SubscribedGoal != null) m_SubscribedGoal.onStepStarted -= OnGoalStarted;
+        m_SubscribedGoal = m_Goal;
+        if (m_SubscribedGoal != null) m_SubscribedGoal.onStepStarted += OnGoalStarted;
+    }
+
+    private void OnGoalStarted(GoalStep _Step)
+    {
+        var callback = m_UnlockCallback;
+        m_UnlockCallback = null;
+        callback?.Invoke();
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (m_SubscribedGoal != null) m_SubscribedGoal.onStepStarted -= OnGoalStarted;
+        m_SubscribedGoal = null;
+    }
+}

@@ -1,0 +1,160 @@
+using System.Globalization;
+using System.Numerics;
+using Engine;
+
+namespace Game;
+
+/// <summary>The in-game HUD: joystick, currency lines, bag counter, worker counter and minimap button.</summary>
+public sealed class ProgressionView : View<ProgressionView>
+{
+    [Serialized] public CustomPackages.VisualJoystick? m_Joystick;
+
+    [Serialized] private Text? m_BagCounterText;
+    [Serialized] private GameObject? m_BagFullAlert;
+    [Serialized] private GameObject? m_WorkerCounter;
+    [Serialized] private Text? m_WorkerCounterText;
+    [Serialized] private GameObject? m_MiniMapButton;
+    [Serialized] private float m_AlertDuration = 0.5f;
+    [Serialized] private float m_AlertFactor = 1.3f;
+    [Serialized] private float m_BagFullPulseDuration = 0.5f;
+
+    private Dictionary<string, int>? m_Currencies;
+    private string m_BagCounter = "";
+    private string m_WorkerCount = "";
+    private SequenceHandle? m_WorkerPulse;
+    private SequenceHandle? m_BagFullPulse;
+    private Color m_WorkerBaseColor = Color.White;
+    private Vector3 m_WorkerBaseScale = Vector3.One;
+    private Vector3 m_BagCounterBaseScale = Vector3.One;
+
+    /// <summary>Registered currency names and the amounts their lines show; null before the first registration.</summary>
+    public IReadOnlyDictionary<string, int>? Currencies => m_Currencies;
+
+    public string BagCounter => m_BagCounter;
+    public string WorkerCount => m_WorkerCount;
+    public bool IsBagFullAlertShown { get; private set; }
+    public bool IsWorkerCounterShown { get; private set; }
+    public bool IsBagFullPulsing => m_BagFullPulse is { IsRunning: true };
+    public bool IsWorkerPulsing => m_WorkerPulse is { IsRunning: true };
+
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        if (m_WorkerCounterText != null)
+        {
+            m_WorkerBaseColor = m_WorkerCounterText.Color;
+            m_WorkerBaseScale = m_WorkerCounterText.Transform.LocalScale;
+        }
+        if (m_BagCounterText != null) m_BagCounterBaseScale = m_BagCounterText.Transform.LocalScale;
+    }
+
+    /// <summary>Files a line under the currency's name; the first call creates the table.</summary>
+    public void RegisterCurrency(string _CurrencyName)
+    {
+        m_Currencies ??= new Dictionary<string, int>(StringComparer.Ordinal);
+        m_Currencies[_CurrencyName] = 0;
+    }
+
+    /// <summary>The named line shows the amount, and is shown only while the amount is above 0.</summary>
+    public void SetCurrency(string _Name, int _Amount)
+    {
+        if (m_Currencies == null || !m_Currencies.ContainsKey(_Name))
+        {
+            Log.Error("[ProgressionView] SetCurrency for an unregistered currency : " + _Name);
+            return;
+        }
+        m_Currencies[_Name] = _Amount;
+    }
+
+    public bool IsCurrencyShown(string _Name) => m_Currencies != null && m_Currencies.TryGetValue(_Name, out int amount) && amount > 0;
+
+    public void SetBagCounter(int _Amount, int _Max)
+    {
+        m_BagCounter = _Amount.ToString(CultureInfo.InvariantCulture) + "/" + _Max.ToString(CultureInfo.InvariantCulture);
+        if (m_BagCounterText != null) m_BagCounterText.Value = m_BagCounter;
+    }
+
+    public void SetBagFullAlert(bool _Enable)
+    {
+        if (DVR.ENABLE_OLD_BAG_SYSTEM) return;
+        IsBagFullAlertShown = _Enable;
+        m_BagFullAlert?.SetActive(_Enable);
+    }
+
+    public void PlayBagFullEffect()
+    {
+        if (!DVR.ENABLE_OLD_BAG_SYSTEM) return;
+        if (m_BagFullPulse != null) StopSequence(m_BagFullPulse);
+        if (m_BagCounterText != null) m_BagCounterText.Transform.LocalScale = m_BagCounterBaseScale;
+        m_BagFullPulse = StartSequence(BagFullPulse());
+    }
+
+    public void EnableWorkerCounter(bool _Enable)
+    {
+        IsWorkerCounterShown = _Enable;
+        m_WorkerCounter?.SetActive(_Enable);
+    }
+
+    public void SetWorkerCount(int _Count, int _Total)
+    {
+        m_WorkerCount = _Count.ToString(CultureInfo.InvariantCulture) + "/" + _Total.ToString(CultureInfo.InvariantCulture);
+        if (m_WorkerCounterText != null) m_WorkerCounterText.Value = m_WorkerCount;
+    }
+
+    public void PlayWorkerPulse(Color _Color)
+    {
+        if (!IsVisible()) return;
+        if (m_WorkerPulse != null) StopSequence(m_WorkerPulse);
+        ResetWorkerCounterLook();
+        m_WorkerPulse = StartSequence(WorkerPulse(_Color));
+    }
+
+    public void EnableMiniMapButton(bool _Enable) => m_MiniMapButton?.SetActive(_Enable);
+
+    private void ResetWorkerCounterLook()
+    {
+        if (m_WorkerCounterText == null) return;
+        m_WorkerCounterText.Color = m_WorkerBaseColor;
+        m_WorkerCounterText.Transform.LocalScale = m_WorkerBaseScale;
+    }
+
+    // Up to the alert look at mid-time, back to the base look at the end.
+    private static float PulseShape(float t) => 1f - MathF.Abs(2f * t - 1f);
+
+    private IEnumerator<Wait> WorkerPulse(Color _Color)
+    {
+        float elapsed = 0f;
+        while (elapsed < m_AlertDuration)
+        {
+            float k = PulseShape(elapsed / m_AlertDuration);
+            if (m_WorkerCounterText != null)
+            {
+                m_WorkerCounterText.Color = new Color(
+                    m_WorkerBaseColor.R + (_Color.R - m_WorkerBaseColor.R) * k,
+                    m_WorkerBaseColor.G + (_Color.G - m_WorkerBaseColor.G) * k,
+                    m_WorkerBaseColor.B + (_Color.B - m_WorkerBaseColor.B) * k,
+                    m_WorkerBaseColor.A + (_Color.A - m_WorkerBaseColor.A) * k);
+                m_WorkerCounterText.Transform.LocalScale = m_WorkerBaseScale * (1f + (m_AlertFactor - 1f) * k);
+            }
+            yield return Wait.NextFrame;
+            elapsed += Time.DeltaTime;
+        }
+        ResetWorkerCounterLook();
+        m_WorkerPulse = null;
+    }
+
+    private IEnumerator<Wait> BagFullPulse()
+    {
+        var target = m_BagCounterText?.Transform;
+        var baseScale = m_BagCounterBaseScale;
+        float elapsed = 0f;
+        while (elapsed < m_BagFullPulseDuration)
+        {
+            if (target != null) target.LocalScale = baseScale * (1f + (m_AlertFactor - 1f) * PulseShape(elapsed / m_BagFullPulseDuration));
+            yield return Wait.NextFrame;
+            elapsed += Time.DeltaTime;
+        }
+        if (target != null) target.LocalScale = baseScale;
+        m_BagFullPulse = null;
+    }
+}

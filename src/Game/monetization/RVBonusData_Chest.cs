@@ -1,0 +1,6 @@
+namespace Game;
+
+/// <summary>A chest of one currency.</summary>
+public sealed class RVBonusData_Chest : RVBonusData
+{
+}

@@ -1,0 +1,9 @@
+using Engine;
+
+namespace Game;
+
+/// <summary>The hoverboard: the player moves at <see cref="m_Speed"/> while it lasts.</summary>
+public sealed class RVBonusData_HoverboardTimed : RVBonusData
+{
+    [Serialized] public float m_Speed;
+}

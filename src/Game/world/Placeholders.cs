@@ -1,0 +1,25 @@
+using System.Numerics;
+using Engine;
+
+namespace Game;
+
+// Stand-ins for world objects of later work: the level keeps its lists of them already.
+
+public sealed class RatePopUpView : View<RatePopUpView> { }
+
+public class BubbleSpot : Revivable { }
+
+public class Revivable_Worker : Revivable
+{
+    [Serialized] public CurrencyData? m_CurrencyData;
+}
+
+public class HUB_Worker : Revivable
+{
+    [Serialized] public CurrencyData? m_CurrencyData;
+}
+
+public class WorkerEnding : Behaviour
+{
+    public void Init(Vector3 _SpaceshipTarget, CurrencyData? _CurrencyData) { }
+}

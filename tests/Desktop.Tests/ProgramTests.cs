@@ -1,0 +1,56 @@
+namespace Desktop.Tests;
+
+[Collection(WindowCollection.Name)]
+public sealed class ProgramTests
+{
+    private readonly DisplayFixture m_Display;
+
+    public ProgramTests(DisplayFixture display) => m_Display = display;
+
+    [Fact]
+    public void The_game_runs_its_frames_and_saves_a_screenshot_of_the_window()
+    {
+        var display = m_Display.Require();
+        using var temp = new TempFolder();
+        var shot = temp.File("shot.png");
+        var data = temp.File("data");
+        var result = DesktopProgram.Run(new[] { "--frames", "240", "--screenshot", shot, "--data-dir", data },
+            new Dictionary<string, string?> { ["DISPLAY"] = display });
+
+        Assert.True(result.ExitCode == 0, result.ToString());
+        Assert.True(File.Exists(shot), result.ToString());
+        var png = PngImage.Read(shot);
+        Assert.Equal((540, 960), (png.Width, png.Height));
+        Assert.True(png.DistinctColours() > 1, "the screenshot is one flat colour");
+    }
+
+    public static TheoryData<string?, string> MissingDisplays => new()
+    {
+        { null, "neither DISPLAY nor WAYLAND_DISPLAY is set" },
+        { ":4747", "cannot open the X display ':4747'" },
+    };
+
+    [Theory]
+    [MemberData(nameof(MissingDisplays))]
+    public void Without_a_display_the_program_says_so_and_exits_with_code_2(string? display, string message)
+    {
+        using var temp = new TempFolder();
+        var result = DesktopProgram.Run(new[] { "--frames", "5", "--data-dir", temp.File("data") },
+            new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = null });
+        Assert.True(result.ExitCode == 2, result.ToString());
+        Assert.Contains("No display", result.Errors);
+        Assert.Contains(message, result.Errors);
+    }
+
+    [Theory]
+    [InlineData("--frames", "0")]
+    [InlineData("--frames", "many")]
+    [InlineData("--screenshot", "a.png")]
+    [InlineData("--colour", "blue")]
+    public void Bad_options_are_refused_before_anything_opens(string option, string value)
+    {
+        var result = DesktopProgram.Run(new[] { option, value }, new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });
+        Assert.True(result.ExitCode == 64, result.ToString());
+        Assert.Contains("Usage:", result.Errors);
+    }
+}

@@ -1,0 +1,87 @@
+namespace Desktop.Tests;
+
+/// <summary>Draws a small scene of known shapes and checks the pixels where each one must be.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class RenderedPictureTests
+{
+    private const string Scene = """
+        { "objects": [
+          { "name": "Settings", "components": [ { "type": "SceneRenderSettings", "m_Fog": true, "m_FogColor": "#C0C0C0", "m_FogStartDistance": 20, "m_FogEndDistance": 40, "m_AmbientColor": "#202020" } ] },
+          { "name": "Camera", "position": [0, 0, -10], "components": [ { "type": "Camera", "m_BackgroundColor": "#3366CC", "m_FieldOfView": 60 } ] },
+          { "name": "Sun", "components": [ { "type": "Light", "m_Color": "#FFFFFF", "m_Intensity": 1 } ] },
+          { "name": "Near", "scale": 3, "components": [ { "type": "MeshRenderer", "m_Primitive": "Cube", "m_Materials": [ { "m_Color": "#FF0000" } ] } ] },
+          { "name": "Back", "position": [-1.5, -1.8, -4], "rotation": [0, 180, 0], "components": [ { "type": "MeshRenderer", "m_Primitive": "Quad", "m_Materials": [ { "m_Color": "#FFFFFF" } ] } ] },
+          { "name": "Front", "position": [1.5, -1.8, -4], "components": [ { "type": "MeshRenderer", "m_Primitive": "Quad", "m_Materials": [ { "m_Color": "#FFFFFF" } ] } ] },
+          { "name": "Far", "position": [0, 20, 60], "scale": 10, "components": [ { "type": "MeshRenderer", "m_Primitive": "Cube", "m_Materials": [ { "m_Color": "#00FF00" } ] } ] },
+          { "name": "UI", "components": [ { "type": "Canvas" } ], "children": [
+            { "name": "Corner", "components": [ { "type": "RectTransform", "m_AnchorMin": [0, 1], "m_AnchorMax": [0, 1], "m_Pivot": [0, 1], "m_SizeDelta": [200, 200] }, { "type": "Image", "m_Color": "#00FF00" } ] },
+            { "name": "Hidden", "components": [ { "type": "RectTransform", "m_AnchorMin": [1, 1], "m_AnchorMax": [1, 1], "m_Pivot": [1, 1], "m_SizeDelta": [200, 200] }, { "type": "CanvasGroup", "m_Alpha": 0 }, { "type": "Image", "m_Color": "#FF0000" } ] },
+            { "name": "Quarter", "components": [ { "type": "RectTransform", "m_AnchorMin": [0.5, 1], "m_AnchorMax": [0.5, 1], "m_Pivot": [0.5, 1], "m_SizeDelta": [200, 100] }, { "type": "Image", "m_Color": "#FF00FF", "m_FillMethod": "Horizontal", "m_FillAmount": 0.25 } ] },
+            { "name": "OnTop", "components": [ { "type": "RectTransform", "m_AnchoredPosition": [0, -160], "m_SizeDelta": [40, 40] }, { "type": "Image", "m_Color": "#FFFF00" } ] },
+            { "name": "Panel", "components": [ { "type": "RectTransform", "m_AnchorMin": [0, 0], "m_AnchorMax": [1, 0], "m_Pivot": [0.5, 0], "m_SizeDelta": [0, 200] }, { "type": "Image", "m_Color": "#000000" } ],
+              "children": [ { "name": "Label", "components": [ { "type": "RectTransform", "m_AnchorMin": [0, 0], "m_AnchorMax": [1, 1], "m_SizeDelta": [0, 0] }, { "type": "Text", "m_Text": "<b>HELLO</b> <color=#FF0000>RED</color>", "m_FontSize": 90, "m_Color": "#FFFFFF" } ] } ] }
+          ] }
+        ] }
+        """;
+
+    private readonly DisplayFixture m_Display;
+
+    public RenderedPictureTests(DisplayFixture display) => m_Display = display;
+
+    [Fact]
+    public void Lit_fogged_meshes_and_the_overlay_land_where_they_belong()
+    {
+        var display = m_Display.Require();
+        using var temp = new TempFolder();
+        temp.Write("assets/Scenes/Picture.json", Scene);
+        var font = Path.Combine(DesktopProgram.RepositoryAssets, "Fonts", "GameFont.ttf");
+        if (File.Exists(font))
+        {
+            Directory.CreateDirectory(temp.File("assets/Fonts"));
+            File.Copy(font, temp.File("assets/Fonts/GameFont.ttf"));
+        }
+        var shot = temp.File("picture.png");
+        var result = DesktopProgram.Run(
+            new[] { "--assets", temp.File("assets"), "--scene", "Picture", "--frames", "3", "--fixed-dt", "0.016", "--screenshot", shot, "--data-dir", temp.File("data") },
+            new Dictionary<string, string?> { ["DISPLAY"] = display });
+        Assert.True(result.ExitCode == 0, result.ToString());
+        var png = PngImage.Read(shot);
+        Assert.Equal((540, 960), (png.Width, png.Height));
+
+        // The clear colour where nothing is drawn; fog does not tint the background.
+        AssertNear(png, 30, 800, (0x33, 0x66, 0xCC));
+        // The near cube faces the light head-on: full red, lit.
+        AssertNear(png, 270, 440, (255, 0, 0));
+        // Of two quads, the one facing the camera shows; the other shows its back, which is culled.
+        AssertNear(png, 480, 730, (255, 255, 255));
+        AssertNear(png, 60, 730, (0x33, 0x66, 0xCC));
+        // The far cube is past the fog's end: pure fog colour.
+        AssertNear(png, 270, 242, (0xC0, 0xC0, 0xC0));
+        // Overlay images: on top of the 3D scene, faded out by their group, cut by their fill.
+        AssertNear(png, 25, 25, (0, 255, 0));
+        AssertNear(png, 515, 25, (0x33, 0x66, 0xCC));
+        AssertNear(png, 228, 25, (255, 0, 255));
+        AssertNear(png, 300, 25, (0x33, 0x66, 0xCC));
+        AssertNear(png, 270, 560, (255, 255, 0));
+        // The label draws white and red letters on its black panel.
+        int white = 0, red = 0, black = 0;
+        for (int y = 860; y < 960; y++)
+            for (int x = 0; x < 540; x++)
+            {
+                var p = png[x, y];
+                if (p.R > 200 && p.G > 200 && p.B > 200) white++;
+                else if (p.R > 200 && p.G < 60 && p.B < 60) red++;
+                else if (p.R < 20 && p.G < 20 && p.B < 20) black++;
+            }
+        Assert.True(white > 100, $"{white} white text pixels");
+        Assert.True(red > 50, $"{red} red text pixels");
+        Assert.True(black > 20000, $"{black} panel pixels");
+    }
+
+    private static void AssertNear(PngImage png, int x, int y, (int R, int G, int B) expected, int tolerance = 12)
+    {
+        var p = png[x, y];
+        bool ok = Math.Abs(p.R - expected.R) <= tolerance && Math.Abs(p.G - expected.G) <= tolerance && Math.Abs(p.B - expected.B) <= tolerance;
+        Assert.True(ok, $"pixel ({x}, {y}) is ({p.R}, {p.G}, {p.B}), expected about ({expected.R}, {expected.G}, {expected.B})");
+    }
+}

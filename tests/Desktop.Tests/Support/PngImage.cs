@@ -1,0 +1,115 @@
+using System.Buffers.Binary;
+using System.IO.Compression;
+
+namespace Desktop.Tests;
+
+/// <summary>A minimal reader for the 8-bit RGB/RGBA, non-interlaced PNG files the program writes.</summary>
+public sealed class PngImage
+{
+    private readonly byte[] m_Rgba;
+
+    private PngImage(int width, int height, byte[] rgba)
+    {
+        Width = width;
+        Height = height;
+        m_Rgba = rgba;
+    }
+
+    public int Width { get; }
+    public int Height { get; }
+
+    /// <summary>The pixel at (x, y) counted from the top left.</summary>
+    public (byte R, byte G, byte B, byte A) this[int x, int y]
+    {
+        get
+        {
+            int i = (y * Width + x) * 4;
+            return (m_Rgba[i], m_Rgba[i + 1], m_Rgba[i + 2], m_Rgba[i + 3]);
+        }
+    }
+
+    public int DistinctColours()
+    {
+        var set = new HashSet<int>();
+        for (int i = 0; i < m_Rgba.Length; i += 4) set.Add(m_Rgba[i] << 16 | m_Rgba[i + 1] << 8 | m_Rgba[i + 2]);
+        return set.Count;
+    }
+
+    public static PngImage Read(string path)
+    {
+        var data = File.ReadAllBytes(path);
+        ReadOnlySpan<byte> signature = new byte[] { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A };
+        if (!data.AsSpan(0, 8).SequenceEqual(signature)) throw new InvalidDataException("not a PNG file");
+        int pos = 8, width = 0, height = 0, colourType = 0;
+        using var idat = new MemoryStream();
+        while (pos + 8 <= data.Length)
+        {
+            int length = BinaryPrimitives.ReadInt32BigEndian(data.AsSpan(pos));
+            var type = System.Text.Encoding.ASCII.GetString(data, pos + 4, 4);
+            var body = data.AsSpan(pos + 8, length);
+            if (type == "IHDR")
+            {
+                width = BinaryPrimitives.ReadInt32BigEndian(body);
+                height = BinaryPrimitives.ReadInt32BigEndian(body[4..]);
+                if (body[8] != 8 || body[12] != 0) throw new InvalidDataException("only 8-bit, non-interlaced PNG files are read here");
+                colourType = body[9];
+                if (colourType != 2 && colourType != 6) throw new InvalidDataException($"colour type {colourType} is not RGB or RGBA");
+            }
+            else if (type == "IDAT") idat.Write(body);
+            else if (type == "IEND") break;
+            pos += 12 + length;
+        }
+        int channels = colourType == 6 ? 4 : 3;
+        int stride = width * channels;
+        idat.Position = 0;
+        using var z = new ZLibStream(idat, CompressionMode.Decompress);
+        var raw = new byte[(stride + 1) * height];
+        int read = 0;
+        while (read < raw.Length)
+        {
+            int n = z.Read(raw, read, raw.Length - read);
+            if (n == 0) throw new InvalidDataException("truncated image data");
+            read += n;
+        }
+        var pixels = new byte[stride * height];
+        for (int y = 0; y < height; y++)
+        {
+            int filter = raw[y * (stride + 1)];
+            var line = raw.AsSpan(y * (stride + 1) + 1, stride);
+            var outLine = pixels.AsSpan(y * stride, stride);
+            var prev = y > 0 ? pixels.AsSpan((y - 1) * stride, stride) : new byte[stride];
+            for (int i = 0; i < stride; i++)
+            {
+                int a = i >= channels ? outLine[i - channels] : 0;
+                int b = prev[i];
+                int c = i >= channels ? prev[i - channels] : 0;
+                int v = filter switch
+                {
+                    0 => line[i],
+                    1 => line[i] + a,
+                    2 => line[i] + b,
+                    3 => line[i] + (a + b) / 2,
+                    4 => line[i] + Paeth(a, b, c),
+                    _ => throw new InvalidDataException($"unknown filter {filter}"),
+                };
+                outLine[i] = (byte)v;
+            }
+        }
+        var rgba = new byte[width * height * 4];
+        for (int p = 0; p < width * height; p++)
+        {
+            rgba[p * 4] = pixels[p * channels];
+            rgba[p * 4 + 1] = pixels[p * channels + 1];
+            rgba[p * 4 + 2] = pixels[p * channels + 2];
+            rgba[p * 4 + 3] = channels == 4 ? pixels[p * channels + 3] : (byte)255;
+        }
+        return new PngImage(width, height, rgba);
+    }
+
+    private static int Paeth(int a, int b, int c)
+    {
+        int p = a + b - c;
+        int pa = Math.Abs(p - a), pb = Math.Abs(p - b), pc = Math.Abs(p - c);
+        return pa <= pb && pa <= pc ? a : pb <= pc ? b : c;
+    }
+}

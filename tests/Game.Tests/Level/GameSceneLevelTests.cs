@@ -1,0 +1,146 @@
+using System.Numerics;
+using Engine;
+using Engine.Storage;
+using Game.Tests.Support;
+using Platform;
+
+namespace Game.Tests.Level;
+
+/// <summary>The level loop in the real game scene with the real planets.</summary>
+public sealed class GameSceneLevelTests
+{
+    private static List<(GamePhase Old, GamePhase New)> RecordPhases()
+    {
+        var phases = new List<(GamePhase, GamePhase)>();
+        FSMManager.onGamePhaseChanged += (o, n) => phases.Add((o, n));
+        return phases;
+    }
+
+    private static string? Music(GameHarness game) =>
+        game.World.FindObjectsOfType<AudioSource>(includeInactive: true).Single(s => s.GameObject.Name == "Music") is { IsPlaying: true } m
+            ? m.Clip?.Name
+            : null;
+
+    private static void WritePlayerSave(string dataFolder, params (string Key, object Value)[] values)
+    {
+        var store = new SaveFileStore(dataFolder);
+        foreach (var (key, value) in values) store.Write(SaveManager.c_PlayerFile, key, value);
+        store.WriteToDisk(SaveManager.c_PlayerFile);
+    }
+
+    [Fact]
+    public void Fresh_install_places_the_first_planet_at_the_origin_one_frame_after_loading()
+    {
+        using var game = new GameHarness();
+        game.StartInGameScene();
+        var phases = RecordPhases();
+
+        game.Step();
+        Assert.Equal(new[] { (GamePhase.INITIALIZE, GamePhase.LOADING) }, phases);
+        Assert.Null(GameManager.Instance!.GetCurrentLevel());
+
+        game.Step();
+        var level = GameManager.Instance.GetCurrentLevel();
+        Assert.NotNull(level);
+        Assert.Equal("Level_1", level.GameObject.Name);
+        Assert.Same(level, Game.Level.Instance);
+        Assert.Equal(Vector3.Zero, level.Transform.Position);
+        Assert.Equal((GamePhase.LOADING, GamePhase.START_TRANSITION), phases[1]);
+        Assert.Equal("MainLoop_1", Music(game));
+        Assert.Equal("Level_1", SaveManager.Instance!.GetLevelName());
+        Assert.Same(GameManager.Instance.GetLevels()[0], GameManager.Instance.GetLevelData());
+        // The first planet has no workers to save yet: the HUD keeps its counter hidden.
+        Assert.False(ProgressionView.Instance!.IsWorkerCounterShown);
+        Assert.Equal("0/0", ProgressionView.Instance.WorkerCount);
+        Assert.True(level.IsWorkerGoalValidated());
+
+        // Starting to play is written to disk at once.
+        var disk = new SaveFileStore(game.Host.DataFolder);
+        disk.CacheFile(SaveManager.c_PlayerFile);
+        Assert.True(disk.TryRead(SaveManager.c_PlayerFile, SaveManager.c_GameplayStartedSaveKey, out var started) && (bool)started);
+    }
+
+    [Fact]
+    public void Third_planet_of_two_is_the_first_again_with_its_missions_numbered_after_both()
+    {
+        using var game = new GameHarness(prepareDataFolder: folder =>
+            WritePlayerSave(folder, (SaveManager.c_LevelSaveKey, 3), (SaveManager.c_GameplayStartedSaveKey, true)));
+        game.StartInGameScene();
+        game.Step(2);
+
+        var manager = GameManager.Instance!;
+        var level = manager.GetCurrentLevel();
+        Assert.NotNull(level);
+        Assert.Equal("Level_1", level.GameObject.Name);
+        Assert.Equal("MainLoop_1", Music(game));
+        var levels = manager.GetLevels();
+        Assert.Equal(2, levels.Count);
+        int earlier = levels.Sum(d => LevelTemplates.GoalStepCount(game.World.Assets, d.LevelPrefab!));
+        Assert.Equal(earlier, level.GetGoalStepStartIndex());
+        Assert.Equal(new[] { "3" }, PlatformServices.Statistics.Events.Where(e => e.Name == "planet").Select(e => e.Label));
+    }
+
+    [Fact]
+    public void Initial_planet_map_switch_shows_the_map_before_the_first_level()
+    {
+        using var game = new GameHarness(prepareDataFolder: folder =>
+            File.WriteAllText(Path.Combine(folder, RemoteVariablesService.OverridesFileName), """{ "B_INITIAL_META_MAP": true }"""));
+        game.StartInGameScene();
+        var phases = RecordPhases();
+        game.Step(3);
+
+        Assert.Equal(new[] { (GamePhase.INITIALIZE, GamePhase.LOADING), (GamePhase.LOADING, GamePhase.META_VIEW) }, phases);
+        Assert.Contains("[Orvel-Kit] Check initial metamap status : True", game.Log.Messages);
+        Assert.Null(GameManager.Instance!.GetCurrentLevel());
+        Assert.Null(Game.Level.Instance);
+        Assert.False(SaveManager.Instance!.IsGameplayStarted());
+
+        // The map's end starts play and loads the game again, this time with the first planet.
+        GameManager.Instance.LoadLevel();
+        game.Step(3);
+        Assert.True(SaveManager.Instance!.IsGameplayStarted());
+        Assert.Equal("Level_1", GameManager.Instance!.GetCurrentLevel()?.GameObject.Name);
+    }
+
+    [Fact]
+    public void Loading_the_next_level_keeps_what_was_saved_since_the_last_write_out()
+    {
+        using var game = new GameHarness();
+        game.StartInGameScene();
+        game.Step(2);
+        var save = SaveManager.Instance!;
+        Assert.True(save.IsGameplayStarted());
+
+        // Written after the last write-out, as the ship sale is on the way to the planet map.
+        save.SetCurrency("Money", 1234, _SoftCurrency: true, _HardCurrency: false);
+        save.SetRatingPopupAlreadySeen();
+
+        GameManager.Instance!.LoadLevel();
+        game.Step(3);
+        Assert.NotSame(save, SaveManager.Instance);
+        Assert.Equal(1234, SaveManager.Instance!.GetCurrency("Money", _SoftCurrency: true, _HardCurrency: false));
+        Assert.True(SaveManager.Instance.HasRatingPopupAlreadyBeenSeen());
+    }
+
+    [Fact]
+    public void Finishing_a_planet_moves_the_save_to_the_next_one_and_plays_the_second_loop()
+    {
+        using var game = new GameHarness();
+        game.StartInGameScene();
+        game.Step(2);
+        var fsm = FSMManager.Instance!;
+        fsm.ChangePhase(GamePhase.GAME);
+        fsm.ChangePhase(GamePhase.WAITING_TO_LAUNCH);
+        Assert.Equal(2, SaveManager.Instance!.GetLevel());
+        fsm.ChangePhase(GamePhase.LAUNCH);
+        fsm.ChangePhase(GamePhase.META_VIEW);
+        game.Step();
+        Assert.Null(GameManager.Instance!.GetCurrentLevel());
+
+        GameManager.Instance.LoadLevel();
+        game.Step(3);
+        Assert.Equal("Level_2", GameManager.Instance!.GetCurrentLevel()?.GameObject.Name);
+        Assert.Equal("MainLoop_2", Music(game));
+        Assert.Equal(new[] { "2" }, PlatformServices.Statistics.Events.Where(e => e.Name == "planet").Select(e => e.Label));
+    }
+}

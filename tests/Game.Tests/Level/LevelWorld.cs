@@ -1,0 +1,191 @@
+using System.Text;
+using Engine;
+using Platform;
+
+namespace Game.Tests.Level;
+
+/// <summary>A level of the test chain: its goal steps (object names, in order) and extra child nodes.</summary>
+public sealed record TestLevel(string Name, IReadOnlyList<string> Steps, bool SkipStartTransition = false, string ExtraChildren = "",
+    string ExtraLevelFields = "");
+
+/// <summary>
+/// The level loop on a private assets folder: a scene named "Game" with the phase machine, save, sound, tracker
+/// and game managers, and a chain of small level templates whose goal steps are plain steps the test ends.
+/// The data folder outlives <see cref="Restart"/>, as the disk does when the game starts again.
+/// </summary>
+public sealed class LevelWorld : IDisposable
+{
+    private readonly string m_Assets;
+    private readonly string m_DataFolder;
+
+    /// <param name="extraAssets">More asset files, by path below the assets folder (with ".json").</param>
+    public LevelWorld(IReadOnlyList<TestLevel> levels, string extraManagers = "", IReadOnlyDictionary<string, string>? extraAssets = null)
+    {
+        m_Assets = Path.Combine(Path.GetTempPath(), "level-assets-" + Guid.NewGuid().ToString("N"));
+        m_DataFolder = Path.Combine(Path.GetTempPath(), "level-data-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(m_DataFolder);
+        foreach (var folder in new[] { "Scenes", "Sounds", "Levels", "Templates/Levels" })
+            Directory.CreateDirectory(Path.Combine(m_Assets, folder));
+
+        var repoSounds = Path.Combine(AssetDatabase.FindAssetsFolder(), "Sounds");
+        foreach (var loop in new[] { "MainLoop_1", "MainLoop_2" })
+            File.Copy(Path.Combine(repoSounds, loop + ".wav"), Path.Combine(m_Assets, "Sounds", loop + ".wav"));
+
+        for (int i = 0; i < levels.Count; i++)
+        {
+            File.WriteAllText(Path.Combine(m_Assets, "Templates/Levels", levels[i].Name + ".json"), LevelTemplate(levels[i]));
+            File.WriteAllText(Path.Combine(m_Assets, "Levels", $"Data_{i:00}.json"),
+                $$"""{ "type": "LevelData", "m_LevelName": "{{levels[i].Name}}", "m_LevelPrefab": { "asset": "Templates/Levels/{{levels[i].Name}}" } }""");
+        }
+        File.WriteAllText(Path.Combine(m_Assets, "Scenes", "Game.json"), Scene(levels.Count, extraManagers));
+        foreach (var (path, text) in extraAssets ?? new Dictionary<string, string>())
+        {
+            var full = Path.Combine(m_Assets, path);
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            File.WriteAllText(full, text);
+        }
+
+        Host = CreateHost();
+    }
+
+    public HeadlessHost Host { get; private set; }
+    public World World => Host.World;
+    public RemoteVariablesService Remote { get; private set; } = null!;
+    public List<(GamePhase Old, GamePhase New)> Phases { get; } = new();
+
+    public GameManager Manager => GameManager.Instance!;
+    public SaveManager Save => SaveManager.Instance!;
+    public FSMManager Fsm => FSMManager.Instance!;
+    public Game.Level? PlacedLevel => Manager.GetCurrentLevel();
+
+    public string DataFolder => m_DataFolder;
+
+    private static readonly System.Reflection.Assembly[] s_Assemblies = Boot.Assemblies.Append(typeof(LevelWorld).Assembly).ToArray();
+
+    private HeadlessHost CreateHost()
+    {
+        PlatformServices.Reset();
+        var host = new HeadlessHost(new HeadlessOptions { Assemblies = s_Assemblies, AssetsFolder = m_Assets, DataFolder = m_DataFolder });
+        Remote = new RemoteVariablesService(RemoteVariablesReadiness.AtOnce, m_DataFolder);
+        Boot.Configure(host.World, Remote);
+        FSMManager.onGamePhaseChanged += (o, n) => Phases.Add((o, n));
+        return host;
+    }
+
+    /// <summary>Builds the game scene; the phase machine launches on the first frame.</summary>
+    public void Open() => World.Scenes.LoadSceneNow("Game");
+
+    /// <summary>The program closing (without its quit hooks) and starting again on the same data folder.</summary>
+    public void Restart()
+    {
+        Host.Dispose();
+        Phases.Clear();
+        Host = CreateHost();
+    }
+
+    public void Step(int frames = 1) => Host.Step(frames);
+
+    /// <summary>Opens the scene, sets the saved planet number before the level choice reads it, and runs to the placed level.</summary>
+    public void OpenAtPlanet(int savedLevel)
+    {
+        Open();
+        Save.SaveToPlayerCache(SaveManager.c_LevelSaveKey, savedLevel);
+        Step(2);
+    }
+
+    public PannedGoalStep Step(string name) =>
+        World.FindObjectsOfType<PannedGoalStep>(includeInactive: true).Single(s => s.GameObject.Name == name);
+
+    public IReadOnlyList<string> Missions(string eventName) =>
+        PlatformServices.Statistics.Events.Where(e => e.Name == eventName).Select(e => e.Label ?? "").ToList();
+
+    public IReadOnlyList<string> MissionStarts() =>
+        Host.LogSink.Messages.Where(m => m.StartsWith(StartPrefix, StringComparison.Ordinal)).Select(m => m[StartPrefix.Length..]).ToList();
+
+    private const string StartPrefix = "[Tracking] Send start progression event : Index = ";
+
+    private static string LevelTemplate(TestLevel level)
+    {
+        var refs = string.Join(", ", level.Steps.Select(s => $$"""{ "ref": "Goals/{{s}}", "component": "GoalStep" }"""));
+        var steps = string.Join(", ", level.Steps.Select(s => $$"""{ "name": "{{s}}", "components": [ { "type": "PannedGoalStep" } ] }"""));
+        var extra = level.ExtraChildren.Length > 0 ? ", " + level.ExtraChildren : "";
+        return $$"""
+            {
+              "name": "{{level.Name}}",
+              "components": [ {
+                "type": "Level",
+                "m_PlayerSpot": { "ref": "PlayerSpot" },
+                "m_SpaceshipTr": { "ref": "Ship" },
+                "m_SkipStartTransition": {{(level.SkipStartTransition ? "true" : "false")}},
+                "m_GoalSteps": [ {{refs}} ]{{(level.ExtraLevelFields.Length > 0 ? ", " + level.ExtraLevelFields : "")}}
+              } ],
+              "children": [
+                { "name": "PlayerSpot", "position": [0, 0, -4] },
+                { "name": "Ship", "position": [0, 0, 40] },
+                { "name": "Goals", "children": [ {{steps}} ] }{{extra}}
+              ]
+            }
+            """;
+    }
+
+    private static string Scene(int levelCount, string extraManagers)
+    {
+        var levels = new StringBuilder();
+        for (int i = 0; i < levelCount; i++)
+            levels.Append(i > 0 ? ", " : "").Append($$"""{ "asset": "Levels/Data_{{i:00}}" }""");
+        return $$"""
+            {
+              "objects": [
+                {
+                  "name": "Managers",
+                  "children": [
+                    { "name": "FSMManager", "components": [ { "type": "FSMManager" } ] },
+                    { "name": "SaveManager", "components": [ { "type": "SaveManager" } ] },
+                    {{Sound.SoundWorld.SceneNode(Sounds)}},
+                    { "name": "TrackerManager", "components": [ { "type": "TrackerManager" } ] },
+                    {
+                      "name": "GameManager",
+                      "components": [ {
+                        "type": "GameManager",
+                        "m_Levels": [ {{levels}} ],
+                        "m_FakePlanetNames": [ "One", "Two", "Three" ],
+                        "m_InGameFogRange": [30, 90],
+                        "m_MetaFogRange": [100, 400]
+                      } ]
+                    }{{(extraManagers.Length > 0 ? ", " + extraManagers : "")}}
+                  ]
+                }
+              ]
+            }
+            """;
+    }
+
+    private const string Sounds = """
+        { "m_SoundKey": "MainLoop_1", "m_Volume": 0.6, "m_SoundSource": { "asset": "Sounds/MainLoop_1" } },
+        { "m_SoundKey": "MainLoop_2", "m_Volume": 0.6, "m_SoundSource": { "asset": "Sounds/MainLoop_2" } }
+        """;
+
+    /// <summary>The clip the music source plays, or null.</summary>
+    public string? Music()
+    {
+        var source = World.FindObjectsOfType<AudioSource>(includeInactive: true).SingleOrDefault(s => s.GameObject.Name == "Music");
+        return source is { IsPlaying: true } ? source.Clip?.Name : null;
+    }
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        PlatformServices.Reset();
+        foreach (var dir in new[] { m_Assets, m_DataFolder })
+        {
+            try { Directory.Delete(dir, recursive: true); }
+            catch (IOException) { }
+        }
+    }
+}
+
+/// <summary>A plain goal step whose camera pan the test starts and ends.</summary>
+public sealed class PannedGoalStep : GoalStep
+{
+    public void Pan(bool _IsTransitioning) => RaiseTransition(_IsTransitioning);
+}
