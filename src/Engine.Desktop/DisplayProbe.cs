@@ -19,11 +19,14 @@ public static partial class DisplayProbe
 
         string? display = Environment.GetEnvironmentVariable("DISPLAY");
         string? wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
+        // The window library talks to X11 only (a Wayland session offers it through XWayland's DISPLAY);
+        // without an X display it dies in native code, so both cases stop here.
         if (string.IsNullOrEmpty(display))
         {
-            if (!string.IsNullOrEmpty(wayland)) return true;
-            problem = "No display: neither DISPLAY nor WAYLAND_DISPLAY is set, so the game window cannot open. " +
-                      "Run it in a desktop session or under a virtual X server (for example: xvfb-run dotnet Desktop.dll).";
+            problem = string.IsNullOrEmpty(wayland)
+                ? "No display: neither DISPLAY nor WAYLAND_DISPLAY is set, so the game window cannot open. " +
+                  "Run it in a desktop session or under a virtual X server (for example: xvfb-run dotnet Desktop.dll)."
+                : $"No display: WAYLAND_DISPLAY is '{wayland}' but DISPLAY is not set; the game window needs X11 (XWayland).";
             return false;
         }
 
@@ -34,7 +37,6 @@ public static partial class DisplayProbe
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
         {
-            if (!string.IsNullOrEmpty(wayland)) return true;
             problem = $"No display: DISPLAY is '{display}' but the X11 library (libX11.so.6) cannot be loaded: {e.Message}";
             return false;
         }

@@ -24,19 +24,21 @@ public sealed class ProgramTests
         Assert.True(png.DistinctColours() > 1, "the screenshot is one flat colour");
     }
 
-    public static TheoryData<string?, string> MissingDisplays => new()
+    public static TheoryData<string?, string?, string> MissingDisplays => new()
     {
-        { null, "neither DISPLAY nor WAYLAND_DISPLAY is set" },
-        { ":4747", "cannot open the X display ':4747'" },
+        { null, null, "neither DISPLAY nor WAYLAND_DISPLAY is set" },
+        { ":4747", null, "cannot open the X display ':4747'" },
+        // The window library needs X11; a Wayland socket alone used to crash it.
+        { null, "wayland-9", "DISPLAY is not set; the game window needs X11" },
     };
 
     [Theory]
     [MemberData(nameof(MissingDisplays))]
-    public void Without_a_display_the_program_says_so_and_exits_with_code_2(string? display, string message)
+    public void Without_a_display_the_program_says_so_and_exits_with_code_2(string? display, string? wayland, string message)
     {
         using var temp = new TempFolder();
         var result = DesktopProgram.Run(new[] { "--frames", "5", "--data-dir", temp.File("data") },
-            new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = null });
+            new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = wayland });
         Assert.True(result.ExitCode == 2, result.ToString());
         Assert.Contains("No display", result.Errors);
         Assert.Contains(message, result.Errors);

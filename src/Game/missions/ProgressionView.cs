@@ -8,6 +8,8 @@ namespace Game;
 public sealed class ProgressionView : View<ProgressionView>
 {
     [Serialized] public CustomPackages.VisualJoystick? m_Joystick;
+    /// <summary>The money's line; the bag sets its count.</summary>
+    [Serialized] public CurrencyLine? m_MoneyLine;
 
     [Serialized] private Text? m_BagCounterText;
     [Serialized] private GameObject? m_BagFullAlert;

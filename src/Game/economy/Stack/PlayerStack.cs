@@ -307,7 +307,5 @@ public sealed partial class PlayerStack : Behaviour
     }
 
     // The HUD's money line shows this amount; the HUD has no money line to write into yet.
-    private void ShowMoney(int amount)
-    {
-    }
+    private void ShowMoney(int amount) => m_ProgressionView?.m_MoneyLine?.SetCount(amount);
 }

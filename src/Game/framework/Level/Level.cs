@@ -149,7 +149,6 @@ public sealed class Level : SingletonMB<Level>
     private void CloseGoalChain()
     {
         UnsubscribeFromStep();
-        m_GoalStep = null;
         for (int i = 0; i < m_GoalSteps.Count; i++)
         {
             var step = m_GoalSteps[i];
