@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Reflection;
 using Engine;
 using Engine.Desktop;
 
@@ -55,7 +54,7 @@ internal static class Program
             Directory.CreateDirectory(world.DataFolder);
             // Scenes lay out their UI while they load: give them the window's size from the start.
             world.Input.ScreenSize = new System.Numerics.Vector2(options.Width, options.Height);
-            Configure(world);
+            Game.Boot.Configure(world);
             LoadFirstScene(world, options.Scene ?? Game.Boot.FirstScene);
 
             using var host = new DesktopHost(world, options.ToHostOptions());
@@ -91,21 +90,6 @@ internal static class Program
         finally
         {
             world?.Dispose();
-        }
-    }
-
-    /// <summary>Runs the game's own set-up when it has one: Game.Boot.Configure(World).</summary>
-    private static void Configure(World world)
-    {
-        var configure = typeof(Game.Boot).GetMethod("Configure", BindingFlags.Public | BindingFlags.Static, new[] { typeof(World) });
-        if (configure == null) return;
-        try
-        {
-            configure.Invoke(null, new object[] { world });
-        }
-        catch (TargetInvocationException e) when (e.InnerException != null)
-        {
-            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e.InnerException).Throw();
         }
     }
 

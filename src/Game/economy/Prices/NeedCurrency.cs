@@ -9,7 +9,7 @@ namespace Game;
 /// the price validates: it disables itself and raises <see cref="onValidated"/> once. The owner decides
 /// when paying is allowed (<see cref="SetEnabled"/>).
 /// </summary>
-public partial class NeedCurrency : Behaviour
+public partial class NeedCurrency : Behaviour, INeedCurrency
 {
     /// <summary>Prefix of each line's object-state key: "NeedCurrency_" + line index.</summary>
     public const string c_SaveKey = "NeedCurrency_";
@@ -39,10 +39,14 @@ public partial class NeedCurrency : Behaviour
     private bool m_IsEnabled;
     internal bool m_IsValidated;
 
+    /// <summary>The price panel; none when the price was already paid at creation.</summary>
+    private WorldCurrencyUI? m_CurrencyUI;
+
     public IReadOnlyList<Need> Needs => m_Needs;
     public Template? CurrencyUIPrefab => m_CurrencyUIPrefab;
     public Vector3 UILocalPos => m_UILocalPos;
     public Vector2 UIOffsets => m_UIOffsets;
+    public WorldCurrencyUI? CurrencyUI => m_CurrencyUI.OrNull();
 
     protected override void OnCreate()
     {
@@ -58,12 +62,53 @@ public partial class NeedCurrency : Behaviour
             need.m_GivenCount = m_SaveManager?.GetObjectState(LineKey(i), GameObject, m_SaveWithParent) ?? 0;
             if (!need.IsValidated()) m_IsValidated = false;
         }
+        // A price found paid shows no panel and raises nothing: its owner reads IsValidated itself.
+        if (!m_IsValidated) CreatePanel();
+    }
+
+    private void CreatePanel()
+    {
+        if (m_CurrencyUIPrefab == null) return;
+        var go = World.Instantiate(m_CurrencyUIPrefab, Transform);
+        go.Transform.LocalPosition = Vector3.Zero;
+        m_CurrencyUI = go.GetComponent<WorldCurrencyUI>();
+        if (m_CurrencyUI == null)
+        {
+            Log.Error("[NeedCurrency] The panel template of " + Name + " has no WorldCurrencyUI");
+            return;
+        }
+        m_CurrencyUI.Init(m_UILocalPos, m_UIOffsets);
+        foreach (var need in m_Needs)
+        {
+            if (IsIgnored(need) || need.m_Data == null) continue;
+            m_CurrencyUI.RegisterCurrency(need.m_Data);
+        }
+        RefreshPanel();
+        go.SetActive(m_IsEnabled);
+    }
+
+    /// <summary>Each line shows its remainder, and only while it is unpaid.</summary>
+    private void RefreshPanel()
+    {
+        var ui = m_CurrencyUI.OrNull();
+        if (ui == null) return;
+        foreach (var need in m_Needs)
+        {
+            if (IsIgnored(need) || need.m_Data == null) continue;
+            ui.SetCurrency(need.m_Data.Name, need.GetRemCount());
+            ui.EnableCurrency(need.m_Data.Name, !need.IsValidated());
+        }
     }
 
     // ---------- state ----------
 
-    /// <summary>Allows or forbids paying.</summary>
-    public void SetEnabled(bool _Enabled) => m_IsEnabled = _Enabled;
+    /// <summary>Allows or forbids paying, and shows or hides the panel.</summary>
+    public void SetEnabled(bool _Enabled)
+    {
+        m_IsEnabled = _Enabled;
+        var ui = m_CurrencyUI.OrNull();
+        if (ui != null) ui.GameObject.SetActive(_Enabled);
+    }
 
     public bool IsEnabled() => m_IsEnabled;
 
@@ -116,13 +161,21 @@ public partial class NeedCurrency : Behaviour
     public int GetCurrencyNeededAmount(CurrencyData _CurrencyData) => FindNeed(_CurrencyData)?.GetRemCount() ?? 0;
 
     /// <summary>
-    /// Credits <paramref name="_Amount"/> units of a currency and validates the price at once when every line
-    /// is paid. A line that cannot take the whole amount is not credited. The units' flight to the price ends
-    /// with <see cref="OnUnitLanded"/>.
+    /// Receives units carried by a passive currency object: credits them when the line can take them all, flies
+    /// the object here and validates at once when every line is paid (before the unit lands). A payment no line
+    /// can take is not credited; its unit still flies and is destroyed.
     /// </summary>
-    public void Credit(CurrencyData _CurrencyData, int _Amount)
+    public void GiveCurrency(Currency _Currency, int _Amount)
     {
-        int index = FindNeedIndex(_CurrencyData);
+        Credit(_Currency.m_CurrencyData, _Amount, _CheckValidation: false);
+        _Currency.MoveTo(Transform.Position, OnUnitLanded);
+        CheckValidation();
+    }
+
+    /// <summary>Credits units that arrive without a flying object.</summary>
+    internal void Credit(CurrencyData? _CurrencyData, int _Amount, bool _CheckValidation = true)
+    {
+        int index = _CurrencyData != null ? FindNeedIndex(_CurrencyData) : -1;
         if (index >= 0)
         {
             var need = m_Needs[index];
@@ -132,11 +185,15 @@ public partial class NeedCurrency : Behaviour
                 m_SaveManager?.SetObjectState(LineKey(index), GameObject, need.m_GivenCount, m_SaveWithParent);
             }
         }
-        CheckValidation();
+        if (_CheckValidation) CheckValidation();
     }
 
-    /// <summary>A paid unit reached the price.</summary>
-    public void OnUnitLanded() => onChanged?.Invoke();
+    private void OnUnitLanded(Currency _Currency)
+    {
+        RefreshPanel();
+        if (_Currency.IsAlive()) World.Destroy(_Currency.GameObject);
+        onChanged?.Invoke();
+    }
 
     private void CheckValidation()
     {
