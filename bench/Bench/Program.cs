@@ -14,6 +14,9 @@ try
     results.Add(("frame, 10,000 idle behaviours", FrameCost(10_000, updating: false), "µs/frame"));
     results.Add(("frame, 10,000 behaviours with OnUpdate", FrameCost(10_000, updating: true), "µs/frame"));
     results.Add(("write-out of a 2,000-key save file", SaveWriteCost(2_000), "ms/write"));
+    var (rebuild, query) = NavigationCost();
+    results.Add(("navigation rebuild, first planet", rebuild, "ms/rebuild"));
+    results.Add(("path query, first planet centre to ship", query, "µs/query"));
 }
 finally
 {
@@ -58,6 +61,33 @@ double SaveWriteCost(int keys)
     }
     sw.Stop();
     return sw.Elapsed.TotalMilliseconds / writes;
+}
+
+(double RebuildMs, double QueryUs) NavigationCost()
+{
+    using var world = new World(new WorldOptions { DataFolder = data, Assemblies = Game.Boot.Assemblies });
+    var level = world.Instantiate(world.Assets.Load<Template>("Templates/Levels/Level_1"));
+    // Every bridge and barricade repaired: the longest walks on the planet.
+    foreach (var o in level.GetComponentsInChildren<Engine.Navigation.NavObstacle>(includeInactive: true)) o.Enabled = false;
+    var nav = Engine.Navigation.NavigationSystem.Of(world).Navigation;
+    for (int i = 0; i < 20; i++) nav.Rebuild();
+    const int rebuilds = 200;
+    var sw = Stopwatch.StartNew();
+    for (int i = 0; i < rebuilds; i++) nav.Rebuild();
+    double rebuildMs = sw.Elapsed.TotalMilliseconds / rebuilds;
+
+    var path = new Engine.Navigation.NavPath();
+    var from = level.Transform.Find("PlayerSpot")!.Position;
+    var to = level.Transform.Find("Ships/SpaceShip_Level_1")!.Position;
+    nav.SamplePosition(from, 5f, out var a);
+    nav.SamplePosition(to, 10f, out var b);
+    for (int i = 0; i < 2_000; i++) nav.CalculatePath(a.Position, b.Position, path);
+    const int queries = 20_000;
+    sw.Restart();
+    for (int i = 0; i < queries; i++) nav.CalculatePath(a.Position, b.Position, path);
+    double queryUs = sw.Elapsed.TotalMilliseconds * 1000.0 / queries;
+    Console.WriteLine($"(path status {path.Status}, {path.Corners.Count} corners, {path.GetLength():F1} m)");
+    return (rebuildMs, queryUs);
 }
 
 sealed class Idle : Behaviour { }

@@ -58,6 +58,10 @@ internal static class Program
             LoadFirstScene(world, options.Scene ?? Game.Boot.FirstScene);
 
             using var host = new DesktopHost(world, options.ToHostOptions());
+            var audio = new Engine.Desktop.RaylibAudio();
+            host.Opened += _ => audio.Open();
+            host.FrameStarting += _ => audio.Update(world);
+            host.Closing += _ => audio.Dispose();
             // Ctrl+C and a polite kill end the loop like closing the window, so the quit hooks still save.
             Console.CancelKeyPress += (_, e) =>
             {

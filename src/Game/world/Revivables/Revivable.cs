@@ -69,8 +69,7 @@ public class Revivable : Behaviour
         m_TrackingManager = TrackerManager.Instance;
         m_ReviveTransfos = TransformationContainer.Gather(m_ReviveTransfosContainer);
         m_DeadTransfos = TransformationContainer.Gather(m_DeadTransfosContainer);
-        if (m_CircleManager != null) m_CircleManager.RegisterRevivable(this);
-        else Log.Warning("[Revivable] No circle manager in the scene; " + Name + " will never revive");
+        m_CircleManager?.RegisterRevivable(this);
     }
 
     /// <summary>

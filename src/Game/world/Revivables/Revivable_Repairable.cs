@@ -70,9 +70,12 @@ public class Revivable_Repairable : Revivable
         RefreshState();
     }
 
+    /// <summary>The first revival also grants a repair-at-start and opens the price; later calls change nothing.</summary>
     public override void Revive(bool _Immediate)
     {
+        bool wasRevived = m_IsRevived;
         base.Revive(_Immediate);
+        if (wasRevived) return;
         SaveRepairedAtStart();
         RefreshState();
     }

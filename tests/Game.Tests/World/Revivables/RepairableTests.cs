@@ -193,4 +193,28 @@ public sealed class RepairableTests : IDisposable
         Assert.Equal(0.5f, reloaded.DisplayNeedCompletionZone!.FillAmount);
         Assert.False(reloaded.IsRepaired());
     }
+
+    [Fact]
+    public void The_last_flying_unit_repairs_at_once_and_reports_its_landing_afterwards()
+    {
+        var house = Spawn(House());
+        house.Init(true);
+        var order = new List<string>();
+        house.Price!.onValidated += () => order.Add("validated");
+        house.Price.onChanged += () => order.Add("changed");
+        house.onRepaired += () => order.Add("repaired");
+        var unit = m_Rig.Spawn("""{ "name": "Unit", "components": [ { "type": "Currency", "m_CurrencyData": { "asset": "Currencies/Wood" } } ] }""")
+            .Get<Currency>("");
+        unit.SetPassive();
+
+        house.Price.GiveCurrency(unit, 10);
+        // The repairable subscribed first, so its repair comes before this listener hears of the validation.
+        Assert.Equal(new[] { "repaired", "validated" }, order);
+        Assert.True(house.IsRepaired());
+
+        Assert.True(m_Rig.Host.RunUntil(() => order.Count == 3, maxFrames: 120));
+        Assert.Equal("changed", order[2]);
+        m_Rig.Step();
+        Assert.False(unit.IsAlive());
+    }
 }
