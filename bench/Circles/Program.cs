@@ -11,8 +11,14 @@ Directory.CreateDirectory(Path.Combine(folder, "Scenes"));
 var rows = new List<(int Circles, Result All, Result Player)>();
 try
 {
+    // One untimed round first, so every size is measured with the code already optimised by the JIT.
     foreach (int n in new[] { 10, 30, 100 })
-        rows.Add((n, Measure(n, allChanged: true), Measure(n, allChanged: false)));
+    {
+        Measure(n, allChanged: true, runs: 200);
+        Measure(n, allChanged: false, runs: 200);
+    }
+    foreach (int n in new[] { 10, 30, 100 })
+        rows.Add((n, Measure(n, allChanged: true, runs: 1000), Measure(n, allChanged: false, runs: 1000)));
 }
 finally
 {
@@ -27,7 +33,7 @@ Console.WriteLine();
 Console.WriteLine($"arcs drawn at 10/30/100 circles: {string.Join(" / ", rows.Select(r => r.All.Arcs))}");
 Console.WriteLine($"cost per circle, every circle changed (µs): {string.Join(" / ", rows.Select(r => (r.All.MedianMs * 1000 / r.Circles).ToString("F1")))}");
 
-Result Measure(int count, bool allChanged)
+Result Measure(int count, bool allChanged, int runs)
 {
     using var world = new World(new WorldOptions { AssetsFolder = folder, DataFolder = folder, Assemblies = new[] { typeof(CircleManager).Assembly } });
     var manager = new GameObject("CircleManager").AddComponent<CircleManager>();
@@ -54,7 +60,7 @@ Result Measure(int count, bool allChanged)
     playerCircle.Refresh(2.5f);
     manager.Refresh();
 
-    int warmup = 300, runs = count >= 100 ? 500 : 1000;
+    const int warmup = 50;
     var times = new double[runs];
     long bytes = 0;
     for (int iter = -warmup; iter < runs; iter++)
