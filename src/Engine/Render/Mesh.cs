@@ -12,14 +12,15 @@ public enum PrimitiveType { None, Cube, Sphere, Cylinder, Capsule, Plane, Disc, 
 /// </summary>
 public sealed class Mesh : IAsset
 {
-    private static readonly int[][] s_NoSubMeshes = { Array.Empty<int>() };
+
     private static readonly Dictionary<PrimitiveType, Mesh> s_Primitives = new();
 
     private Vector3[] m_Vertices = Array.Empty<Vector3>();
     private Vector3[] m_Normals = Array.Empty<Vector3>();
     private Vector2[] m_Uvs = Array.Empty<Vector2>();
     private Color[] m_Colors = Array.Empty<Color>();
-    private int[][] m_SubMeshes = s_NoSubMeshes;
+    // Each mesh owns its sub-mesh table: SetTriangles writes into it.
+    private int[][] m_SubMeshes = { Array.Empty<int>() };
     private Bounds m_Bounds;
 
     public Mesh(string name = "Mesh") => Name = name;
@@ -91,7 +92,7 @@ public sealed class Mesh : IAsset
         m_Normals = Array.Empty<Vector3>();
         m_Uvs = Array.Empty<Vector2>();
         m_Colors = Array.Empty<Color>();
-        m_SubMeshes = s_NoSubMeshes;
+        m_SubMeshes = new[] { Array.Empty<int>() };
         m_Bounds = default;
         MarkModified();
     }

@@ -18,6 +18,9 @@ public sealed partial class CircleManager
     private readonly List<Vector2> myhullXZ = new();
     private readonly List<Circle> mymodelCircles = new();
     private Material? myfallbackBorderMaterial;
+    /// <summary>The drawn arcs of each circle: an arc can only equal one on the same circle.</summary>
+    private readonly Dictionary<Circle, List<Arc>> myarcsByCircle = new();
+    private readonly Stack<List<Arc>> myarcListPool = new();
 
     /// <summary>
     /// Draws the new outline: an arc equal to one already drawn keeps its wall, a new arc gets a wall (from
@@ -45,6 +48,7 @@ public sealed partial class CircleManager
                 arc.m_CircleObject = wall;
                 arc.m_Keep = true;
                 drawn.Add(arc);
+                IndexDrawnArc(arc);
                 CreateBorder(wall, myhullXYZ, myhullXZ);
             }
         }
@@ -62,6 +66,7 @@ public sealed partial class CircleManager
             wall.m_Go.SetActive(false);
             wall.m_Mesh.Clear();
             m_ObjectPool!.Add(wall);
+            UnindexDrawnArc(arc);
             arc.m_CircleObject = null;
             arc.m_Circle = null;
             myarcPool.Push(arc);
@@ -71,10 +76,40 @@ public sealed partial class CircleManager
 
     private Arc? FindDrawnEqual(Arc arc)
     {
-        var drawn = m_Arcs!;
+        if (!myarcsByCircle.TryGetValue(arc.m_Circle!, out var drawn)) return null;
         for (int i = 0; i < drawn.Count; i++)
             if (drawn[i].IsEqual(arc)) return drawn[i];
         return null;
+    }
+
+    private void IndexDrawnArc(Arc arc)
+    {
+        if (!myarcsByCircle.TryGetValue(arc.m_Circle!, out var list))
+        {
+            list = myarcListPool.Count > 0 ? myarcListPool.Pop() : new List<Arc>();
+            myarcsByCircle[arc.m_Circle!] = list;
+        }
+        list.Add(arc);
+    }
+
+    private void UnindexDrawnArc(Arc arc)
+    {
+        if (!myarcsByCircle.TryGetValue(arc.m_Circle!, out var list)) return;
+        list.Remove(arc);
+        if (list.Count > 0) return;
+        myarcsByCircle.Remove(arc.m_Circle!);
+        myarcListPool.Push(list);
+    }
+
+    /// <summary>Forgets every drawn arc, when the area is cleared.</summary>
+    private void ClearArcIndex()
+    {
+        foreach (var list in myarcsByCircle.Values)
+        {
+            list.Clear();
+            myarcListPool.Push(list);
+        }
+        myarcsByCircle.Clear();
     }
 
     /// <summary>

@@ -13,7 +13,9 @@ public sealed partial class CircleManager
     private readonly List<bool> myisolatedCircles = new();
     private readonly List<Intersection> myintersections = new();
     private readonly List<List<Intersection>> myintersGroups = new();
-    private readonly List<Intersection> myremaining = new();
+    /// <summary>Per working-list index: the crossings leaving that circle, in crossing-list order.</summary>
+    private readonly List<List<Intersection>> myremaining = new();
+    private int mywalk;
     private readonly List<Intersection> myintersectionPool = new();
     private int myintersectionsRented;
     private readonly Stack<List<Intersection>> mygroupListPool = new();
@@ -107,6 +109,7 @@ public sealed partial class CircleManager
             {
                 if (i == index) continue;
                 var outer = mycircles[i];
+                if (outer.Radius <= inner.Radius || FarApart(inner.Position, outer.Position, outer.Radius)) continue;
                 if (outer.Radius > GetCircleDistance(inner, outer) + inner.Radius)
                 {
                     mycircles.RemoveAt(index);
@@ -118,8 +121,9 @@ public sealed partial class CircleManager
     }
 
     /// <summary>
-    /// Walks the crossings into closed outlines. A start that does not close is tried again on the next pass,
-    /// so an outline that never closes ends the walk after <see cref="MaxGroupPasses"/> passes.
+    /// Walks the crossings into closed outlines, each time from the first crossing not yet in one. A start
+    /// that does not close is tried again on the next pass, so an outline that never closes ends the walk
+    /// after <see cref="MaxGroupPasses"/> passes.
     /// </summary>
     private bool BuildIntersectionGroups()
     {
@@ -130,17 +134,24 @@ public sealed partial class CircleManager
         }
         myintersGroups.Clear();
 
-        for (int pass = 0; pass < MaxGroupPasses && myintersections.Count > 0; pass++)
+        for (int i = 0; i < myremaining.Count; i++) myremaining[i].Clear();
+        while (myremaining.Count < mycircles.Count) myremaining.Add(new List<Intersection>());
+        for (int i = 0; i < myintersections.Count; i++) myremaining[myintersections[i].m_FromIndex].Add(myintersections[i]);
+
+        int left = myintersections.Count;
+        int first = 0;
+        mywalk = 0;
+        for (int pass = 0; pass < MaxGroupPasses && left > 0; pass++)
         {
-            var start = myintersections[0];
+            while (myintersections[first].m_Grouped) first++;
+            var start = myintersections[first];
             var group = mygroupListPool.Count > 0 ? mygroupListPool.Pop() : new List<Intersection>();
             group.Add(start);
-            myremaining.Clear();
-            myremaining.AddRange(myintersections);
-            if (FindGroup(start, group, myremaining))
+            if (FindGroup(start, group, ++mywalk))
             {
                 myintersGroups.Add(group);
-                for (int k = 0; k < group.Count; k++) myintersections.Remove(group[k]);
+                for (int k = 0; k < group.Count; k++) group[k].m_Grouped = true;
+                left -= group.Count;
             }
             else
             {
@@ -148,7 +159,7 @@ public sealed partial class CircleManager
                 mygroupListPool.Push(group);
             }
         }
-        return myintersections.Count == 0;
+        return left == 0;
     }
 
     /// <summary>
@@ -167,6 +178,11 @@ public sealed partial class CircleManager
         var a = Ground(circleA.Position);
         var b = Ground(circleB.Position);
         float rA = circleA.Radius, rB = circleB.Radius;
+        if (FarApart(a, b, rA + rB))
+        {
+            _AreIsolated = true;
+            return;
+        }
         float d = CircleGeometry.GroundDistance(a, b);
         float dr = MathF.Abs(rA - rB);
         if (rA + rB < d || d < dr || (d < float.Epsilon && dr < float.Epsilon))
@@ -200,19 +216,21 @@ public sealed partial class CircleManager
 
     /// <summary>
     /// Follows the outline from crossing to crossing: from the circle the last crossing continues on, the next
-    /// crossing is the nearest one ahead in growing angle. True when the walk comes back to the start.
+    /// crossing is the nearest one ahead in growing angle among those not yet in an outline nor taken by this
+    /// walk (the first in list order on ties). True when the walk comes back to the start.
     /// </summary>
-    internal static bool FindGroup(Intersection _FromInters, List<Intersection> _Group, List<Intersection> _Intersections)
+    private bool FindGroup(Intersection _FromInters, List<Intersection> _Group, int _Walk)
     {
         while (true)
         {
             var last = _Group[^1];
+            var leaving = myremaining[last.m_ToIndex];
             Intersection? chosen = null;
             float best = float.MaxValue;
-            for (int i = 0; i < _Intersections.Count; i++)
+            for (int i = 0; i < leaving.Count; i++)
             {
-                var candidate = _Intersections[i];
-                if (ReferenceEquals(candidate, last) || candidate.m_FromIndex != last.m_ToIndex) continue;
+                var candidate = leaving[i];
+                if (candidate.m_Grouped || candidate.m_Walk == _Walk || ReferenceEquals(candidate, last)) continue;
                 float delta = CircleGeometry.DeltaAngle(last.m_ToAngle, candidate.m_FromAngle);
                 if (delta < best)
                 {
@@ -222,9 +240,8 @@ public sealed partial class CircleManager
             }
             if (chosen == null) return false;
             if (ReferenceEquals(chosen, _FromInters)) return true;
-            if (_Group.Contains(chosen)) return false;
+            chosen.m_Walk = _Walk;
             _Group.Add(chosen);
-            _Intersections.Remove(chosen);
         }
     }
 
@@ -263,9 +280,20 @@ public sealed partial class CircleManager
         {
             if (i == _FromIndex || i == _ToIndex) continue;
             var c = _Circles[i];
+            if (FarApart(c.Position, _Position, c.Radius)) continue;
             if (CircleGeometry.GroundDistance(c.Position, _Position) < c.Radius) return true;
         }
         return false;
+    }
+
+    /// <summary>
+    /// Cheap early out: farther apart on x or z than <paramref name="reach"/>, with a margin so that it never
+    /// decides a case the exact distance test would decide otherwise.
+    /// </summary>
+    private static bool FarApart(Vector3 a, Vector3 b, float reach)
+    {
+        float limit = reach * 1.0001f + 1e-4f;
+        return MathF.Abs(a.X - b.X) > limit || MathF.Abs(a.Z - b.Z) > limit;
     }
 
     private static void Swap(List<Intersection> list, int i, int j)

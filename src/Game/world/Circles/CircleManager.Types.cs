@@ -20,6 +20,10 @@ public sealed partial class CircleManager
         public int m_ToIndex;
         public float m_ToAngle;
 
+        // Walk state of the grouping: already in a closed outline, and the walk that last took it.
+        internal bool m_Grouped;
+        internal int m_Walk;
+
         internal Intersection Set(Vector3 position, int fromIndex, float fromAngle, int toIndex, float toAngle)
         {
             m_Position = position;
@@ -27,6 +31,8 @@ public sealed partial class CircleManager
             m_FromAngle = fromAngle;
             m_ToIndex = toIndex;
             m_ToAngle = toAngle;
+            m_Grouped = false;
+            m_Walk = 0;
             return this;
         }
     }

@@ -274,6 +274,7 @@ public sealed partial class CircleManager : SingletonMB<CircleManager>
                 if (arc.m_CircleObject != null) World.Destroy(arc.m_CircleObject.m_Go);
             m_Arcs.Clear();
         }
+        ClearArcIndex();
         if (m_ObjectPool != null)
         {
             for (int i = m_ObjectPool.Count - 1; i >= 0; i--) World.Destroy(m_ObjectPool[i].m_Go);
