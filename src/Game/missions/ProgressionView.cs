@@ -11,6 +11,11 @@ public sealed class ProgressionView : View<ProgressionView>
     /// <summary>The money's line; the bag sets its count.</summary>
     [Serialized] public CurrencyLine? m_MoneyLine;
 
+    /// <summary>Where the currency lines stack, below the money line; the first line sits at its top.</summary>
+    [Serialized] private RectTransform? m_CurrencyContainer;
+    [Serialized] private Template? m_CurrencyLinePrefab;
+    /// <summary>Distance between two stacked lines, in reference pixels.</summary>
+    [Serialized] private float m_CurrencyLineHeight = 70f;
     [Serialized] private Text? m_BagCounterText;
     [Serialized] private GameObject? m_BagFullAlert;
     [Serialized] private GameObject? m_WorkerCounter;
@@ -21,6 +26,10 @@ public sealed class ProgressionView : View<ProgressionView>
     [Serialized] private float m_BagFullPulseDuration = 0.5f;
 
     private Dictionary<string, int>? m_Currencies;
+    private Dictionary<string, CurrencyLine>? m_CurrencyLines;
+    // Registration order: the shown lines stack in it.
+    private readonly List<CurrencyLine> m_LineOrder = new();
+    private readonly Dictionary<CurrencyLine, Vector2> m_LineBasePositions = new();
     private string m_BagCounter = "";
     private string m_WorkerCount = "";
     private SequenceHandle? m_WorkerPulse;
@@ -50,12 +59,19 @@ public sealed class ProgressionView : View<ProgressionView>
         if (m_BagCounterText != null) m_BagCounterBaseScale = m_BagCounterText.Transform.LocalScale;
     }
 
-    /// <summary>Files a line under the currency's name; the first call creates the table.</summary>
-    public void RegisterCurrency(string _CurrencyName)
+    /// <summary>Creates the currency's line (with its icon) and files it under the asset's name; the first call creates the table.</summary>
+    public void RegisterCurrency(CurrencyData? _Data)
     {
-        m_Currencies ??= new Dictionary<string, int>(StringComparer.Ordinal);
-        m_Currencies[_CurrencyName] = 0;
+        if (_Data == null)
+        {
+            Log.Info("Currency Data Missing for register");
+            return;
+        }
+        Register(_Data.Name, _Data.m_Icon);
     }
+
+    /// <summary>A line with no icon, filed under the name.</summary>
+    public void RegisterCurrency(string _CurrencyName) => Register(_CurrencyName, null);
 
     /// <summary>The named line shows the amount, and is shown only while the amount is above 0.</summary>
     public void SetCurrency(string _Name, int _Amount)
@@ -66,13 +82,75 @@ public sealed class ProgressionView : View<ProgressionView>
             return;
         }
         m_Currencies[_Name] = _Amount;
+        if (m_CurrencyLines == null || !m_CurrencyLines.TryGetValue(_Name, out var line) || !line.IsAlive())
+            return;
+        line.SetCount(_Amount);
+        bool show = _Amount > 0;
+        if (line.GameObject.ActiveSelf == show)
+            return;
+        line.GameObject.SetActive(show);
+        PlaceLines();
+    }
+
+    /// <summary>The line filed under a currency asset's name, or null when it has none.</summary>
+    public CurrencyLine? GetCurrencyLine(string _Name) =>
+        m_CurrencyLines != null && m_CurrencyLines.TryGetValue(_Name, out var line) && line.IsAlive() ? line : null;
+
+    private void Register(string name, Sprite? icon)
+    {
+        m_Currencies ??= new Dictionary<string, int>(StringComparer.Ordinal);
+        if (m_Currencies.ContainsKey(name))
+        {
+            // A second line for one name would stack a duplicate row that nothing updates.
+            Log.Warning("[ProgressionView] RegisterCurrency twice for : " + name);
+            return;
+        }
+        m_Currencies[name] = 0;
+
+        if (m_CurrencyLinePrefab == null)
+            return;
+        var go = World.Instantiate(m_CurrencyLinePrefab, m_CurrencyContainer != null ? m_CurrencyContainer.Transform : Transform);
+        var line = go.GetComponent<CurrencyLine>();
+        if (line == null)
+        {
+            Log.Error("[ProgressionView] The currency line template has no CurrencyLine : " + name);
+            World.DestroyNow(go);
+            return;
+        }
+        go.Name = name;
+        if (icon != null)
+            line.SetIcon(icon);
+        line.SetCount(0);
+        go.SetActive(false);
+        m_CurrencyLines ??= new Dictionary<string, CurrencyLine>(StringComparer.Ordinal);
+        m_CurrencyLines[name] = line;
+        m_LineOrder.Add(line);
+        m_LineBasePositions[line] = go.GetComponent<RectTransform>()?.AnchoredPosition ?? Vector2.Zero;
+    }
+
+    // No layout group in the engine: the shown lines take consecutive rows, hidden ones leave no gap.
+    private void PlaceLines()
+    {
+        int row = 0;
+        foreach (var line in m_LineOrder)
+        {
+            if (!line.IsAlive() || !line.GameObject.ActiveSelf)
+                continue;
+            var rect = line.GetComponent<RectTransform>();
+            if (rect != null)
+            {
+                var basePosition = m_LineBasePositions[line];
+                rect.AnchoredPosition = new Vector2(basePosition.X, basePosition.Y - row * m_CurrencyLineHeight);
+            }
+            row++;
+        }
     }
 
     public bool IsCurrencyShown(string _Name) => m_Currencies != null && m_Currencies.TryGetValue(_Name, out int amount) && amount > 0;
 
     public void SetBagCounter(int _Amount, int _Max)
     {
-        m_BagCounter = _Amount.ToString(CultureInfo.InvariantCulture) + "/" + _Max.ToString(CultureInfo.InvariantCulture);
+        m_BagCounter = CurrencyStr.Format(_Amount) + "/" + CurrencyStr.Format(_Max);
         if (m_BagCounterText != null) m_BagCounterText.Value = m_BagCounter;
     }
 

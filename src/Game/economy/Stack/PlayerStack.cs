@@ -112,7 +112,7 @@ public sealed partial class PlayerStack : Behaviour
             Append(data, amount);
             if (m_ProgressionView != null)
             {
-                m_ProgressionView.RegisterCurrency(data.Name);
+                m_ProgressionView.RegisterCurrency(data);
                 m_ProgressionView.SetCurrency(data.Name, amount);
             }
         }
