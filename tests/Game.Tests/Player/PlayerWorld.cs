@@ -1,0 +1,195 @@
+using System.Numerics;
+using CustomPackages;
+using Engine;
+using Game.Tests.Sound;
+using Platform;
+
+namespace Game.Tests.Players;
+
+/// <summary>
+/// A headless world holding the player template from the repository's assets, on a walkable rectangle
+/// x ∈ [−5, 5], z ∈ [−10, 10], with the phase machine, the HUD stick (driven through its output), the desk
+/// screen and the online-reward pop-up, and a level with a player spot, a ship and a desk. Frames last one
+/// physics step (0.02 s), so frame counts are step counts.
+/// </summary>
+public sealed class PlayerWorld : IDisposable
+{
+    public const float Step = 0.02f;
+    public const float HalfWidth = 5f;
+    public const float HalfDepth = 10f;
+    public static readonly Vector3 SpotPosition = new(1, 0, -2);
+    public static readonly Vector3 ShipPosition = new(0, 0, 8);
+    public static readonly Vector3 DeskSpotPosition = new(4, 0, 3);
+
+    private static readonly string s_RepoAssets = FindRepoAssets();
+    private readonly string m_Assets;
+
+    /// <summary>
+    /// <paramref name="playerOverrides"/> is a template "overrides" object for the player;
+    /// <paramref name="withSound"/> adds the sound manager with the repository's "Walk" clip.
+    /// </summary>
+    public PlayerWorld(string extraRoots = "", string playerOverrides = "", bool withSound = false)
+    {
+        m_Assets = Path.Combine(Path.GetTempPath(), "player-assets-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(m_Assets, "Scenes"));
+        // The player's template and what it names: the currencies, their objects and texts, the icons.
+        foreach (var folder in new[] { "Templates/Player", "Templates/Currencies", "Currencies", "Icons" })
+            CopyFolder(Path.Combine(s_RepoAssets, folder), Path.Combine(m_Assets, folder));
+        if (withSound)
+        {
+            Directory.CreateDirectory(Path.Combine(m_Assets, "Sounds"));
+            File.Copy(Path.Combine(s_RepoAssets, "Sounds", "Walk.wav"), Path.Combine(m_Assets, "Sounds", "Walk.wav"));
+        }
+        File.WriteAllText(Path.Combine(m_Assets, "Scenes", "PlayerTest.json"), Scene(extraRoots, playerOverrides, withSound));
+
+        PlatformServices.Reset();
+        Remote = new FakeRemoteVariables();
+        Remote.Set("B_SFX_IMPLEMENTATION", true);
+        PlatformServices.RemoteVariables = Remote;
+        Host = new HeadlessHost(new HeadlessOptions
+        {
+            FrameTime = Step,
+            AssetsFolder = m_Assets,
+            Assemblies = new[] { typeof(Boot).Assembly, typeof(PlayerWorld).Assembly },
+        });
+        PhysicsWorld.Install(Host.World);
+        AudioClipLoader.Register(Host.World.Assets);
+        Host.World.Scenes.LoadSceneNow("PlayerTest");
+    }
+
+    public HeadlessHost Host { get; }
+    public FakeRemoteVariables Remote { get; }
+    public World World => Host.World;
+    public Player Player => Player.Instance!;
+    public FSMManager Fsm => FSMManager.Instance!;
+    public VisualJoystick Stick => ProgressionView.Instance!.m_Joystick!;
+    public PlayerAnimator Animator => Player.GetAnimator()!;
+    public Vector3 Position => Player.Transform.Position;
+
+    public void Frames(int count = 1) => Host.Step(count);
+
+    /// <summary>The first frame (the phase machine enters LOADING), then play, then one frame.</summary>
+    public void StartPlaying(float speed = 5f)
+    {
+        Frames();
+        Fsm.ChangePhase(GamePhase.GAME);
+        Player.Speed = speed;
+        Frames();
+    }
+
+    public void Hold(float x, float y) => Stick.m_Position = new Vector2(x, y);
+
+    public void Release() => Stick.m_Position = Vector2.Zero;
+
+    /// <summary>A trigger box on a layer, with a component of type T on it.</summary>
+    public T AddZone<T>(string layer, Vector3 position, Vector3 size) where T : Behaviour, new()
+    {
+        var go = new GameObject(typeof(T).Name + "_" + layer) { LayerName = layer };
+        go.Transform.Position = position;
+        var box = go.AddComponent<BoxCollider>();
+        box.IsTrigger = true;
+        box.Size = size;
+        return go.AddComponent<T>();
+    }
+
+    public IReadOnlyList<string> Infos() =>
+        Host.LogSink.Lines.Where(l => l.Level == LogLevel.Info).Select(l => l.Message).ToList();
+
+    public IReadOnlyList<string> Problems() =>
+        Host.LogSink.Lines.Where(l => l.Level != LogLevel.Info).Select(l => l.Message).ToList();
+
+    private static string V(Vector3 v) => FormattableString.Invariant($"[{v.X}, {v.Y}, {v.Z}]");
+
+    private const string WalkSound = """{ "m_SoundKey": "Walk", "m_Volume": 0.5, "m_SoundSource": { "asset": "Sounds/Walk" } }""";
+
+    private static string Scene(string extraRoots, string playerOverrides, bool withSound) => $$"""
+        {
+          "objects": [
+            {
+              "name": "Managers",
+              "children": [
+                { "name": "FSMManager", "components": [ { "type": "FSMManager" } ] },
+                { "name": "IAPManager", "components": [ { "type": "IAPManager" } ] },
+                { "name": "DeskManager", "components": [ { "type": "DeskManager" } ] }{{(withSound ? "," + SoundWorld.SceneNode(WalkSound) : "")}}
+              ]
+            },
+            {
+              "name": "UI",
+              "children": [
+                { "name": "Joystick", "components": [ { "type": "CustomPackages.VisualJoystick" } ] },
+                {
+                  "name": "ProgressionView",
+                  "components": [
+                    { "type": "CanvasGroup" },
+                    {
+                      "type": "ProgressionView",
+                      "m_Group": { "ref": "UI/ProgressionView" },
+                      "m_Joystick": { "ref": "UI/Joystick", "component": "CustomPackages.VisualJoystick" }
+                    }
+                  ]
+                },
+                { "name": "DeskView", "components": [ { "type": "DeskView" } ] },
+                { "name": "OnLineReawrd", "components": [ { "type": "OnLineReawrd" } ] },
+                { "name": "GoalView", "components": [ { "type": "GoalView" } ] }
+              ]
+            },
+            {
+              "name": "Level",
+              "components": [
+                {
+                  "type": "Level",
+                  "m_PlayerSpot": { "ref": "Level/PlayerSpot" },
+                  "m_SpaceshipTr": { "ref": "Level/Ship" },
+                  "m_LevelCurrencies": [ { "asset": "Currencies/Wood" } ]
+                }
+              ],
+              "children": [
+                { "name": "PlayerSpot", "position": {{V(SpotPosition)}} },
+                { "name": "Ship", "position": {{V(ShipPosition)}} },
+                {
+                  "name": "Ground",
+                  "components": [ { "type": "NavSurface", "m_Shape": "Rectangle", "m_Size": [{{2 * HalfWidth}}, {{2 * HalfDepth}}] } ]
+                },
+                {
+                  "name": "Desk",
+                  "components": [ { "type": "Desk_Character", "m_DeskSpot": { "ref": "Level/Desk/Spot" } } ],
+                  "children": [ { "name": "Spot", "position": {{V(DeskSpotPosition)}}, "rotation": [0, 90, 0] } ]
+                }
+              ]
+            },
+            { "name": "Player", "template": "Templates/Player/Player"{{(playerOverrides.Length > 0 ? ", \"overrides\": " + playerOverrides : "")}} }{{(extraRoots.Length > 0 ? "," + extraRoots : "")}}
+          ]
+        }
+        """;
+
+    /// <summary>A currency pickup from the repository's templates, lying on the ground.</summary>
+    public Currency AddPickup(string currency, Vector3 position) =>
+        World.Instantiate(World.Assets.Load<Template>("Templates/Currencies/" + currency), position, Quaternion.Identity)
+            .GetComponent<Currency>()!;
+
+    public CurrencyData Data(string currency) => World.Assets.Load<CurrencyData>("Currencies/" + currency);
+
+    private static void CopyFolder(string from, string to)
+    {
+        Directory.CreateDirectory(to);
+        foreach (var file in Directory.GetFiles(from)) File.Copy(file, Path.Combine(to, Path.GetFileName(file)));
+        foreach (var dir in Directory.GetDirectories(from)) CopyFolder(dir, Path.Combine(to, Path.GetFileName(dir)));
+    }
+
+    private static string FindRepoAssets()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            var assets = Path.Combine(dir.FullName, "assets");
+            if (File.Exists(Path.Combine(dir.FullName, "OxygenPlanets.sln")) && Directory.Exists(assets)) return assets;
+        }
+        throw new DirectoryNotFoundException("repository assets not found");
+    }
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        PlatformServices.Reset();
+        try { Directory.Delete(m_Assets, true); } catch (IOException) { }
+    }
+}
