@@ -9,6 +9,7 @@ internal static class Program
 {
     private const int BadArguments = 64;
     private const int Crashed = 1;
+    private const int BadInputScript = 2;
 
     private static int Main(string[] args)
     {
@@ -27,6 +28,20 @@ internal static class Program
         {
             Console.WriteLine(DesktopCommandLine.Usage);
             return 0;
+        }
+        PointerScript? pointerScript = null;
+        if (options.InputScriptPath != null)
+        {
+            // Read before anything opens: a broken script is the caller's mistake, not a crash of the game.
+            try
+            {
+                pointerScript = PointerScript.Load(options.InputScriptPath);
+            }
+            catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"Desktop: --input: {e.Message}");
+                return BadInputScript;
+            }
         }
         if (!DisplayProbe.TryFindDisplay(out var problem))
         {
@@ -58,6 +73,7 @@ internal static class Program
             LoadFirstScene(world, options.Scene ?? Game.Boot.FirstScene);
 
             using var host = new DesktopHost(world, options.ToHostOptions());
+            if (pointerScript != null) host.PointerOverride = pointerScript.At;
             var audio = new Engine.Desktop.RaylibAudio();
             host.Opened += _ => audio.Open();
             host.FrameStarting += _ => audio.Update(world);
@@ -74,9 +90,16 @@ internal static class Program
                 host.RequestClose();
             });
             int code = host.Run();
+            if (options.LogPlayer) LogPlayer();
             if (options.ScreenshotPath != null && !host.ScreenshotSaved)
             {
                 Log.Error($"[Desktop] No screenshot was saved to {options.ScreenshotPath}");
+                return Crashed;
+            }
+            if (host.ScreenshotsAtSaved < options.ScreenshotsAt.Count)
+            {
+                // Also a run closed before the frame came: the caller asked for pictures it did not get.
+                Log.Error($"[Desktop] Only {host.ScreenshotsAtSaved} of the {options.ScreenshotsAt.Count} --screenshot-at pictures were saved");
                 return Crashed;
             }
             return code;
@@ -95,6 +118,18 @@ internal static class Program
         {
             world?.Dispose();
         }
+    }
+
+    private static void LogPlayer()
+    {
+        var player = Game.Player.Instance;
+        if (!player.IsAlive())
+        {
+            Log.Warning("[Desktop] No player in the scene");
+            return;
+        }
+        var p = player!.Transform.Position;
+        Log.Info(string.Create(CultureInfo.InvariantCulture, $"[Desktop] Player at {p.X:0.###} {p.Y:0.###} {p.Z:0.###}"));
     }
 
     /// <summary>Builds the first scene; a missing or broken scene leaves a screen that says so instead of stopping.</summary>

@@ -9,6 +9,11 @@ public sealed class DesktopCommandLine
         Usage: Desktop [options]
           --frames N         run N frames, then exit (smoke tests)
           --screenshot FILE  save the last of the N frames as a PNG
+          --screenshot-at FRAME:FILE
+                             also save frame FRAME (from 1) as a PNG; repeatable
+          --input FILE       feed the pointer from a script instead of the mouse, one event a line:
+                             "FRAME down X Y", "FRAME move X Y", "FRAME up X Y" (pixels, origin bottom left)
+          --log-player       write the player's position when the program ends
           --data-dir DIR     folder for saves and preferences (default: the user's data folder)
           --width W          window width in pixels (default 540)
           --height H         window height in pixels (default 960)
@@ -29,6 +34,11 @@ public sealed class DesktopCommandLine
     public float? FixedFrameTime { get; private set; }
     public bool Antialiasing { get; private set; } = true;
     public bool Help { get; private set; }
+    public IReadOnlyList<FrameScreenshot> ScreenshotsAt => m_ScreenshotsAt;
+    public string? InputScriptPath { get; private set; }
+    public bool LogPlayer { get; private set; }
+
+    private readonly List<FrameScreenshot> m_ScreenshotsAt = new();
 
     /// <summary>Reads the arguments; throws <see cref="ArgumentException"/> naming the bad one.</summary>
     public static DesktopCommandLine Parse(IReadOnlyList<string> args)
@@ -65,6 +75,9 @@ public sealed class DesktopCommandLine
                         throw new ArgumentException($"--fixed-dt needs seconds between 0 and 1, not '{text}'");
                     o.FixedFrameTime = dt;
                     break;
+                case "--screenshot-at": o.m_ScreenshotsAt.Add(FrameAndFile(arg, Value())); break;
+                case "--input": o.InputScriptPath = NonEmpty(arg, Value()); break;
+                case "--log-player": o.LogPlayer = true; break;
                 case "--no-msaa": o.Antialiasing = false; break;
                 case "--help" or "-h": o.Help = true; break;
                 default: throw new ArgumentException($"unknown option '{args[i]}'");
@@ -72,7 +85,18 @@ public sealed class DesktopCommandLine
         }
         if (o.ScreenshotPath != null && o.Frames == null)
             throw new ArgumentException("--screenshot needs --frames N (the screenshot is taken of frame N)");
+        foreach (var shot in o.m_ScreenshotsAt)
+            if (o.Frames is int frames && shot.Frame > frames)
+                throw new ArgumentException($"--screenshot-at {shot.Frame}:{shot.Path} is after the last of the {frames} frames");
         return o;
+    }
+
+    private static FrameScreenshot FrameAndFile(string name, string text)
+    {
+        int colon = text.IndexOf(':');
+        if (colon <= 0 || colon == text.Length - 1 || string.IsNullOrWhiteSpace(text[(colon + 1)..]))
+            throw new ArgumentException($"{name} needs FRAME:FILE, not '{text}'");
+        return new FrameScreenshot(Positive(name, text[..colon]), text[(colon + 1)..]);
     }
 
     private static int Positive(string name, string text)
@@ -91,6 +115,7 @@ public sealed class DesktopCommandLine
         Height = Height,
         MaxFrames = Frames,
         ScreenshotPath = ScreenshotPath == null ? null : Path.GetFullPath(ScreenshotPath),
+        ScreenshotsAt = m_ScreenshotsAt.Select(s => s with { Path = Path.GetFullPath(s.Path) }).ToArray(),
         FixedFrameTime = FixedFrameTime,
         Antialiasing = Antialiasing,
     };

@@ -5,9 +5,10 @@ namespace Engine.Desktop;
 
 /// <summary>
 /// Runs a world in a desktop window. Before each frame it feeds the engine's input: the left mouse button is the
-/// pointer (origin moved to the bottom left), Escape is the back key, the window size is the screen size; focus
-/// changes raise focus and pause; closing the window (or reaching <see cref="DesktopHostOptions.MaxFrames"/>) runs
-/// the quit hooks before the window goes. Drawing happens at the world's render pass.
+/// pointer (origin moved to the bottom left) unless <see cref="PointerOverride"/> feeds it, Escape is the back
+/// key, the window size is the screen size; focus changes raise focus and pause; closing the window (or reaching
+/// <see cref="DesktopHostOptions.MaxFrames"/>) runs the quit hooks before the window goes. Drawing happens at
+/// the world's render pass.
 /// </summary>
 public sealed class DesktopHost : IDisposable
 {
@@ -36,6 +37,15 @@ public sealed class DesktopHost : IDisposable
 
     /// <summary>The screenshot was written (after a run with a screenshot path).</summary>
     public bool ScreenshotSaved { get; private set; }
+
+    /// <summary>How many of <see cref="DesktopHostOptions.ScreenshotsAt"/> were written.</summary>
+    public int ScreenshotsAtSaved { get; private set; }
+
+    /// <summary>
+    /// Feeds the pointer instead of the mouse when set (scripted smoke tests): given the number of the frame about
+    /// to run, counted from 1, it answers whether the pointer is held and where.
+    /// </summary>
+    public Func<int, PointerSample>? PointerOverride { get; set; }
 
     /// <summary>After the window opened (audio and other window services start here).</summary>
     public event Action<DesktopHost>? Opened;
@@ -105,6 +115,7 @@ public sealed class DesktopHost : IDisposable
         try
         {
             World.Frame(dt);
+            SaveScreenshotsAt(m_Frames + 1);
             if (last && m_Options.ScreenshotPath != null) ScreenshotSaved = SaveScreenshot(m_Options.ScreenshotPath);
         }
         finally
@@ -136,6 +147,13 @@ public sealed class DesktopHost : IDisposable
         }
     }
 
+    private void SaveScreenshotsAt(int frame)
+    {
+        var shots = m_Options.ScreenshotsAt;
+        for (int i = 0; i < shots.Count; i++)
+            if (shots[i].Frame == frame && SaveScreenshot(shots[i].Path)) ScreenshotsAtSaved++;
+    }
+
     private void ApplyFrameRate()
     {
         int rate = World.Time.TargetFrameRate;
@@ -159,8 +177,16 @@ public sealed class DesktopHost : IDisposable
         var input = World.Input;
         float w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         input.ScreenSize = new Vector2(w, h);
-        var mouse = Raylib.GetMousePosition();
-        input.SetPointer(Raylib.IsMouseButtonDown(MouseButton.Left), new Vector2(mouse.X, h - mouse.Y));
+        if (PointerOverride is { } scripted)
+        {
+            var pointer = scripted(m_Frames + 1);
+            input.SetPointer(pointer.Held, pointer.Position);
+        }
+        else
+        {
+            var mouse = Raylib.GetMousePosition();
+            input.SetPointer(Raylib.IsMouseButtonDown(MouseButton.Left), new Vector2(mouse.X, h - mouse.Y));
+        }
         input.SetBackKey(Raylib.IsKeyDown(KeyboardKey.Escape));
     }
 

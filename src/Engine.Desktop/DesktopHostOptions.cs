@@ -14,6 +14,8 @@ public sealed class DesktopHostOptions
     public int? MaxFrames { get; init; }
     /// <summary>Save the last of <see cref="MaxFrames"/> frames here as a PNG.</summary>
     public string? ScreenshotPath { get; init; }
+    /// <summary>More PNGs, of earlier frames too (before and after pictures of one run); full paths.</summary>
+    public IReadOnlyList<FrameScreenshot> ScreenshotsAt { get; init; } = Array.Empty<FrameScreenshot>();
     /// <summary>Feed every frame this many seconds instead of the measured time (repeatable runs).</summary>
     public float? FixedFrameTime { get; init; }
 }

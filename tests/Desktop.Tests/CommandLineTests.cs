@@ -23,6 +23,20 @@ public sealed class CommandLineTests
     }
 
     [Fact]
+    public void Scripted_runs_take_an_input_file_several_frame_screenshots_and_the_player_log()
+    {
+        var o = DesktopCommandLine.Parse(new[] { "--frames", "800", "--input", "walk.txt", "--screenshot-at", "600:before.png",
+            "--screenshot-at=800:out/after.png", "--log-player" });
+        Assert.Equal("walk.txt", o.InputScriptPath);
+        Assert.True(o.LogPlayer);
+        Assert.Equal(new[] { new FrameScreenshot(600, "before.png"), new FrameScreenshot(800, "out/after.png") }, o.ScreenshotsAt);
+        var host = o.ToHostOptions();
+        Assert.Equal(new[] { 600, 800 }, host.ScreenshotsAt.Select(s => s.Frame));
+        Assert.All(host.ScreenshotsAt, s => Assert.True(Path.IsPathFullyQualified(s.Path)));
+        Assert.Equal(Path.GetFullPath("out/after.png"), host.ScreenshotsAt[1].Path);
+    }
+
+    [Fact]
     public void Defaults_are_the_phone_window_until_closed()
     {
         var o = DesktopCommandLine.Parse(Array.Empty<string>());
@@ -30,6 +44,9 @@ public sealed class CommandLineTests
         Assert.Equal((540, 960), (o.Width, o.Height));
         Assert.True(o.Antialiasing);
         Assert.Null(o.DataDirectory);
+        Assert.Null(o.InputScriptPath);
+        Assert.Empty(o.ScreenshotsAt);
+        Assert.False(o.LogPlayer);
     }
 
     [Theory]
@@ -41,6 +58,13 @@ public sealed class CommandLineTests
     [InlineData("--screenshot", "a.png")]
     [InlineData("--data-dir", " ")]
     [InlineData("--fast")]
+    [InlineData("--input")]
+    [InlineData("--screenshot-at", "before.png")]
+    [InlineData("--screenshot-at", "0:before.png")]
+    [InlineData("--screenshot-at", "x:before.png")]
+    [InlineData("--screenshot-at", "600:")]
+    [InlineData("--screenshot-at", ":before.png")]
+    [InlineData("--screenshot-at", "900:late.png", "--frames", "800")]
     public void Bad_arguments_are_refused_by_name(params string[] args)
     {
         var e = Assert.Throws<ArgumentException>(() => DesktopCommandLine.Parse(args));

@@ -7,7 +7,7 @@ namespace Jx;
 /// The channel controller: starts the channel edition before the game scene loads (channel flags, the
 /// per-channel configuration file, the test switches) and calls the loading screen back.
 /// </summary>
-public sealed class GameCtrl : SingletonComponent<GameCtrl>
+public sealed partial class GameCtrl : SingletonComponent<GameCtrl>
 {
     public const string ConfigFileName = "mygameconfig.json";
 

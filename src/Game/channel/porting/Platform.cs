@@ -8,6 +8,11 @@ public static class Platform
 
     public static string? GetPrjid() => global::Platform.PlatformServices.Channel.ProjectId;
 
+    /// <summary>Whether the SDK shows its own exit dialog (then opened with <see cref="OpenExitGame"/>).</summary>
+    public static bool IsSupportExit() => Qv.PayManager.Instance.IsSupportExit();
+
+    public static void OpenExitGame() => Qv.PayManager.Instance.OpenExitGame();
+
     public static void OpenPrivacyPolicy() => Qv.SdkBridge.Call("openPrivacyPolicy");
 
     public static void OpenUserAgreementByWeb() => Qv.SdkBridge.Call("openUserAgreementByWeb");

@@ -1,0 +1,24 @@
+using System.Numerics;
+using Engine;
+
+namespace Game.Tests.Grinding;
+
+/// <summary>An attacker standing where it is put; never dies unless told.</summary>
+public sealed class FakeAttacker : Behaviour, IAttack
+{
+    public bool Dead { get; set; }
+    public int GetAttackTeam() => 1;
+    public Vector3 GetAttackPosition() => Transform.Position;
+    public Vector3 GetAttackTarget() => Transform.Position;
+    public bool IsDead() => Dead;
+    public void TakeDamage(IAttack _Attacker, float _Damage) { }
+    public float GetToleranceDistance() => 0.5f;
+}
+
+/// <summary>Records every launch, globally, in order.</summary>
+public sealed class RecordingBullet : Behaviour, IBullet
+{
+    public static readonly List<(IAttack Target, float Damage, int Frame)> Launches = new();
+    public void Launch(IAttack _From, IAttack _Target, float _Speed, float _Damage) =>
+        Launches.Add((_Target, _Damage, Time.FrameCount));
+}
