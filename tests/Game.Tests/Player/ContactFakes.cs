@@ -33,7 +33,7 @@ public sealed class IdleSink : Behaviour, INeedCurrency
 
 public sealed class EmptySource : Behaviour, ICollectCurrency
 {
-    public bool HasCurrency() => false;
+    public bool HasCurrency() => true;
     public Currency? PickCurrency() => null;
 }
 

@@ -9,8 +9,8 @@ public sealed class SdkModuleTests
     public void Modules_are_made_once_on_persistent_objects_named_after_their_class()
     {
         using var w = new ServicesWorld();
-        var tools = ToolManager.Instance;
-        Assert.Same(tools, ToolManager.Instance);
+        var tools = Qv.ToolManager.Instance;
+        Assert.Same(tools, Qv.ToolManager.Instance);
         Assert.Equal("ToolManager", tools.GameObject.Name);
         Assert.True(tools.GameObject.IsPersistent);
         Assert.Equal("PayManager", PayManager.Instance.GameObject.Name);
@@ -24,7 +24,7 @@ public sealed class SdkModuleTests
         SdkBridge.SetAnswer("isMoreGameBtn", true);
         Assert.True(PayManager.Instance.IsMoreGameBtn());
         PayManager.Instance.OpenMoreGame();
-        ToolManager.Instance.ApplicationExit();
+        Qv.ToolManager.Instance.ApplicationExit();
         Jx.Platform.OpenPrivacyPolicy();
         Jx.Platform.OpenUserAgreementByWeb();
 

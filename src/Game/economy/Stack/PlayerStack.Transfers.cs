@@ -119,7 +119,7 @@ public sealed partial class PlayerStack
     /// <summary>Starts feeding the sink unless a transfer to it already runs.</summary>
     public void GiveCurrency(INeedCurrency _NeedCurrency)
     {
-        if (m_GiveSequences.ContainsKey(_NeedCurrency))
+        if (IsRecordedAndRunning(m_GiveSequences, _NeedCurrency))
             return;
         var handle = StartSequence(GiveSequence(_NeedCurrency));
         // The first give happens inside the call; a transfer that is already over is not recorded.
@@ -134,7 +134,7 @@ public sealed partial class PlayerStack
         StopSequence(handle);
     }
 
-    public bool IsGivingTo(INeedCurrency _NeedCurrency) => m_GiveSequences.ContainsKey(_NeedCurrency);
+    public bool IsGivingTo(INeedCurrency _NeedCurrency) => m_GiveSequences.TryGetValue(_NeedCurrency, out var h) && h.IsRunning;
 
     private IEnumerator<Wait> GiveSequence(INeedCurrency sink)
     {
@@ -147,7 +147,8 @@ public sealed partial class PlayerStack
             int carried = m_CurrencyAmount[i];
             int need = sink.GetCurrencyNeededAmount(data);
             int chunk = m_NbCurrencyGivenMax != 0 ? need / m_NbCurrencyGivenMax : 0;
-            if (need == 0)
+            // An overpaid line (its required count went down since) answers a negative need: nothing to give.
+            if (need <= 0)
             {
                 i++;
                 continue;
@@ -178,7 +179,7 @@ public sealed partial class PlayerStack
                 m_SoundManager?.PlaySFX(c_PopSound, 1f);
 
                 need = sink.IsNull() ? 0 : sink.GetCurrencyNeededAmount(data);
-                if (need == 0)
+                if (need <= 0)
                 {
                     i++;
                     break;
@@ -189,6 +190,18 @@ public sealed partial class PlayerStack
             }
         }
         m_GiveSequences.Remove(sink);
+    }
+
+    // A sequence also stops with the stack's object (the player hidden on the planet map); its entry is then
+    // stale and must not block the next transfer to the same sink or source.
+    private static bool IsRecordedAndRunning<TKey>(Dictionary<TKey, SequenceHandle> sequences, TKey key) where TKey : notnull
+    {
+        if (!sequences.TryGetValue(key, out var handle))
+            return false;
+        if (handle.IsRunning)
+            return true;
+        sequences.Remove(key);
+        return false;
     }
 
     private Currency? CreatePassiveUnit(CurrencyData data)
@@ -211,7 +224,7 @@ public sealed partial class PlayerStack
     /// <summary>Starts taking units from the source unless a transfer from it already runs or the bag is full.</summary>
     public void CollectCurrency(ICollectCurrency _CollectCurrency)
     {
-        if (m_CollectSequences.ContainsKey(_CollectCurrency))
+        if (IsRecordedAndRunning(m_CollectSequences, _CollectCurrency))
             return;
         if (IsMaxCapacity())
         {
@@ -232,7 +245,8 @@ public sealed partial class PlayerStack
         StopSequence(handle);
     }
 
-    public bool IsCollectingFrom(ICollectCurrency _CollectCurrency) => m_CollectSequences.ContainsKey(_CollectCurrency);
+    public bool IsCollectingFrom(ICollectCurrency _CollectCurrency) =>
+        m_CollectSequences.TryGetValue(_CollectCurrency, out var h) && h.IsRunning;
 
     // A full bag stops the transfer whatever the source holds: its currency is known only once a unit is picked.
     private IEnumerator<Wait> CollectSequence(ICollectCurrency source)

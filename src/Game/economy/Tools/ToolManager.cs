@@ -1,8 +1,6 @@
 using Engine;
 
-namespace Game.Tools;
-
-// Its own namespace: the channel SDK has a ToolManager of its own (Qv), which code importing Qv must keep seeing.
+namespace Game;
 
 /// <summary>Tells which tool serves a currency, from the tool assets of the "Tools" folder.</summary>
 public sealed class ToolManager : SingletonMB<ToolManager>

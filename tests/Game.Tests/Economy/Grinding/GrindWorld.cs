@@ -85,7 +85,7 @@ public sealed class GrindWorld : IDisposable
                 { "name": "FSMManager", "components": [ { "type": "FSMManager" } ] },
                 { "name": "BonusManager", "components": [ { "type": "BonusManager" } ] },
                 { "name": "DeskManager", "components": [ { "type": "DeskManager" } ] },
-                { "name": "ToolManager", "components": [ { "type": "Game.Tools.ToolManager" } ] },
+                { "name": "ToolManager", "components": [ { "type": "Game.ToolManager" } ] },
                 { "name": "GrindableManager", "components": [ { "type": "GrindableManager" } ] }
               ]
             },
