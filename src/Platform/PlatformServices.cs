@@ -40,6 +40,15 @@ public static class PlatformServices
         set => s_Channel = value ?? new ChannelInfo();
     }
 
+    private static Haptics s_Haptics = new();
+
+    /// <summary>Where vibration impulses go: recorded, and logged.</summary>
+    public static Haptics Haptics
+    {
+        get => s_Haptics;
+        set => s_Haptics = value ?? new Haptics();
+    }
+
     /// <summary>Puts every service back to its default stand-in.</summary>
     public static void Reset()
     {
@@ -47,5 +56,6 @@ public static class PlatformServices
         s_Statistics = new StatisticsRecorder();
         s_Channel = new ChannelInfo();
         s_AppInfo = new AppInfo();
+        s_Haptics = new Haptics();
     }
 }
