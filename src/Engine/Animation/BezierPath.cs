@@ -95,11 +95,25 @@ public sealed class BezierPath : Behaviour
         float span = table[lo + 1] - table[lo];
         float frac = span > 0f ? Math.Clamp((d - table[lo]) / span, 0f, 1f) : 0f;
         int segment = lo / SamplesPerSegment;
-        float t = (lo % SamplesPerSegment + frac) / SamplesPerSegment;
+        float t0 = (float)(lo % SamplesPerSegment) / SamplesPerSegment;
+        float t = t0 + frac / SamplesPerSegment;
 
         int b = segment * 4;
-        position = Evaluate(m_Bezier[b], m_Bezier[b + 1], m_Bezier[b + 2], m_Bezier[b + 3], t);
-        direction = MathX.SafeNormalize(Derivative(m_Bezier[b], m_Bezier[b + 1], m_Bezier[b + 2], m_Bezier[b + 3], t));
+        var a0 = m_Bezier[b]; var a1 = m_Bezier[b + 1]; var a2 = m_Bezier[b + 2]; var a3 = m_Bezier[b + 3];
+        // The speed changes inside a table step; a Newton step on the chord from the entry takes that out.
+        float wanted = d - table[lo];
+        if (wanted > 0f)
+        {
+            var start = Evaluate(a0, a1, a2, a3, t0);
+            float speed = Derivative(a0, a1, a2, a3, t).Length();
+            if (speed > 1e-6f)
+            {
+                float refined = t - (Vector3.Distance(start, Evaluate(a0, a1, a2, a3, t)) - wanted) / speed;
+                t = Math.Clamp(refined, t0, t0 + 1f / SamplesPerSegment);
+            }
+        }
+        position = Evaluate(a0, a1, a2, a3, t);
+        direction = MathX.SafeNormalize(Derivative(a0, a1, a2, a3, t));
         if (direction == Vector3.Zero)
         {
             // A cusp (handles on the anchors): the chord of the table step still says where the path goes.

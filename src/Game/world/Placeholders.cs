@@ -18,8 +18,3 @@ public class HUB_Worker : Revivable
 {
     [Serialized] public CurrencyData? m_CurrencyData;
 }
-
-public class WorkerEnding : Behaviour
-{
-    public void Init(Vector3 _SpaceshipTarget, CurrencyData? _CurrencyData) { }
-}
