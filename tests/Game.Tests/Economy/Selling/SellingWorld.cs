@@ -1,0 +1,165 @@
+using System.Numerics;
+using Game.Tests.Sound;
+using Engine;
+using Platform;
+
+namespace Game.Tests.Selling;
+
+/// <summary>
+/// A headless world with the real player template, the save manager, the desk screen, the reward feedback
+/// screen, the ad manager and the bag manager, and a level whose currencies are Wood (price 1) and Gold
+/// (price 3) unless told otherwise. Frames last one physics step (0.02 s).
+/// </summary>
+public sealed class SellingWorld : IDisposable
+{
+    public const float Step = 0.02f;
+    public const int StartMoney = 40;
+    public static readonly Vector3 SpotPosition = new(1, 0, -2);
+    public static readonly Vector3 ShipPosition = new(1, 0, 2);
+
+    private readonly string m_Assets;
+
+    /// <param name="playerMoney">Whether the player names its money asset (else the bag manager's is used).</param>
+    /// <param name="extraCurrency">JSON of one more currency asset "Currencies/Extra", added to the level's list.</param>
+    public SellingWorld(int minRvSellAmount = 0, bool playerMoney = true, string? extraCurrency = null)
+    {
+        m_Assets = Path.Combine(Path.GetTempPath(), "selling-assets-" + Guid.NewGuid().ToString("N"));
+        var repoAssets = AssetDatabase.FindAssetsFolder();
+        foreach (var folder in new[] { "Templates/Player", "Templates/Currencies", "Templates/Tools", "Currencies", "Icons" })
+            CopyFolder(Path.Combine(repoAssets, folder), Path.Combine(m_Assets, folder));
+        if (extraCurrency != null) File.WriteAllText(Path.Combine(m_Assets, "Currencies", "Extra.json"), extraCurrency);
+        Directory.CreateDirectory(Path.Combine(m_Assets, "Scenes"));
+        File.WriteAllText(Path.Combine(m_Assets, "Scenes", "SellingTest.json"), Scene(minRvSellAmount, playerMoney, extraCurrency != null));
+
+        PlatformServices.Reset();
+        Remote = new FakeRemoteVariables();
+        PlatformServices.RemoteVariables = Remote;
+        Host = new HeadlessHost(new HeadlessOptions
+        {
+            FrameTime = Step,
+            AssetsFolder = m_Assets,
+            Assemblies = new[] { typeof(Boot).Assembly, typeof(SellingWorld).Assembly },
+        });
+        PhysicsWorld.Install(Host.World);
+        Host.World.Scenes.LoadSceneNow("SellingTest");
+    }
+
+    public HeadlessHost Host { get; }
+    public FakeRemoteVariables Remote { get; }
+    public World World => Host.World;
+    public Player Player => Player.Instance!;
+    public PlayerStack Stack => Player.m_Stack!;
+    public BagManager Bag => BagManager.Instance!;
+    public DeskView Desk => DeskView.Instance!;
+    public BonusFeedbacksView Feedback => BonusFeedbacksView.Instance!;
+    public SaveManager Save => SaveManager.Instance!;
+    public FSMManager Fsm => FSMManager.Instance!;
+
+    /// <summary>The text the reward feedback shows now.</summary>
+    public string FeedbackText => World.FindObjectsOfType<Text>(includeInactive: true)
+        .Single(t => t.GameObject.Name == "FeedbackText").Value;
+
+    public CurrencyData Data(string name) => World.Assets.Load<CurrencyData>("Currencies/" + name);
+
+    public int Count(string name) => Stack.GetCurrencyCount(Data(name));
+
+    public void Frames(int count = 1) => Host.Step(count);
+
+    /// <summary>The first frame, then play: the level's currencies join the stack and the lines are built.</summary>
+    public void StartPlaying()
+    {
+        Frames();
+        Fsm.ChangePhase(GamePhase.GAME);
+        Player.Speed = 5f;
+        Frames();
+    }
+
+    public void Carry(string name, int amount) => Stack.GiveCurrency(Data(name), amount);
+
+    public IReadOnlyList<string> Infos() =>
+        Host.LogSink.Lines.Where(l => l.Level == LogLevel.Info).Select(l => l.Message).ToList();
+
+    public IReadOnlyList<string> Problems() =>
+        Host.LogSink.Lines.Where(l => l.Level != LogLevel.Info).Select(l => l.Message).ToList();
+
+    private static string V(Vector3 v) => FormattableString.Invariant($"[{v.X}, {v.Y}, {v.Z}]");
+
+    private static string Scene(int minRvSellAmount, bool playerMoney, bool extra) => $$"""
+        {
+          "objects": [
+            {
+              "name": "Managers",
+              "children": [
+                { "name": "SaveManager", "components": [ { "type": "SaveManager", "m_DefaultSCValue": {{StartMoney}}, "m_DefaultHCValue": 0 } ] },
+                { "name": "FSMManager", "components": [ { "type": "FSMManager" } ] },
+                { "name": "IAPManager", "components": [ { "type": "IAPManager" } ] },
+                { "name": "DeskManager", "components": [ { "type": "DeskManager" } ] },
+                { "name": "BonusManager", "components": [ { "type": "BonusManager" } ] },
+                { "name": "TrackerManager", "components": [ { "type": "TrackerManager" } ] },
+                { "name": "CameraRig", "components": [ { "type": "MainCamera" } ] },
+                { "name": "AdManager", "components": [ { "type": "AdManager" } ] },
+                {
+                  "name": "BagManager",
+                  "components": [ { "type": "BagManager", "m_MoneyData": { "asset": "Currencies/Money" }, "m_MinRvSellAmount": {{minRvSellAmount}} } ]
+                }
+              ]
+            },
+            {
+              "name": "UI",
+              "children": [
+                { "name": "Joystick", "components": [ { "type": "CustomPackages.VisualJoystick" } ] },
+                {
+                  "name": "ProgressionView",
+                  "components": [
+                    { "type": "CanvasGroup" },
+                    {
+                      "type": "ProgressionView",
+                      "m_Group": { "ref": "UI/ProgressionView" },
+                      "m_Joystick": { "ref": "UI/Joystick", "component": "CustomPackages.VisualJoystick" }
+                    }
+                  ]
+                },
+                { "name": "DeskView", "components": [ { "type": "DeskView" } ] },
+                {
+                  "name": "BonusFeedbacksView",
+                  "components": [ { "type": "BonusFeedbacksView", "m_Text": { "ref": "UI/BonusFeedbacksView/FeedbackText", "component": "Text" } } ],
+                  "children": [ { "name": "FeedbackText", "components": [ { "type": "Text" } ] } ]
+                },
+                { "name": "OnLineReawrd", "components": [ { "type": "OnLineReawrd" } ] },
+                { "name": "GoalView", "components": [ { "type": "GoalView" } ] }
+              ]
+            },
+            {
+              "name": "Level",
+              "components": [
+                {
+                  "type": "Level",
+                  "m_PlayerSpot": { "ref": "Level/PlayerSpot" },
+                  "m_SpaceshipTr": { "ref": "Level/Ship" },
+                  "m_LevelCurrencies": [ { "asset": "Currencies/Wood" }, { "asset": "Currencies/Gold" }{{(extra ? ", { \"asset\": \"Currencies/Extra\" }" : "")}} ]
+                }
+              ],
+              "children": [
+                { "name": "PlayerSpot", "position": {{V(SpotPosition)}} },
+                { "name": "Ship", "position": {{V(ShipPosition)}} }
+              ]
+            },
+            { "name": "Player", "template": "Templates/Player/Player"{{(playerMoney ? ", \"overrides\": { \"\": { \"Player\": { \"m_MoneyData\": { \"asset\": \"Currencies/Money\" } } } }" : "")}} }
+          ]
+        }
+        """;
+
+    private static void CopyFolder(string from, string to)
+    {
+        Directory.CreateDirectory(to);
+        foreach (var file in Directory.GetFiles(from)) File.Copy(file, Path.Combine(to, Path.GetFileName(file)));
+        foreach (var dir in Directory.GetDirectories(from)) CopyFolder(dir, Path.Combine(to, Path.GetFileName(dir)));
+    }
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        PlatformServices.Reset();
+        try { Directory.Delete(m_Assets, true); } catch (IOException) { }
+    }
+}
