@@ -1,3 +1,4 @@
+using System.Numerics;
 using Engine;
 
 namespace Game;
@@ -23,6 +24,11 @@ public class GoalStep : Behaviour
     public bool m_IsStarted;
 
     private bool m_WaitingForConditions;
+
+    /// <summary>The fog-clear zone the running step shows around its target, if any.</summary>
+    protected FogClearZone? m_FogClearZone;
+
+    public FogClearZone? FogClearZone => m_FogClearZone.OrNull();
 
     public IReadOnlyList<GoalBeginCondition> BeginConditions => m_BeginConditions;
 
@@ -81,6 +87,26 @@ public class GoalStep : Behaviour
         if (!m_IsStarted) return;
         m_IsStarted = false;
         onStepEnded?.Invoke(this);
+    }
+
+    /// <summary>Clears the fog around a point: a zone from the template at the centre, with no rotation.</summary>
+    protected void CreateFogClearZone(Template _Prefab, Vector3 _Center, float _Radius, float _Thickness)
+    {
+        var go = World.Instantiate(_Prefab, _Center, Quaternion.Identity);
+        m_FogClearZone = go.GetComponent<FogClearZone>();
+        if (m_FogClearZone == null)
+        {
+            Log.Error("[GoalStep] The fog-clear template of " + GameObject.Name + " has no FogClearZone");
+            return;
+        }
+        m_FogClearZone.Init(_Center, _Radius, _Thickness);
+    }
+
+    /// <summary>Removes the step's fog-clear zone when it still exists.</summary>
+    protected void DestroyFogClearZone()
+    {
+        if (m_FogClearZone.IsAlive()) World.Destroy(m_FogClearZone!.GameObject);
+        m_FogClearZone = null;
     }
 
     /// <summary>Raised true when the step's camera transition starts and false when it ends.</summary>

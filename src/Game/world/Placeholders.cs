@@ -8,11 +8,6 @@ public sealed class RatePopUpView : View<RatePopUpView> { }
 
 public class BubbleSpot : Revivable { }
 
-public class Revivable_Worker : Revivable
-{
-    [Serialized] public CurrencyData? m_CurrencyData;
-}
-
 public class HUB_Worker : Revivable
 {
     [Serialized] public CurrencyData? m_CurrencyData;

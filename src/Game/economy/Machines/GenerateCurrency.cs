@@ -1,0 +1,268 @@
+using System.Globalization;
+using System.Numerics;
+using Engine;
+
+namespace Game;
+
+/// <summary>
+/// An extractor: once its ground is revived and its unlock price paid, it makes one unit of its currency per
+/// period into a store the player empties by standing in its zone. It also earns while the game is closed (one
+/// unit per <see cref="c_OfflineEarningsFactor"/> periods; six hours away fill it). Levels from its table raise
+/// speed and capacity; a rewarded video buys a level or a timed speed bonus.
+/// </summary>
+public sealed partial class GenerateCurrency : Behaviour, ICollectCurrency, ITriggerHandler
+{
+    public const float c_OfflineEarningsFactor = 50f;
+    public const string c_UnlockPopUp = "UnlockedExtractor";
+    public const string c_UpgradeRV = "buff_mfzs";
+    public const string c_ReadyRV = "level_mfzs";
+    public const string c_UpgradeInterstitial = "extra_fail";
+    private const string c_CollectLayer = "CollectCurrency";
+
+    public delegate void OnUpgrade();
+    public delegate void OnPickCurrency();
+
+    public event OnUpgrade? onUpgrade;
+    public event OnPickCurrency? onPickCurrency;
+
+    [Serialized] private Revivable? m_Revivable;
+    [Serialized] private CurrencyData? m_CurrencyData;
+    [Serialized] private NeedCurrency? m_NeedCurrency;
+    [Serialized] private Extractor? m_Extractor;
+    [Serialized] private Template? m_GenerateCurrencyUIPrefab;
+    [Serialized] private Template? m_WorldUpgradeUIPrefab;
+    [Serialized] private Template? m_DisplayNeedCompletionZonePrefab;
+    [Serialized] private Template? m_UpgradeTextEffect;
+    [Serialized] private Vector3 m_GenerateCurrencyUILocalPos;
+    [Serialized] private Vector2 m_GenerateCurrencyUIOffsets;
+    [Serialized] private Vector3 m_WorldUpgradeUILocalPos;
+    [Serialized] private Vector2 m_WorldUpgradeUIOffsets;
+    [Serialized] private float m_SpeedBonusUIOffset;
+    [Serialized] private string[] m_UpgradeText = Array.Empty<string>();
+    [Serialized] private LevelUpgradeData? m_UpgradeData;
+    [Serialized] private string m_SpeedBonusDesc = "";
+    [Serialized] private float m_SpeedBonusDuration = 60f;
+    [Serialized] private float m_SpeedBonusFactor = 2f;
+
+    private bool m_IsUnlocked;
+    private bool m_IsGenerating;
+    private bool m_IsFull;
+    private float m_Time;
+    private IAPManager? m_IAPManager;
+    private PlayerStack? m_PlayerStack;
+    private BonusManager? m_BonusManager;
+    private SaveManager? m_SaveManager;
+    private SoundManager? m_SoundManager;
+    private AdManager? m_AdManager;
+    private GenerateCurrencyUI? m_GenerateCurrencyUI;
+    private WorldUpgradeUI? m_WorldUpgradeUI;
+    private float m_Frequency;
+    private float m_PermaBonusFrequencyFactor = 1f;
+    private int m_Count;
+    private int m_MaxCapacity;
+    private int m_MachineCapacityBonus;
+    private int m_PermaBonusCapacityOffset;
+    private bool m_IsRVAvailable;
+    private GoalUnlockCondition? m_GoalUnlockCondition;
+    private DisplayNeedCompletion? m_DisplayNeedCompletionZone;
+    private bool m_IsCurrentGoal;
+    private bool m_IsInUITrigger;
+    private bool m_IsSpeedBonusActivated;
+    private float m_SpeedBonusRemTime;
+
+    public CurrencyData? CurrencyData => m_CurrencyData;
+    public LevelUpgradeData? UpgradeData => m_UpgradeData;
+    public NeedCurrency? Price => m_NeedCurrency;
+    public int Count => m_Count;
+    public int MaxCapacity => m_MaxCapacity;
+    public float Frequency => m_Frequency;
+    public bool IsUnlocked => m_IsUnlocked;
+    public bool IsFull => m_IsFull;
+    public bool IsSpeedBonusActivated => m_IsSpeedBonusActivated;
+    public float SpeedBonusRemTime => m_SpeedBonusRemTime;
+    public GenerateCurrencyUI? CounterUI => m_GenerateCurrencyUI.OrNull();
+    public WorldUpgradeUI? UpgradeUI => m_WorldUpgradeUI.OrNull();
+    public DisplayNeedCompletion? DisplayNeedCompletionZone => m_DisplayNeedCompletionZone.OrNull();
+    public int Level => m_UpgradeData?.GetLevel(GameObject) ?? 0;
+    /// <summary>The save key of the store: the table's key + "_CurrencyQuantity" + "_" + this object's name.</summary>
+    private string StoreKey => m_UpgradeData?.m_SaveKey ?? "";
+    private float Now => Time.TimeSinceStart;
+
+    public float SpeedBonusUIOffset => m_SpeedBonusUIOffset;
+    public string SpeedBonusDesc => m_SpeedBonusDesc;
+    /// <summary>The bonus widget's duration line.</summary>
+    public string SpeedBonusDurationText => "持续" + m_SpeedBonusDuration.ToString(CultureInfo.InvariantCulture) + "秒";
+
+    public bool IsGenerating() => m_IsGenerating;
+
+    // ---------- lifecycle ----------
+
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        m_IAPManager = IAPManager.Instance;
+        m_PlayerStack = PlayerCurrencies.Stack();
+        m_BonusManager = BonusManager.Instance;
+        m_SaveManager = SaveManager.Instance;
+        m_SoundManager = SoundManager.Instance;
+        m_GoalUnlockCondition = GetComponent<GoalUnlockCondition>();
+
+        m_PermaBonusFrequencyFactor = m_SaveManager?.GetExtractorFrequencyMultiplier() ?? 1f;
+        m_PermaBonusCapacityOffset = m_SaveManager?.GetExtractorCapacityOffset() ?? 0;
+        m_MachineCapacityBonus = m_SaveManager?.GetMachineCapacityOffset() ?? 0;
+
+        if (m_GenerateCurrencyUIPrefab != null)
+        {
+            m_GenerateCurrencyUI = World.Instantiate(m_GenerateCurrencyUIPrefab, Vector3.Zero, Quaternion.Identity, Transform)
+                .GetComponent<GenerateCurrencyUI>();
+            if (m_GenerateCurrencyUI != null)
+            {
+                m_GenerateCurrencyUI.Transform.LocalPosition = Vector3.Zero;
+                m_GenerateCurrencyUI.Init(m_GenerateCurrencyUILocalPos, m_GenerateCurrencyUIOffsets);
+                m_GenerateCurrencyUI.InitCurrency(m_CurrencyData);
+                m_GenerateCurrencyUI.SetCurrency(0, 0);
+                m_GenerateCurrencyUI.SetEnabled(false);
+            }
+        }
+        if (m_WorldUpgradeUIPrefab != null)
+        {
+            m_WorldUpgradeUI = World.Instantiate(m_WorldUpgradeUIPrefab, Vector3.Zero, Quaternion.Identity, Transform)
+                .GetComponent<WorldUpgradeUI>();
+            if (m_WorldUpgradeUI != null)
+            {
+                m_WorldUpgradeUI.Transform.LocalPosition = Vector3.Zero;
+                m_WorldUpgradeUI.Init(m_WorldUpgradeUILocalPos, m_WorldUpgradeUIOffsets);
+            }
+        }
+
+        m_NeedCurrency?.SetEnabled(false);
+
+        if (m_IAPManager != null) m_IAPManager.onPackBought += OnPackBought;
+        if (m_BonusManager != null) m_BonusManager.onPermaBonusActivated += OnPermaBonusActivated;
+        if (m_Revivable != null) m_Revivable.onRevived += OnRevived;
+        if (m_WorldUpgradeUI != null) m_WorldUpgradeUI.onButton += OnUpgradeButton;
+        if (m_NeedCurrency != null) m_NeedCurrency.onValidated += OnNeedValidated;
+        if (m_PlayerStack != null)
+        {
+            m_PlayerStack.onHardCurrencyChanged += OnHardCurrencyChanged;
+            m_PlayerStack.onSoftCurrencyChanged += OnSoftCurrencyChanged;
+        }
+    }
+
+    protected override void OnStart()
+    {
+        base.OnStart();
+        m_AdManager = AdManager.Instance;
+        m_IsUnlocked = m_UpgradeData != null && m_UpgradeData.IsUnlocked(GameObject);
+        m_Extractor?.SetLevel(Level, true);
+        m_Count = m_SaveManager?.GetObjectCurrencyQuantity(StoreKey, GameObject) ?? 0;
+        m_IsRVAvailable = m_AdManager?.IsRVAvailable() ?? false;
+        RefreshUpgrade();
+        if (m_IsUnlocked) AddOfflineEarnings();
+        else CreateRingIfNeeded();
+        ShowCount();
+        if (m_AdManager != null) m_AdManager.onRewardedVideoAvailable += OnRewardedVideoAvailable;
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (m_IAPManager.IsAlive()) m_IAPManager!.onPackBought -= OnPackBought;
+        if (m_BonusManager.IsAlive()) m_BonusManager!.onPermaBonusActivated -= OnPermaBonusActivated;
+        if (m_Revivable.IsAlive()) m_Revivable!.onRevived -= OnRevived;
+        if (m_WorldUpgradeUI.IsAlive()) m_WorldUpgradeUI!.onButton -= OnUpgradeButton;
+        if (m_NeedCurrency.IsAlive()) m_NeedCurrency!.onValidated -= OnNeedValidated;
+        if (m_PlayerStack.IsAlive())
+        {
+            m_PlayerStack!.onHardCurrencyChanged -= OnHardCurrencyChanged;
+            m_PlayerStack.onSoftCurrencyChanged -= OnSoftCurrencyChanged;
+        }
+        if (m_AdManager.IsAlive()) m_AdManager!.onRewardedVideoAvailable -= OnRewardedVideoAvailable;
+        base.OnDestroyed();
+    }
+
+    protected override void OnUpdate()
+    {
+        if (m_IsGenerating) Produce();
+    }
+
+    // ---------- production ----------
+
+    private void Produce()
+    {
+        var ui = m_GenerateCurrencyUI.OrNull();
+        if (m_IsFull)
+        {
+            // A full store stands still, the bonus countdown included.
+            if (m_Count >= m_MaxCapacity) return;
+            m_IsFull = false;
+            m_Time = Now;
+            ui?.RefreshFillColor(false, m_IsSpeedBonusActivated);
+        }
+        if (m_IsSpeedBonusActivated)
+        {
+            m_SpeedBonusRemTime -= Time.DeltaTime;
+            if (m_SpeedBonusRemTime <= 0f)
+            {
+                m_IsSpeedBonusActivated = false;
+                m_SpeedBonusRemTime = 0f;
+                ui?.RefreshFillColor(false, false);
+            }
+        }
+        float period = m_IsSpeedBonusActivated && m_SpeedBonusFactor > 0f ? m_Frequency / m_SpeedBonusFactor : m_Frequency;
+        if (m_Count >= m_MaxCapacity)
+        {
+            m_IsFull = true;
+            ui?.SetFillAmount(1f);
+            ui?.RefreshFillColor(true, m_IsSpeedBonusActivated);
+            return;
+        }
+        float t = period > 0f ? (Now - m_Time) / period : 1f;
+        ui?.SetFillAmount(Math.Clamp(t, 0f, 1f));
+        if (t < 1f) return;
+        // One unit per frame at most; the time beyond the period is dropped.
+        m_Time = Now;
+        m_Count++;
+        SaveStore();
+        ShowCount();
+    }
+
+    /// <summary>
+    /// What the machine made while the game was closed: one unit per 50 periods of the time away, and a full
+    /// store after six hours. A clock moved back lowers the store by the same rule, never below zero.
+    /// </summary>
+    private void AddOfflineEarnings()
+    {
+        if (m_SaveManager == null) return;
+        var span = World.Clock.GetLocalNow().DateTime - m_SaveManager.GetLastDateTime();
+        if (span.TotalHours >= 6.0)
+        {
+            m_Count = m_MaxCapacity;
+            return;
+        }
+        float a = MathF.Floor((float)span.TotalSeconds / c_OfflineEarningsFactor);
+        // A table without a period makes nothing offline rather than an undefined amount.
+        long b = m_Frequency > 0f ? (long)MathF.Floor(a / m_Frequency) : 0L;
+        m_Count = (int)Math.Clamp(m_Count + b, 0L, Math.Max(0, m_MaxCapacity));
+    }
+
+    private void SaveStore() => m_SaveManager?.SaveObjectCurrencyQuantity(StoreKey, GameObject, m_Count);
+
+    private void ShowCount() => m_GenerateCurrencyUI.OrNull()?.SetCurrency(m_Count, m_MaxCapacity);
+
+    // ---------- ICollectCurrency ----------
+
+    public bool HasCurrency() => m_Count > 0;
+
+    public Currency? PickCurrency()
+    {
+        if (m_Count <= 0 || m_CurrencyData?.m_Prefab == null) return null;
+        m_Count--;
+        var currency = World.Instantiate(m_CurrencyData.m_Prefab, Transform.Position, Quaternion.Identity).GetComponent<Currency>();
+        currency?.SetPassive();
+        ShowCount();
+        SaveStore();
+        onPickCurrency?.Invoke();
+        m_BonusManager?.MachineBuildOrCollectedFrom(Transform.Position);
+        return currency;
+    }
+}

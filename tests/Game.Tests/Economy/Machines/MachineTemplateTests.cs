@@ -1,0 +1,52 @@
+using System.Numerics;
+using Engine;
+using Xunit;
+
+namespace Game.Tests.Machines;
+
+/// <summary>The shipped machine templates and tables load and build, and the extractor works from its template.</summary>
+public sealed class MachineTemplateTests
+{
+    private static void CopyShipped(MachineWorld m)
+    {
+        var repo = AssetDatabase.FindAssetsFolder();
+        foreach (var folder in new[] { "Machines", "Templates/Machines" })
+        {
+            var to = m.World.Assets.FullPath(folder);
+            Directory.CreateDirectory(to);
+            foreach (var file in Directory.GetFiles(Path.Combine(repo, folder)))
+                File.Copy(file, Path.Combine(to, Path.GetFileName(file)), overwrite: true);
+        }
+    }
+
+    [Theory]
+    [InlineData("Extractor")]
+    [InlineData("FoodDepot")]
+    [InlineData("WorldUpgradeUI")]
+    [InlineData("MachineCounter")]
+    public void Each_template_builds(string name)
+    {
+        using var m = new MachineWorld();
+        CopyShipped(m);
+        var go = m.World.Instantiate(m.World.Assets.Load<Template>("Templates/Machines/" + name), new Vector3(5, 0, 5), Quaternion.Identity);
+        m.Step(3);
+        Assert.True(go.IsAlive());
+    }
+
+    [Fact]
+    public void The_shipped_extractor_produces_metal_after_its_price()
+    {
+        using var m = new MachineWorld();
+        CopyShipped(m);
+        var go = m.World.Instantiate(m.World.Assets.Load<Template>("Templates/Machines/Extractor"), new Vector3(5, 0, 5), Quaternion.Identity);
+        var machine = go.GetComponent<GenerateCurrency>()!;
+        m.Step();
+        go.GetComponent<Revivable>()!.Revive(true);
+        foreach (var need in machine.Price!.Needs) machine.Price.Credit(need.m_Data, need.m_RCount);
+        Assert.True(machine.IsGenerating());
+        Assert.Equal(10, machine.MaxCapacity);
+        m.StepSeconds(4.1f);
+        Assert.Equal(1, machine.Count);
+        Assert.True(go.Transform.Find("Model/Repaired")!.GameObject.ActiveSelf);
+    }
+}

@@ -1,0 +1,93 @@
+using System.Globalization;
+using Engine;
+using Game.Tests.Economy;
+
+namespace Game.Tests.Machines;
+
+/// <summary>
+/// The economy test scene plus what machines need: level tables written into the private assets folder, an
+/// ad manager, and an extractor built from a small template (its price, its zone and its counter).
+/// </summary>
+public sealed class MachineWorld : IDisposable
+{
+    public MachineWorld(int capacity = 100) => W = new EconomyWorld(capacity: capacity);
+
+    public EconomyWorld W { get; }
+    public World World => W.World;
+    public SaveManager Save => W.Save;
+    public PlayerStack Stack => W.Stack;
+
+    public void Step(int frames = 1) => W.Step(frames);
+
+    /// <summary>Runs frames until <paramref name="seconds"/> of game time have passed.</summary>
+    public void StepSeconds(float seconds) => W.Step((int)MathF.Ceiling(seconds * 60f - 1e-3f));
+
+    public void WriteFile(string relative, string json)
+    {
+        var path = World.Assets.FullPath(relative);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllText(path, json);
+    }
+
+    /// <summary>A table whose rows are (period, capacity, price in money).</summary>
+    public LevelUpgradeData Table(string name, bool unlockedAtStart, params (float period, float spots, int price)[] rows)
+    {
+        var steps = string.Join(", ", rows.Select(r => $$"""
+            { "m_Values": [ { "m_Upgrade": "MACHINE_FREQUENCY", "m_Value": {{F(r.period)}} }, { "m_Upgrade": "MACHINE_SPOTS", "m_Value": {{F(r.spots)}} } ],
+              "m_Need": { "m_Data": { "asset": "Currencies/Money" }, "m_Amount": {{r.price}} } }
+            """));
+        return TableJson(name, unlockedAtStart, steps);
+    }
+
+    public LevelUpgradeData TableJson(string name, bool unlockedAtStart, string steps)
+    {
+        WriteFile("Machines/Tests/" + name + ".json", $$"""
+            { "type": "LevelUpgradeData", "m_UnlockedAtStart": {{(unlockedAtStart ? "true" : "false")}}, "m_SaveKey": "{{name}}", "m_Steps": [ {{steps}} ] }
+            """);
+        return World.Assets.Load<LevelUpgradeData>("Machines/Tests/" + name);
+    }
+
+    public AdManager AddAdManager() => new GameObject("AdManager").AddComponent<AdManager>();
+
+    public GameObject Thing(string name) => new(name);
+
+    public const string CounterTemplate = """
+        { "name": "Counter", "components": [ { "type": "GenerateCurrencyUI", "m_Container": { "ref": "Container" },
+            "m_FillImage": { "ref": "Container/Fill", "component": "Image" }, "m_CurrencyAmount": { "ref": "Container/Amount", "component": "Text" },
+            "m_FillNormalColor": "#FFFFFF", "m_FillGoldenColor": "#FFD700", "m_FillFullColor": "#FF0000" } ],
+          "children": [ { "name": "Container", "children": [
+            { "name": "Fill", "components": [ { "type": "Image" } ] }, { "name": "Amount", "components": [ { "type": "Text" } ] } ] } ] }
+        """;
+
+    public const string UpgradeTemplate = """
+        { "name": "Upgrade", "components": [ { "type": "WorldUpgradeUI", "m_Button": { "ref": "Button", "component": "Button" },
+            "m_Level": { "ref": "Level", "component": "Text" }, "m_CurrencyPrice": { "ref": "Price", "component": "Text" },
+            "m_CurrencyIcon": { "ref": "Icon", "component": "Image" }, "m_RVLoadingGo": { "ref": "Loading" } } ],
+          "children": [ { "name": "Button", "components": [ { "type": "Button" } ] }, { "name": "Level", "components": [ { "type": "Text" } ] },
+            { "name": "Price", "components": [ { "type": "Text" } ] }, { "name": "Icon", "components": [ { "type": "Image" } ] },
+            { "name": "Loading" } ] }
+        """;
+
+    /// <summary>An extractor of <paramref name="currency"/> on the table, with a price of <paramref name="price"/> wood.</summary>
+    public GenerateCurrency Extractor(string name, string table, string currency = "Metal", int price = 5, string extra = "")
+    {
+        W.WriteTemplate("MachineCounter", CounterTemplate);
+        W.WriteTemplate("MachineUpgrade", UpgradeTemplate);
+        var go = W.Make(name, $$"""
+            { "name": "{{name}}", "components": [
+                { "type": "Revivable" },
+                { "type": "GenerateCurrency", "m_Revivable": { "ref": ".", "component": "Revivable" },
+                  "m_CurrencyData": { "asset": "Currencies/{{currency}}" }, "m_NeedCurrency": { "ref": "Price", "component": "NeedCurrency" },
+                  "m_GenerateCurrencyUIPrefab": { "asset": "Templates/Tests/MachineCounter" },
+                  "m_WorldUpgradeUIPrefab": { "asset": "Templates/Tests/MachineUpgrade" },
+                  "m_UpgradeData": { "asset": "Machines/Tests/{{table}}" }, "m_SpeedBonusDuration": 20, "m_SpeedBonusFactor": 2 {{extra}} } ],
+              "children": [ { "name": "Price", "layer": "NeedCurrency", "components": [
+                { "type": "NeedCurrency", "m_Needs": [ { "m_Data": { "asset": "Currencies/Wood" }, "m_Count": {{price}} } ] } ] } ] }
+            """);
+        return go.GetComponent<GenerateCurrency>()!;
+    }
+
+    private static string F(float v) => v.ToString(CultureInfo.InvariantCulture);
+
+    public void Dispose() => W.Dispose();
+}
