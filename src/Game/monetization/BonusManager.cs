@@ -69,6 +69,12 @@ public sealed class BonusManager : SingletonMB<BonusManager>
         callback?.Invoke();
     }
 
+    /// <summary>The level's bubble spots, the sources of asteroid-pack currencies; made at the first registration.</summary>
+    internal List<BubbleSpot>? m_BubbleSpots;
+
+    /// <summary>Every bubble spot registers at its creation.</summary>
+    public void RegisterBubbleSpot(BubbleSpot _BubbleSpot) => (m_BubbleSpots ??= new List<BubbleSpot>()).Add(_BubbleSpot);
+
     /// <summary>May create the machine-capacity pack bonus near the position; that bonus is not offered in this edition.</summary>
     public void MachineBuildOrCollectedFrom(Vector3 _Position)
     {

@@ -6,8 +6,6 @@ namespace Game;
 
 public sealed class RatePopUpView : View<RatePopUpView> { }
 
-public class BubbleSpot : Revivable { }
-
 public class HUB_Worker : Revivable
 {
     [Serialized] public CurrencyData? m_CurrencyData;

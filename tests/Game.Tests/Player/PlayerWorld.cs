@@ -33,7 +33,7 @@ public sealed class PlayerWorld : IDisposable
         m_Assets = Path.Combine(Path.GetTempPath(), "player-assets-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Path.Combine(m_Assets, "Scenes"));
         // The player's template and what it names: the currencies, their objects and texts, the icons.
-        foreach (var folder in new[] { "Templates/Player", "Templates/Currencies", "Templates/Tools", "Currencies", "Icons" })
+        foreach (var folder in new[] { "Templates/Player", "Templates/Enemies", "Templates/Currencies", "Templates/Tools", "Currencies", "Icons" })
             CopyFolder(Path.Combine(s_RepoAssets, folder), Path.Combine(m_Assets, folder));
         if (withSound)
         {

@@ -25,7 +25,7 @@ public sealed class SellingWorld : IDisposable
     {
         m_Assets = Path.Combine(Path.GetTempPath(), "selling-assets-" + Guid.NewGuid().ToString("N"));
         var repoAssets = AssetDatabase.FindAssetsFolder();
-        foreach (var folder in new[] { "Templates/Player", "Templates/Currencies", "Templates/Tools", "Currencies", "Icons" })
+        foreach (var folder in new[] { "Templates/Player", "Templates/Enemies", "Templates/Currencies", "Templates/Tools", "Currencies", "Icons" })
             CopyFolder(Path.Combine(repoAssets, folder), Path.Combine(m_Assets, folder));
         if (extraCurrency != null) File.WriteAllText(Path.Combine(m_Assets, "Currencies", "Extra.json"), extraCurrency);
         Directory.CreateDirectory(Path.Combine(m_Assets, "Scenes"));

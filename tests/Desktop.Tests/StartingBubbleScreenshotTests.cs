@@ -1,0 +1,48 @@
+namespace Desktop.Tests;
+
+/// <summary>The first planet as the window shows it once the start transition is over.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class StartingBubbleScreenshotTests
+{
+    /// <summary>The living ground: the circle discs' colour in the game scene (unlit, so drawn as is).</summary>
+    private static readonly (int R, int G, int B) s_LivingGround = (0x86, 0xD9, 0x8F);
+
+    /// <summary>The fog ring the circle manager draws around each bubble.</summary>
+    private static readonly (int R, int G, int B) s_FogRing = (0x6F, 0x7C, 0x8C);
+
+    private readonly DisplayFixture m_Display;
+
+    public StartingBubbleScreenshotTests(DisplayFixture display) => m_Display = display;
+
+    [Fact]
+    public void After_the_start_transition_the_window_shows_the_starting_bubble_in_its_fog()
+    {
+        var display = m_Display.Require();
+        using var temp = new TempFolder();
+        var shot = temp.File("bubble.png");
+        var result = DesktopProgram.Run(
+            new[] { "--scene", "Game", "--frames", "300", "--fixed-dt", "0.0166", "--screenshot", shot, "--data-dir", temp.File("data") },
+            new Dictionary<string, string?> { ["DISPLAY"] = display });
+        Assert.True(result.ExitCode == 0, result.ToString());
+        var png = PngImage.Read(shot);
+        Assert.Equal((540, 960), (png.Width, png.Height));
+        Assert.True(png.DistinctColours() > 50, "the screenshot is nearly blank");
+
+        int ground = 0, fog = 0;
+        for (int y = 0; y < png.Height; y++)
+            for (int x = 0; x < png.Width; x++)
+            {
+                var p = png[x, y];
+                if (Near(p, s_LivingGround)) ground++;
+                else if (Near(p, s_FogRing)) fog++;
+            }
+        int all = png.Width * png.Height;
+        // The player starts inside the bubble, near its southern edge: living ground fills much of the view,
+        // the fog ring shows beyond it.
+        Assert.True(ground > all / 5, $"{ground} of {all} pixels show the living ground");
+        Assert.True(fog > all / 100, $"{fog} of {all} pixels show the fog ring");
+    }
+
+    private static bool Near((byte R, byte G, byte B, byte A) p, (int R, int G, int B) c, int tolerance = 12) =>
+        Math.Abs(p.R - c.R) <= tolerance && Math.Abs(p.G - c.G) <= tolerance && Math.Abs(p.B - c.B) <= tolerance;
+}
