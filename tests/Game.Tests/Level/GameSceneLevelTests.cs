@@ -49,10 +49,10 @@ public sealed class GameSceneLevelTests
         Assert.Equal("MainLoop_1", Music(game));
         Assert.Equal("Level_1", SaveManager.Instance!.GetLevelName());
         Assert.Same(GameManager.Instance.GetLevels()[0], GameManager.Instance.GetLevelData());
-        // The first planet has no workers to save yet: the HUD keeps its counter hidden.
-        Assert.False(ProgressionView.Instance!.IsWorkerCounterShown);
-        Assert.Equal("0/0", ProgressionView.Instance.WorkerCount);
-        Assert.True(level.IsWorkerGoalValidated());
+        // One astronaut waits on the west island: the HUD counts it.
+        Assert.True(ProgressionView.Instance!.IsWorkerCounterShown);
+        Assert.Equal("0/1", ProgressionView.Instance.WorkerCount);
+        Assert.False(level.IsWorkerGoalValidated());
 
         // Starting to play is written to disk at once.
         var disk = new SaveFileStore(game.Host.DataFolder);

@@ -89,7 +89,8 @@ public sealed class LevelContentTests : IDisposable
     public void First_planet_opens_island_by_island_as_bridges_and_barricades_are_cleared()
     {
         Place("Level_1");
-        var obstacles = World.FindObjectsOfType<NavObstacle>(includeInactive: true);
+        // The bridges' gaps and the barricades' blocks; houses and machines carve their own footprints.
+        var obstacles = World.FindObjectsOfType<NavObstacle>(includeInactive: true).Where(o => o.GameObject.Name is "Gap" or "Block").ToList();
         Assert.Equal(7 + 2, obstacles.Count);
 
         var centre = Vector3.Zero;

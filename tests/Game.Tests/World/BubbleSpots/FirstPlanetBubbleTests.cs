@@ -36,7 +36,8 @@ public sealed class FirstPlanetBubbleTests
         var circles = CircleManager.Instance!;
 
         var centre = Spot("CenterBubble");
-        var circle = Assert.Single(circles.Circles);
+        // Workers carry passive circles of their own; the only living ground is the starting bubble's.
+        var circle = Assert.Single(circles.Circles, c => !c.IsPassive());
         Assert.Same(centre.CircleInstance, circle);
         Assert.Equal("Circle_CenterBubble", circle.Name);
         Assert.Equal(centre.Levels[0].m_InflateRadius, circle.Radius);
