@@ -5,7 +5,8 @@ namespace Game;
 
 /// <summary>
 /// One mission step of a level's chain, on its own scene object. The object's name keys the level file's
-/// "Goal_" flag, so it must be unique within the level.
+/// "Goal_" flag, so it must be unique within the level. Kinds override <see cref="Begin"/> and <see cref="End"/>
+/// and finish through <see cref="EndLogic"/>.
 /// </summary>
 public class GoalStep : Behaviour
 {
@@ -20,19 +21,86 @@ public class GoalStep : Behaviour
     /// <summary>Conditions that must all be validated before the step begins; none means it begins at once.</summary>
     [Serialized] protected List<GoalBeginCondition> m_BeginConditions = new();
 
-    /// <summary>True while the step runs; cleared when it ends.</summary>
+    /// <summary>The step belongs to the tutorial: it does not end the tutorial when it begins.</summary>
+    [Serialized] protected bool m_IsTuto;
+
+    [Serialized] protected GoalReward? m_Reward;
+
+    /// <summary>True while the step runs; cleared when it validates or ends.</summary>
     public bool m_IsStarted;
 
-    private bool m_WaitingForConditions;
+    protected bool m_IsDeskOpened;
+    protected int m_ValidatedConditionCount;
 
     /// <summary>The fog-clear zone the running step shows around its target, if any.</summary>
     protected FogClearZone? m_FogClearZone;
+
+    // A pan asked for while the desk screen shows waits for it to hide.
+    protected bool m_IsPendingPanCam;
+    protected Transform? m_PendingPanCamTarget;
+    protected Transform? m_PendingPanCamOrigin;
+    protected float m_PendingPanStartDelay;
+    protected float m_PendingPanEndDelay;
+    protected float m_PendingPanDuration;
+    protected Action? m_PendingPanOnEndedAction;
+
+    protected MainCamera? m_MainCamera;
+    protected GoalView? m_GoalView;
+    protected SaveManager? m_SaveManager;
+    protected GameManager? m_GameManager;
+    protected Player? m_Player;
+
+    /// <summary>Conditions already counted: a condition validating again, or checked again, counts once.</summary>
+    private readonly HashSet<GoalBeginCondition> m_ValidatedConditions = new();
+    private bool m_WaitingForConditions;
+    private bool m_EndRaised;
+    private bool m_ListensToDesk;
 
     public FogClearZone? FogClearZone => m_FogClearZone.OrNull();
 
     public IReadOnlyList<GoalBeginCondition> BeginConditions => m_BeginConditions;
 
-    public bool IsReached() => SaveManager.Instance?.IsGoalReached(GameObject.Name) ?? false;
+    public GoalReward? Reward => m_Reward.OrNull();
+
+    public bool IsTuto => m_IsTuto;
+
+    public bool IsDeskOpened => m_IsDeskOpened;
+
+    public bool IsPendingPanCam => m_IsPendingPanCam;
+
+    // Singletons may be created after the step (tests, late screens); look again while missing.
+    protected MainCamera? MainCam => m_MainCamera.IsAlive() ? m_MainCamera : m_MainCamera = MainCamera.Instance;
+    protected GoalView? Panel => m_GoalView.IsAlive() ? m_GoalView : m_GoalView = GoalView.Instance;
+    protected SaveManager? Save => m_SaveManager.IsAlive() ? m_SaveManager : m_SaveManager = SaveManager.Instance;
+    protected GameManager? Manager => m_GameManager.IsAlive() ? m_GameManager : m_GameManager = GameManager.Instance;
+    protected Player? PlayerRef => m_Player.IsAlive() ? m_Player : m_Player = Player.Instance;
+
+    protected override void OnCreate()
+    {
+        m_MainCamera = MainCamera.Instance;
+        m_GoalView = GoalView.Instance;
+        m_SaveManager = SaveManager.Instance;
+        m_GameManager = GameManager.Instance;
+        m_Player = Player.Instance;
+        DeskView.OnShow += OnDeskViewDisplayed;
+        DeskView.OnHide += OnDeskViewHidden;
+        m_ListensToDesk = true;
+    }
+
+    protected override void OnDestroyed()
+    {
+        StopWaitingForConditions();
+        if (!m_ListensToDesk) return;
+        m_ListensToDesk = false;
+        DeskView.OnShow -= OnDeskViewDisplayed;
+        DeskView.OnHide -= OnDeskViewHidden;
+    }
+
+    public bool IsStarted() => m_IsStarted;
+
+    public bool IsReached() => Save?.IsGoalReached(GameObject.Name) ?? false;
+
+    // ---------- begin ----------
 
     public virtual void CheckBegin()
     {
@@ -45,22 +113,26 @@ public class GoalStep : Behaviour
         if (!m_WaitingForConditions)
         {
             m_WaitingForConditions = true;
-            foreach (var condition in m_BeginConditions)
-                condition.onValidated += OnConditionValidated;
+            m_ValidatedConditions.Clear();
+            m_ValidatedConditionCount = 0;
         }
-        // A condition may validate inside its own check; the step then begins from the handler.
-        foreach (var condition in m_BeginConditions)
+        // Asked again while waiting (a phase raised twice): conditions already counted stay counted.
+        foreach (var condition in m_BeginConditions.ToArray())
         {
-            if (m_IsStarted) return;
-            condition.Check();
+            if (m_IsStarted || !m_WaitingForConditions) return;
+            if (!condition.IsAlive() || m_ValidatedConditions.Contains(condition)) continue;
+            condition.onConditionValidated -= OnConditionValidated;
+            condition.onConditionValidated += OnConditionValidated;
+            condition.CheckBegin();
         }
     }
 
-    private void OnConditionValidated(GoalBeginCondition _Condition)
+    public void OnConditionValidated(GoalBeginCondition _Condition)
     {
-        if (m_IsStarted || !m_WaitingForConditions) return;
-        foreach (var condition in m_BeginConditions)
-            if (!condition.IsValidated) return;
+        _Condition.onConditionValidated -= OnConditionValidated;
+        if (!m_WaitingForConditions || !m_ValidatedConditions.Add(_Condition)) return;
+        m_ValidatedConditionCount = m_ValidatedConditions.Count;
+        if (m_ValidatedConditionCount < m_BeginConditions.Count) return;
         StopWaitingForConditions();
         Begin();
     }
@@ -70,23 +142,179 @@ public class GoalStep : Behaviour
         if (!m_WaitingForConditions) return;
         m_WaitingForConditions = false;
         foreach (var condition in m_BeginConditions)
-            condition.onValidated -= OnConditionValidated;
+            if (condition.IsAlive()) condition.onConditionValidated -= OnConditionValidated;
     }
 
-    /// <summary>Starts the step and tells the listeners; a step that runs already is left alone.</summary>
+    /// <summary>Starts the step and tells the listeners; kinds call it first, then fill the panel.</summary>
     protected virtual void Begin()
     {
         if (m_IsStarted) return;
         m_IsStarted = true;
+        m_EndRaised = false;
+        PlayerRef?.ResetTouchGoalTimer();
+
+        // The first non-tutorial step to begin ends the tutorial.
+        var save = Save;
+        if (!m_IsTuto && save != null && !save.IsTutoDone())
+            Manager?.SetTutoDone();
+
+        if (DVR.REWARD_MISSION_COMPLETED) FillRewardSlot();
+
         onStepStarted?.Invoke(this);
     }
 
-    /// <summary>Ends the running step and tells the listeners (the level saves the flag and moves on).</summary>
+    private void FillRewardSlot()
+    {
+        var view = Panel;
+        if (view == null) return;
+        var reward = Reward;
+        view.EnableRewardContainer(reward != null);
+        switch (reward)
+        {
+            case GoalReward_Resources resources:
+                view.SetRewardCount(resources.m_Amount);
+                view.SetRewardIcon(resources.m_ResourceReward?.m_Icon);
+                break;
+            case GoalReward_Bonus:
+                view.DisableRewardCount();
+                break;
+        }
+    }
+
+    // ---------- end ----------
+
+    /// <summary>How a kind finishes: the checkmark animation first when the panel pulses, else straight on.</summary>
+    protected virtual void EndLogic()
+    {
+        if (DVR.PULSING_VFX_MISSIONS_UI) ValidateStep();
+        else OnValidationDone();
+    }
+
+    /// <summary>Plays the panel's validation; a step validates once.</summary>
+    public void ValidateStep()
+    {
+        if (!m_IsStarted) return;
+        m_IsStarted = false;
+        PlayerRef?.ResetTouchGoalTimer();
+        var view = Panel;
+        if (view != null) view.PlayValidation(OnValidationDone);
+        else OnValidationDone();
+    }
+
+    public void OnValidationDone()
+    {
+        if (m_EndRaised) return;
+        m_IsStarted = false;
+        PlayerRef?.ResetTouchGoalTimer();
+        if (DVR.REWARD_MISSION_COMPLETED && Reward != null)
+        {
+            var view = Panel;
+            if (DVR.CLAIM_REWARD_ON_OFF && view != null)
+            {
+                // The step stays current until the panel is tapped.
+                view.ActivateRewardPanel(true);
+                return;
+            }
+            GiveReward();
+            return;
+        }
+        Panel?.Hide();
+        RaiseEnded();
+    }
+
+    /// <summary>Gives the reward, closes the panel and ends the step; a second call does nothing.</summary>
+    public void GiveReward()
+    {
+        if (m_EndRaised) return;
+        Reward?.GiveReward();
+        var view = Panel;
+        if (view != null)
+        {
+            view.Hide();
+            view.ActivateRewardPanel(false);
+        }
+        RaiseEnded();
+    }
+
+    /// <summary>
+    /// The direct end, without the panel's validation; callers hide the panel first. With the claim switch on
+    /// the reward is given here too: the panel is already gone, so it could never be claimed.
+    /// </summary>
     public virtual void End()
     {
         if (!m_IsStarted) return;
         m_IsStarted = false;
+        if (DVR.REWARD_MISSION_COMPLETED) Reward?.GiveReward();
+        RaiseEnded();
+    }
+
+    private void RaiseEnded()
+    {
+        if (m_EndRaised) return;
+        m_EndRaised = true;
         onStepEnded?.Invoke(this);
+    }
+
+    // ---------- camera ----------
+
+    protected void PlayPanCamera(Transform _OriginTr, Transform _TargetTr, float _StartDelay, float _EndDelay, float _Duration,
+        Action? _OnEnded)
+    {
+        if (m_IsDeskOpened)
+        {
+            m_PendingPanCamOrigin = _OriginTr;
+            m_PendingPanCamTarget = _TargetTr;
+            m_PendingPanStartDelay = _StartDelay;
+            m_PendingPanEndDelay = _EndDelay;
+            m_PendingPanDuration = _Duration;
+            m_PendingPanOnEndedAction = _OnEnded;
+            m_IsPendingPanCam = true;
+            return;
+        }
+        StartPan(_OriginTr, _TargetTr, _StartDelay, _EndDelay, _Duration, _OnEnded);
+    }
+
+    private void StartPan(Transform _OriginTr, Transform _TargetTr, float _StartDelay, float _EndDelay, float _Duration,
+        Action? _OnEnded)
+    {
+        var view = Panel;
+        if (view != null) view.m_CanReplayPanCam = false;
+        var camera = MainCam;
+        RaiseTransition(true);
+        if (camera != null) camera.PlayPan(_OriginTr, _TargetTr, _StartDelay, _EndDelay, _Duration, _OnEnded);
+        else _OnEnded?.Invoke(); // no rig to move: the sequence still has to reach its end
+    }
+
+    /// <summary>Kinds call it at the end of their pan sequence.</summary>
+    protected void OnEndTransition() => RaiseTransition(false);
+
+    /// <summary>Raised true when the step's camera transition starts and false when it ends.</summary>
+    protected void RaiseTransition(bool _IsTransitioning) => onStepTransition?.Invoke(this, _IsTransitioning);
+
+    public void OnDeskViewDisplayed() => m_IsDeskOpened = true;
+
+    public void OnDeskViewHidden()
+    {
+        m_IsDeskOpened = false;
+        if (!m_IsPendingPanCam) return;
+        // A held pan belongs to the running step; one left from an ended step is dropped.
+        m_IsPendingPanCam = false;
+        var origin = m_PendingPanCamOrigin;
+        var target = m_PendingPanCamTarget;
+        var onEnded = m_PendingPanOnEndedAction;
+        m_PendingPanCamOrigin = null;
+        m_PendingPanCamTarget = null;
+        m_PendingPanOnEndedAction = null;
+        if (!m_IsStarted || origin == null || target == null) return;
+        StartPan(origin, target, m_PendingPanStartDelay, m_PendingPanEndDelay, m_PendingPanDuration, onEnded);
+    }
+
+    // ---------- helpers the kinds share ----------
+
+    protected void EnablePlayerTutoArrow(bool _Enabled, Transform? _TargetTr)
+    {
+        if (!m_IsTuto || !DVR.ARROW_CHARACTER_TUTOMISSIONS) return;
+        PlayerRef?.EnableTutoArrow(_Enabled, _TargetTr);
     }
 
     /// <summary>Clears the fog around a point: a zone from the template at the centre, with no rotation.</summary>
@@ -108,9 +336,4 @@ public class GoalStep : Behaviour
         if (m_FogClearZone.IsAlive()) World.Destroy(m_FogClearZone!.GameObject);
         m_FogClearZone = null;
     }
-
-    /// <summary>Raised true when the step's camera transition starts and false when it ends.</summary>
-    protected void RaiseTransition(bool _IsTransitioning) => onStepTransition?.Invoke(this, _IsTransitioning);
-
-    protected override void OnDestroyed() => StopWaitingForConditions();
 }

@@ -41,7 +41,7 @@ public sealed class GoalUnlockCondition : Behaviour
         if (m_SubscribedGoal != null) m_SubscribedGoal.onStepStarted += OnGoalStarted;
     }
 
-    private void OnGoalStarted(GoalStep _Step)
+    public void OnGoalStarted(GoalStep _Step)
     {
         var callback = m_UnlockCallback;
         m_UnlockCallback = null;

@@ -4,26 +4,249 @@ using Engine;
 
 namespace Game;
 
-/// <summary>Hands out the level's bonuses and the spaceship's permanent bonuses, and tells the game about them.</summary>
-public sealed class BonusManager : SingletonMB<BonusManager>
+/// <summary>
+/// Puts bonus pickups into the world while the player works, runs the timed bonuses, announces every bonus that
+/// starts or ends, launches the asteroid packs and runs the spaceship's permanent-bonus choice.
+/// </summary>
+public sealed partial class BonusManager : SingletonMB<BonusManager>
 {
     public const string c_PermaBonusChoiceTitle = "飞船等级 ";
+    public const string c_AsteroidRVName = "gift_mfzs";
+    public const string c_AsteroidPackPrefix = "Asteroid_";
+    private const string c_BagUpgradeKey = "BagUpgrade";
+    private const float c_SpawnAngleStep = 70f;
 
     public delegate void OnBonusActivated(Bonus? _Bonus, BonusData _BonusData, Vector3 _Position, bool _Enabled);
     public delegate void OnPermaBonusActivated(PermaBonusData _PermaBonusData);
+    public delegate void OnCurrencyPackLaunched(string _Name, CurrencyData _Currency, int _Amount, Transform? _CameraRig);
 
     public event OnBonusActivated? onBonusActivated;
     public event OnPermaBonusActivated? onPermaBonusActivated;
+    /// <summary>An asteroid pack should fly across the camera; the pack itself listens.</summary>
+    public event OnCurrencyPackLaunched? onCurrencyPackLaunched;
+
+    private float m_GlobalDelay;
+    [Serialized] private RVBonusData? m_BagUpgradeRVBonus;
+    private float m_BagUpgradeRVBonusProba, m_BagUpgradeRVBonusDelay, m_BagUpgradeRVBonusBagThreshold;
+    [Serialized] private RVBonusData? m_GoldenPickaxeRVBonus;
+    [Serialized] private RVBonusData? m_GoldenBagRVBonus;
+    private float m_GoldenRVBonusProba, m_GoldenRVBonusDelay, m_GoldenRVBonusBagThreshold;
+    [Serialized] private IAPBonusData? m_BagUpgradeIAPBonus;
+    private float m_BagUpgradeIAPBonusProba, m_BagUpgradeIAPBonusDelay, m_BagUpgradeIAPBagThreshold;
+    [Serialized] private IAPBonusData? m_ToolUpgradeIAPBonus;
+    private float m_ToolUpgradeIAPBonusProba, m_ToolUpgradeIAPBonusDelay, m_ToolUpgradeIAPBonusBagThreshold;
+    [Serialized] private IAPBonusData? m_MachineCapacityIAPBonus;
+    private float m_MachineCapacityIAPBonusProba, m_MachineCapacityIAPBonusDelay;
+    [Serialized] private float m_AnimHeight = 2f;
+    [Serialized] private AnimationCurve? m_AnimCurve;
+    [Serialized] private Template? m_BonusCurrencyPack;
+    private bool m_BonusCurrencyPackEnabled;
+    private float m_BonusCurrencyPackStartDelay, m_BonusCurrencyPackDelay;
 
     [Serialized] private List<PermaBonusData> m_PermaBonuses = new();
 
-    private readonly List<PermaBonusData> m_OfferedPermaBonuses = new();
-    private Action? m_PermaBonusCallback;
-    private SequenceHandle? m_PermaBonusChoice;
+    private MainCamera? m_MainCamera;
+    private Player? m_Player;
+    private SaveManager? m_SaveManager;
+    private AdManager? m_AdManager;
+    private Level? m_Level;
 
-    public IReadOnlyList<PermaBonusData> OfferedPermaBonuses => m_OfferedPermaBonuses;
-    public string PermaBonusChoiceTitle { get; private set; } = "";
-    public bool IsChoosingPermaBonus => m_PermaBonusCallback != null;
+    private bool m_IsPlaying;
+    private float m_CurrencyPackDelay;
+    private readonly List<TimedBonus> m_TimedBonuses = new();
+    private readonly List<Bonus> m_Bonuses = new();
+    /// <summary>The level's bubble spots, the sources of asteroid-pack currencies; made at the first registration.</summary>
+    internal List<BubbleSpot>? m_BubbleSpots;
+    private bool m_IsGlobalWaiting;
+    private float m_GlobalRemTime;
+    private bool m_IsRVAvailable;
+    private readonly List<CurrencyData> m_PackCandidates = new();
+    private Player.OnGrindCurrency? m_GrindHandler;
+
+    public IReadOnlyList<TimedBonus> TimedBonuses => m_TimedBonuses;
+    public bool IsGlobalWaiting => m_IsGlobalWaiting;
+    public bool IsPlaying => m_IsPlaying;
+    public bool IsRVAvailable => m_IsRVAvailable;
+    /// <summary>Seconds before the next asteroid-pack attempt.</summary>
+    public float CurrencyPackDelay => m_CurrencyPackDelay;
+
+    protected override void OnCreate()
+    {
+        m_MainCamera = MainCamera.Instance;
+        m_Player = World.FindObjectOfType<Player>(includeInactive: true);
+        m_SaveManager = SaveManager.Instance;
+        // The assets outlive the scene: a new level starts with every spawned bonus available again.
+        m_BagUpgradeRVBonus?.ResetRuntimeState();
+        m_GoldenPickaxeRVBonus?.ResetRuntimeState();
+        m_GoldenBagRVBonus?.ResetRuntimeState();
+        m_BagUpgradeIAPBonus?.ResetRuntimeState();
+        m_ToolUpgradeIAPBonus?.ResetRuntimeState();
+        m_MachineCapacityIAPBonus?.ResetRuntimeState();
+        FSMManager.onGamePhaseChanged += OnGamePhaseChanged;
+        if (m_Player != null)
+        {
+            m_GrindHandler = OnGrindCurrency;
+            m_Player.onGrindCurrency += m_GrindHandler;
+        }
+    }
+
+    protected override void OnStart()
+    {
+        m_AdManager = AdManager.Instance;
+        if (m_AdManager != null) m_AdManager.onRewardedVideoAvailable += OnRVAvailable;
+        m_IsRVAvailable = true;
+    }
+
+    protected override void OnDestroySpecific()
+    {
+        FSMManager.onGamePhaseChanged -= OnGamePhaseChanged;
+        if (m_Player.IsAlive() && m_GrindHandler != null) m_Player!.onGrindCurrency -= m_GrindHandler;
+        if (m_AdManager.IsAlive()) m_AdManager!.onRewardedVideoAvailable -= OnRVAvailable;
+    }
+
+    private void OnGamePhaseChanged(GamePhase _oldPhase, GamePhase _newPhase)
+    {
+        switch (_newPhase)
+        {
+            case GamePhase.LOADING:
+                ReadTuning();
+                m_CurrencyPackDelay = m_BonusCurrencyPackStartDelay;
+                break;
+            case GamePhase.GAME:
+                m_IsPlaying = true;
+                m_Level = Level.Instance;
+                break;
+            case GamePhase.WAITING_TO_LAUNCH:
+                m_IsPlaying = false;
+                break;
+        }
+    }
+
+    private void ReadTuning()
+    {
+        m_GlobalDelay = (float)DVR.GCD_GRIND_UPGRADE;
+        m_BagUpgradeRVBonusProba = (float)DVR.RV_PROBAPROC_BAGBONUS;
+        m_GoldenRVBonusProba = (float)DVR.RV_PROBAPROC_GOLDENBONUS;
+        m_BagUpgradeIAPBonusProba = m_ToolUpgradeIAPBonusProba = m_MachineCapacityIAPBonusProba = (float)DVR.RV_PROBAPROC_IAPBONUS;
+        m_BagUpgradeRVBonusDelay = (float)DVR.RV_DELAY_BAGBONUS;
+        m_GoldenRVBonusDelay = (float)DVR.RV_DELAY_GOLDENBONUS;
+        m_BagUpgradeIAPBonusDelay = m_ToolUpgradeIAPBonusDelay = m_MachineCapacityIAPBonusDelay = (float)DVR.RV_DELAY_IAPBONUS;
+        m_BagUpgradeRVBonusBagThreshold = (float)DVR.RV_BAGTHRESHOLD_BAGBONUS;
+        m_GoldenRVBonusBagThreshold = (float)DVR.RV_BAGTHRESHOLD_GOLDENBONUS;
+        m_BagUpgradeIAPBagThreshold = m_ToolUpgradeIAPBonusBagThreshold = (float)DVR.RV_BAGTHRESHOLD_IAPBONUS;
+        m_BonusCurrencyPackEnabled = DVR.RV_ASTEROIDS_ON_OFF;
+        if (!m_SaveManager.IsAlive()) m_SaveManager = SaveManager.Instance;
+        float multiplier = m_SaveManager?.GetAsteroidFrequencyMultiplier() ?? 1f;
+        m_BonusCurrencyPackStartDelay = (float)DVR.RV_ASTEROIDS_STARTDELAY * multiplier;
+        m_BonusCurrencyPackDelay = (float)DVR.RV_ASTEROIDS_DELAY * multiplier;
+    }
+
+    protected override void OnUpdate()
+    {
+        if (!m_IsPlaying) return;
+        float dt = Time.DeltaTime;
+
+        if (m_IsGlobalWaiting)
+        {
+            m_GlobalRemTime -= dt;
+            if (m_GlobalRemTime <= 0f) m_IsGlobalWaiting = false;
+        }
+
+        CountDownWaiting(m_BagUpgradeRVBonus, dt);
+        CountDownWaiting(m_GoldenBagRVBonus, dt);
+        CountDownWaiting(m_GoldenPickaxeRVBonus, dt);
+        CountDownWaiting(m_BagUpgradeIAPBonus, dt);
+        CountDownWaiting(m_ToolUpgradeIAPBonus, dt);
+        CountDownWaiting(m_MachineCapacityIAPBonus, dt);
+
+        for (int i = 0; i < m_TimedBonuses.Count;)
+        {
+            var timed = m_TimedBonuses[i];
+            float ratio = timed.UpdateTime(dt);
+            SetBonusFill(timed.m_BonusData, Math.Clamp(ratio, 0f, 1f));
+            if (ratio < 1f)
+            {
+                i++;
+                continue;
+            }
+            UnregisterBonus(timed.m_BonusData);
+            timed.m_BonusData.Deactivate();
+            timed.m_BonusData.m_IsAvailable = true;
+            m_TimedBonuses.RemoveAt(i);
+            onBonusActivated?.Invoke(null, timed.m_BonusData, Vector3.Zero, false);
+        }
+
+        if (m_BonusCurrencyPackEnabled)
+        {
+            m_CurrencyPackDelay -= dt;
+            if (m_CurrencyPackDelay <= 0f)
+            {
+                m_CurrencyPackDelay = m_BonusCurrencyPackDelay;
+                TryLaunchCurrencyPack();
+            }
+        }
+    }
+
+    private static void CountDownWaiting(BonusData? _Data, float _DeltaTime)
+    {
+        if (_Data == null || _Data.m_IsAvailable) return;
+        _Data.m_RemainingTime -= _DeltaTime;
+        if (_Data.m_RemainingTime <= 0f) _Data.m_IsAvailable = true;
+    }
+
+    private void TryLaunchCurrencyPack()
+    {
+        m_PackCandidates.Clear();
+        if (m_BubbleSpots != null)
+        {
+            foreach (var spot in m_BubbleSpots)
+            {
+                if (!spot.IsAlive() || !spot.IsRevived()) continue;
+                var needs = spot.GetNextNeeds();
+                if (needs == null) continue;
+                foreach (var need in needs)
+                {
+                    var data = need.m_Data;
+                    if (data == null || need.IsValidated() || !data.m_HasChest || m_PackCandidates.Contains(data)) continue;
+                    m_PackCandidates.Add(data);
+                }
+            }
+        }
+        if (m_PackCandidates.Count == 0 || !Jx.AD.IsVideoReady(c_AsteroidRVName, null, true)) return;
+
+        var currency = m_PackCandidates[World.Random.Range(0, m_PackCandidates.Count)];
+        if (!m_Level.IsAlive()) m_Level = Level.Instance;
+        float progress = m_Level?.GetProgression() ?? 0f;
+        int amount = (int)(MathF.Ceiling((progress + 1f) * currency.GetChestReward() / 10f) * 10f);
+        string name = c_AsteroidPackPrefix + currency.m_SaveKey;
+        if (!m_MainCamera.IsAlive()) m_MainCamera = MainCamera.Instance;
+        var rig = m_MainCamera?.Transform;
+        if (m_BonusCurrencyPack != null) World.Instantiate(m_BonusCurrencyPack, rig);
+        Log.Info("[BonusManager] Currency pack " + name + " x" + amount.ToString(CultureInfo.InvariantCulture));
+        onCurrencyPackLaunched?.Invoke(name, currency, amount, rig);
+        AdvertisingSdk.Current.ReportSuggestedRewardedAd(name, AdvertisingSdk.c_DefaultPlacementType);
+    }
+
+    private void OnRVAvailable(bool _Available)
+    {
+        m_IsRVAvailable = _Available;
+        RefreshPermaChoiceButtons();
+    }
+
+    // The permanent-choice buttons come with the choice screen.
+    private void RefreshPermaChoiceButtons()
+    {
+    }
+
+    /// <summary>Nothing raises it in this edition: a subscription hides the hoverboard's HUD line, its time goes on.</summary>
+    public void OnSubBought()
+    {
+        foreach (var timed in m_TimedBonuses)
+            if (timed.m_BonusData is RVBonusData_HoverboardTimed) UnregisterBonus(timed.m_BonusData);
+    }
+
+    /// <summary>Every bubble spot registers at its creation.</summary>
+    public void RegisterBubbleSpot(BubbleSpot _BubbleSpot) => (m_BubbleSpots ??= new List<BubbleSpot>()).Add(_BubbleSpot);
 
     /// <summary>A bonus starts (enabled, at the player's position) or a timed one ends (disabled, no bonus, zero position).</summary>
     public void RaiseBonusActivated(Bonus? _Bonus, BonusData _BonusData, Vector3 _Position, bool _Enabled) =>
@@ -34,49 +257,5 @@ public sealed class BonusManager : SingletonMB<BonusManager>
     {
         _PermaBonus.Apply();
         onPermaBonusActivated?.Invoke(_PermaBonus);
-    }
-
-    public void StartPermaBonusChoice(int _SpaceshipLevel, List<PermaBonusData>? _ExcludedPermaBonuses, Action _Callback)
-    {
-        m_OfferedPermaBonuses.Clear();
-        foreach (var bonus in m_PermaBonuses)
-        {
-            if (_ExcludedPermaBonuses != null && _ExcludedPermaBonuses.Contains(bonus)) continue;
-            if (bonus.CanAppear()) m_OfferedPermaBonuses.Add(bonus);
-        }
-        if (m_OfferedPermaBonuses.Count < 2) return;
-        PermaBonusChoiceTitle = c_PermaBonusChoiceTitle + _SpaceshipLevel.ToString(CultureInfo.InvariantCulture);
-        Log.Info("[BonusManager] " + PermaBonusChoiceTitle);
-        m_PermaBonusCallback = _Callback;
-        if (m_PermaBonusChoice != null) StopSequence(m_PermaBonusChoice);
-        // No choice screen yet: take the free pick on the next frame and give up the others.
-        m_PermaBonusChoice = StartSequence(TakeFreePick());
-    }
-
-    private IEnumerator<Wait> TakeFreePick()
-    {
-        yield return Wait.NextFrame;
-        m_PermaBonusChoice = null;
-        if (m_OfferedPermaBonuses.Count > 0) ActivatePermaBonus(m_OfferedPermaBonuses[0]);
-        EndPermaBonusChoice();
-    }
-
-    /// <summary>Closes the choice: the callback runs once.</summary>
-    public void EndPermaBonusChoice()
-    {
-        var callback = m_PermaBonusCallback;
-        m_PermaBonusCallback = null;
-        callback?.Invoke();
-    }
-
-    /// <summary>The level's bubble spots, the sources of asteroid-pack currencies; made at the first registration.</summary>
-    internal List<BubbleSpot>? m_BubbleSpots;
-
-    /// <summary>Every bubble spot registers at its creation.</summary>
-    public void RegisterBubbleSpot(BubbleSpot _BubbleSpot) => (m_BubbleSpots ??= new List<BubbleSpot>()).Add(_BubbleSpot);
-
-    /// <summary>May create the machine-capacity pack bonus near the position; that bonus is not offered in this edition.</summary>
-    public void MachineBuildOrCollectedFrom(Vector3 _Position)
-    {
     }
 }

@@ -6,7 +6,3 @@ namespace Game;
 
 public sealed class RatePopUpView : View<RatePopUpView> { }
 
-public class HUB_Worker : Revivable
-{
-    [Serialized] public CurrencyData? m_CurrencyData;
-}

@@ -27,14 +27,14 @@ public sealed class AdManagerTests
         int watched = 0, failed = 0;
 
         ads.ShowRV("shop_mfzs", () => watched++, () => failed++);
+        // One video at a time: a second request while one plays gets no answer.
         ads.ShowRV("chest", () => watched++, () => failed++);
         Assert.Equal(0, watched);
-        Assert.Equal(2, ads.PendingRVCount);
 
         w.Step();
-        Assert.Equal(2, watched);
+        Assert.Equal(1, watched);
         w.Step(3);
-        Assert.Equal((2, 0, 0), (watched, failed, ads.PendingRVCount));
+        Assert.Equal((1, 0), (watched, failed));
         Assert.True(ads.IsRVAvailable());
     }
 

@@ -10,6 +10,8 @@ public sealed class TrackerManagerTests
         using var w = new ServicesWorld(withSaveManager: true);
         w.World.SaveFiles.Write(SaveManager.c_PlayerFile, SaveManager.c_LevelSaveKey, 3);
         var tracker = w.Add<TrackerManager>("TrackerManager");
+        // The tracker takes the saved planet number when loading begins.
+        w.Add<FSMManager>("FSMManager").ChangePhase(GamePhase.LOADING);
 
         tracker.SendStartMissionEvent(4);
         tracker.SendEndMissionEvent(4);
@@ -18,7 +20,7 @@ public sealed class TrackerManagerTests
 
         Assert.Contains("[Tracking] Send start progression event : Index = 5", w.Lines);
         Assert.Contains("[Tracking] Send end progression event", w.Lines);
-        Assert.Contains("[Tracking] Send checkpoint event Checkpoint:Level_2:Bridge", w.Lines);
+        Assert.Contains("[Tracking] Send checkpoint event Checkpoint:Level_3:Bridge", w.Lines);
         var sent = Assert.Single(PlatformServices.Statistics.Events);
         Assert.Equal(new StatisticsEvent("mission", "5", null), sent);
     }

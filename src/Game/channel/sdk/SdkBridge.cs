@@ -1,54 +1,26 @@
-using Engine;
-
 namespace Qv;
 
-/// <summary>One call the game made into the publisher SDK's Java side.</summary>
+/// <summary>One call the game made into the publisher SDK's Java side, its arguments as text.</summary>
 public sealed record SdkCall(string Method, IReadOnlyList<string> Arguments);
 
 /// <summary>
-/// Desktop stand-in of the publisher SDK's Java side: every call is logged and recorded, and the few questions
-/// the game asks get the answers set here (tests script them).
+/// Shorthand for callers that name a Java method directly, and for tests reading what reached the desktop
+/// stand-in of the Java side.
 /// </summary>
 public static class SdkBridge
 {
-    private static readonly List<SdkCall> s_Calls = new();
-    private static readonly Dictionary<string, bool> s_BoolAnswers = new(StringComparer.Ordinal);
+    /// <summary>Every call the desktop stand-in received, oldest first; empty on a real device.</summary>
+    public static IReadOnlyList<SdkCall> Calls =>
+        AndroidBridge.Desktop?.Calls.Select(c => new SdkCall(c.Method, c.TextArguments)).ToArray() ?? Array.Empty<SdkCall>();
 
-    static SdkBridge()
-    {
-        ProcessStatics.Register(static () =>
-        {
-            lock (s_Calls) s_Calls.Clear();
-            lock (s_BoolAnswers) s_BoolAnswers.Clear();
-        });
-    }
-
-    public static IReadOnlyList<SdkCall> Calls
-    {
-        get { lock (s_Calls) return s_Calls.ToArray(); }
-    }
-
-    public static int Count(string _Method)
-    {
-        lock (s_Calls) return s_Calls.Count(c => c.Method == _Method);
-    }
+    public static int Count(string _Method) => AndroidBridge.Desktop?.Count(_Method) ?? 0;
 
     /// <summary>The answer a yes/no method gives from now on.</summary>
-    public static void SetAnswer(string _Method, bool _Answer)
-    {
-        lock (s_BoolAnswers) s_BoolAnswers[_Method] = _Answer;
-    }
+    public static void SetAnswer(string _Method, bool _Answer) => AndroidBridge.Desktop?.SetAnswer(_Method, _Answer);
 
-    public static void Call(string _Method, params string[] _Arguments)
-    {
-        lock (s_Calls) s_Calls.Add(new SdkCall(_Method, _Arguments));
-        Log.Info(_Arguments.Length == 0 ? "[SDK] " + _Method : "[SDK] " + _Method + " " + string.Join(" ", _Arguments));
-    }
+    public static void Call(string _Method, params string[] _Arguments) =>
+        AndroidBridge.Instance.CallFun(_Method, _Arguments.Cast<object?>().ToArray());
 
-    /// <summary>Records the call and answers it; false unless an answer was set.</summary>
-    public static bool CallBool(string _Method, params string[] _Arguments)
-    {
-        Call(_Method, _Arguments);
-        lock (s_BoolAnswers) return s_BoolAnswers.TryGetValue(_Method, out bool answer) && answer;
-    }
+    public static bool CallBool(string _Method, params string[] _Arguments) =>
+        AndroidBridge.Instance.CallFun<bool>(_Method, _Arguments.Cast<object?>().ToArray());
 }

@@ -5,7 +5,7 @@ using Engine;
 namespace Game;
 
 /// <summary>The counter above an extractor: icon, count/capacity and a gauge of the running period.</summary>
-public sealed class GenerateCurrencyUI : FollowCamera
+public sealed class GenerateCurrencyUI : FollowCamera, IGenerateCurrencyUI
 {
     [Serialized] private GameObject? m_Container;
     [Serialized] private Image? m_CurrencyIcon;

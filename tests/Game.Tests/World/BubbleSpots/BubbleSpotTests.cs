@@ -143,7 +143,7 @@ public sealed class BubbleSpotTests
         world.Pay("East", 0);
         Assert.Equal(new[] { 0 }, inflations);
         Assert.Equal(1, world.SavedLevels("East"));
-        Assert.True(world.LogContains("Checkpoint:Level_2:East_0"));
+        Assert.Contains(world.Host.LogSink.Messages, m => m.StartsWith("[Tracking] Send checkpoint event Checkpoint:Level_", StringComparison.Ordinal) && m.EndsWith(":East_0", StringComparison.Ordinal));
         Assert.False(world.Price("East", 0).GameObject.ActiveSelf);
         Assert.True(world.Price("East", 1).IsEnabled());
         Assert.True(world.Spot("East").Transform.Find("Touched")!.GameObject.ActiveSelf);

@@ -1,0 +1,66 @@
+namespace Qv;
+
+public sealed class CoreAndroid : CoreBase
+{
+    private static AndroidBridge Bridge => AndroidBridge.Instance;
+
+    public override void init() { }
+    public override void OpenUserAgreement() => Bridge.CallFun("openUserAgreement");
+    public override void OpenPrivacyPolicy() => Bridge.CallFun("openPrivacyPolicy");
+    public override void OpenUserAgreementByWeb() => Bridge.CallFun("openUserAgreementByWeb");
+    public override void OpenFeedback() => Bridge.CallFun("openFeedback");
+
+    public override void OpenFeedback(string loginId, string title)
+    {
+        if (string.IsNullOrEmpty(title)) Bridge.CallFun("openFeedback", loginId);
+        else Bridge.CallFun("openFeedback", loginId, title);
+    }
+
+    public override string GetAppName() => Bridge.CallFun<string>("getAppName") ?? "";
+    public override string GetChannel() => Bridge.CallFun<string>("getChannel") ?? "";
+    public override string GetPrjid() => Bridge.CallFun<string>("getPrjid") ?? "";
+    public override string GetAppid() => Bridge.CallFun<string>("getAppid") ?? "";
+    public override string GetLsn() => Bridge.CallFun<string>("getLsn") ?? "";
+    public override string GetImei() => Bridge.CallFun<string>("getImei") ?? "";
+    public override string GetAppKey() => Bridge.CallFun<string>("getAppKey") ?? "";
+    public override int GetNetState() => Bridge.CallFun<int>("getNetState");
+    public override string GetPackageName() => Bridge.CallFun<string>("getPkgName") ?? "";
+    public override string GetVerName() => Bridge.CallFun<string>("getVerName") ?? "";
+    public override bool GetAuditSwitch() => Bridge.CallFun<bool>("getAuditSwitch");
+    public override string GetCustomSwitch(string key) => Bridge.CallFun<string>("getCustomSwitch", key) ?? "";
+    public override void OpenUrl(string url) => Bridge.CallFun("openUrl", url);
+    public override void InitGameConfig(int version) => Bridge.CallFun("initGameConfig", version);
+    public override string GetConfigValue(string key) => Bridge.CallFun<string>("getConfigValue", key) ?? "";
+    public override string getUpdateInfo() => Bridge.CallFun<string>("getUpdateInfo") ?? "";
+    public override void setIsShowLog(bool flag) => Bridge.CallFun("setLogFlag", flag);
+
+    // The SDK knows the open id already: only the data goes.
+    public override void ReportUserData(string openId, string json) => Bridge.CallFun("reportUserData", json);
+    public override void GetReportUserData(string openId) => Bridge.CallFun("getReportUserData");
+
+    public override void gameSystemLogin(string pwd, string email, string userName, int lv, int level, int gold, int accountType,
+        string itemList, string wxId, string wxName, string wxHead, bool force) =>
+        Bridge.CallFun("gameSystemLogin", pwd, email, userName, lv, level, gold, accountType, itemList, wxId, wxName, wxHead);
+
+    public override void gameSystemQuery(string loginId) =>
+        Bridge.CallFun("gameSystemQuery", loginId, "", "", "", 0, 0, 0, 0, "", "", "", "");
+
+    public override void gameSystemReport(string loginId, int lv, int level, int gold, string itemList, string goldLog, string toolLog) =>
+        Bridge.CallFun("gameSystemReport", loginId, lv, level, gold, itemList, goldLog, toolLog);
+
+    public override void gameSystemBind(string loginId, string accountId, string verifyCode, string accountHead, string accountName, int accountType) =>
+        Bridge.CallFun("gameSystemBind", loginId, accountId, verifyCode, accountHead, accountName, accountType);
+
+    public override void setGameSystemUrl(string url, string version)
+    {
+        if (!url.EndsWith('/')) url += "/";
+        // Servers up to protocol "2" take the address alone; the comparison is by character codes, as the SDK's.
+        if (string.CompareOrdinal(version, "2") <= 0) Bridge.CallFun("setGameSystemUrl", url);
+        else Bridge.CallFun("setGameSystemUrl", url, version);
+    }
+
+    public override bool IsExistModule(string moduleName) => Bridge.CallFun<bool>("isExistModule", moduleName);
+    public override void ShowQmDebugDialog() => Bridge.CallFun("showQmDebugDialog");
+    public override void SetLoginId(string accountId) => Bridge.CallFun("setAccountId", accountId);
+    public override string GetHostUrl(string host, string pro) => Bridge.CallFun<string>("getHostUrl", host, pro) ?? "";
+}

@@ -1,0 +1,94 @@
+using Engine;
+
+namespace Qv.Extend;
+
+/// <summary>The one operation a module manager runs when it is made: install its interface object.</summary>
+public interface SingletonInterface
+{
+    void init();
+}
+
+/// <summary>
+/// Base of the SDK's module managers: found in the scene, or made on first use on a persistent object named after
+/// the manager class. Once a manager of a type has been destroyed the type answers none for the rest of the process.
+/// </summary>
+public abstract class ModuleSingleton<T, TInterface> : Behaviour, SingletonInterface
+    where T : ModuleSingleton<T, TInterface>, new()
+    where TInterface : class
+{
+    protected static T? mInstance;
+    protected static bool applicationIsQuitting;
+
+    public string mTag = "";
+    protected TInterface? mInterface;
+
+    static ModuleSingleton()
+    {
+        ProcessStatics.Register(static () =>
+        {
+            mInstance = null;
+            applicationIsQuitting = false;
+        });
+    }
+
+    /// <summary>The manager; null (despite the type) once one of this type was destroyed.</summary>
+    public static T Instance
+    {
+        get
+        {
+            if (applicationIsQuitting) return null!;
+            if (!mInstance.IsAlive())
+            {
+                var found = World.Current.FindObjectsOfType<T>();
+                mInstance = found.Count > 0 ? found[0] : null;
+                if (found.Count >= 2)
+                {
+                    Engine.Log.Error("More than 1!");
+                    return mInstance!;
+                }
+            }
+            if (!mInstance.IsAlive())
+            {
+                string name = typeof(T).Name;
+                Engine.Log.Info("Instance Name: " + name);
+                var go = World.Current.FindObject(name) ?? new GameObject(name);
+                var manager = go.AddComponent<T>();
+                mInstance = manager;
+                manager.mTag = name.Replace("Manager", "", StringComparison.Ordinal);
+                manager.init();
+                go.World.MakePersistent(go);
+            }
+            return mInstance!;
+        }
+    }
+
+    /// <summary>Installs the module's Android implementation once.</summary>
+    public void init()
+    {
+        if (mInterface != null) return;
+        mInterface = CreateInterface();
+        InitInterface(mInterface);
+    }
+
+    /// <summary>The module's Android implementation.</summary>
+    protected abstract TInterface CreateInterface();
+
+    protected abstract void InitInterface(TInterface implementation);
+
+    /// <summary>The interface object, installed on first need for a manager placed in a scene.</summary>
+    protected TInterface Interface
+    {
+        get
+        {
+            if (mInterface == null) init();
+            return mInterface!;
+        }
+    }
+
+    protected override void OnDestroyed()
+    {
+        Engine.Log.Info("OnDestroy~~~~~~~");
+        applicationIsQuitting = true;
+        mInstance = null;
+    }
+}

@@ -1,0 +1,281 @@
+using System.Globalization;
+using System.Numerics;
+using Engine;
+
+namespace Game;
+
+/// <summary>
+/// A converter: once revived and repaired, it turns the units dropped into its input holders into one unit of
+/// its product in its output holder, one production period per unit. The inputs are checked when a conversion
+/// starts and taken when it ends. Levels from its table raise capacity and speed; a rewarded video buys a level
+/// or a timed speed bonus that also fills every input.
+/// </summary>
+public sealed partial class Converter : Revivable_Repairable, ITriggerHandler
+{
+    public const string c_UpgradeRV = "buff_mfzs";
+    public const string c_ReadyRV = "level_mfzs";
+    public const string c_UnlockPopUp = "UnlockedConverter";
+    public const string c_ButtonLogLine = "=======================>>>>>>>>>>>>>>>>>>>";
+    public const string c_PermaBonusSpeed = "PermaBonus_ConverterSpeedMultiplier";
+    public const string c_PermaBonusCapacity = "PermaBonus_ConverterCapacity";
+
+    [Serialized] private Vector3 m_AnimationRotation;
+    [Serialized] private Vector3 m_AnimationScale = Vector3.One;
+    [Serialized] private Transform? m_AnimationStartingPoint;
+    [Serialized] private Transform? m_AnimationEndingPoint;
+    [Serialized] private AnimationCurve? m_AnimationCurve;
+    [Serialized] private float m_AnimationScaleDownPercent = 0.8f;
+    [Serialized] private List<Need> m_Needs = new();
+    [Serialized] private HoldCurrencies_Pickable? m_TargetZone;
+    [Serialized] private Transform? m_CurrencyContainer;
+    [Serialized] private Template? m_UpgradeTextEffect;
+    [Serialized] private Template? m_WorldUpgradeUIPrefab;
+    [Serialized] private Vector3 m_WorldUpgradeUILocalPos;
+    [Serialized] private Vector2 m_WorldUpgradeUIOffsets;
+    /// <summary>The speed-bonus button; its root carries a <see cref="WorldButtonUI"/>.</summary>
+    [Serialized] private Template? m_SpeedBonusUIPrefab;
+    [Serialized] private Vector3 m_SpeedBonusUILocalPos;
+    [Serialized] private Vector2 m_SpeedBonusUIOffsets;
+    [Serialized] private LevelUpgradeData? m_UpgradeData;
+    [Serialized] private string[] m_UpgradeText = Array.Empty<string>();
+    [Serialized] private string m_SpeedBonusDesc = "";
+    [Serialized] private float m_SpeedBonusDuration = 60f;
+    [Serialized] private float m_SpeedBonusFactor = 2f;
+    [Serialized] private float m_GenDuration = 5f;
+    [Serialized] private float m_ContainerRotSpeed = 90f;
+
+    private IAPManager? m_IAPManager;
+    private WorldUpgradeUI? m_WorldUpgradeUI;
+    private WorldButtonUI? m_SpeedBonusUI;
+    private BonusManager? m_BonusManager;
+    private AdManager? m_AdManager;
+    private PlayerStack? m_PlayerStack;
+    private float m_PermaBonusSpeedMultiplierFactor = 1f;
+    private int m_PermaBonusCapacityOffset;
+    private int m_MachineCapacityOffset;
+    private bool m_IsGenerating;
+    private float m_RGenDuration;
+    private float m_Time;
+    private bool m_IsRVAvailable;
+    private bool m_IsUnlocked;
+    private SequenceHandle? m_AnimationSequence;
+    private GameObject? m_AnimatedCurrency;
+    private bool m_IsInUITrigger;
+    private bool m_IsSpeedBonusActivated;
+    private float m_SpeedBonusRemTime;
+
+    public IReadOnlyList<Need> Needs => m_Needs;
+    public HoldCurrencies_Pickable? TargetZone => m_TargetZone;
+    public LevelUpgradeData? UpgradeData => m_UpgradeData;
+    public WorldUpgradeUI? UpgradeUI => m_WorldUpgradeUI.OrNull();
+    public WorldButtonUI? SpeedBonusUI => m_SpeedBonusUI.OrNull();
+    public int Level => m_UpgradeData?.GetLevel(GameObject) ?? 0;
+    public bool IsUnlocked => m_IsUnlocked;
+    public bool IsGenerating => m_IsGenerating;
+    /// <summary>The production period in force, in seconds.</summary>
+    public float Period => m_RGenDuration;
+    public float ConversionTime => m_Time;
+    public bool IsSpeedBonusActivated => m_IsSpeedBonusActivated;
+    public float SpeedBonusRemTime => m_SpeedBonusRemTime;
+    /// <summary>The travelling product while its animation runs.</summary>
+    public GameObject? AnimatedCurrency => m_AnimationSequence != null ? m_AnimatedCurrency.OrNull() : null;
+    public string SpeedBonusDesc => m_SpeedBonusDesc;
+    public string SpeedBonusDurationText => "持续" + m_SpeedBonusDuration.ToString(CultureInfo.InvariantCulture) + "秒";
+    /// <summary>The bonus widget's countdown: whole seconds left, rounded up.</summary>
+    public string SpeedBonusRemText => ((int)MathF.Ceiling(m_SpeedBonusRemTime)).ToString(CultureInfo.InvariantCulture) + "s";
+    public float SpeedBonusProgress => m_SpeedBonusDuration > 0f ? m_SpeedBonusRemTime / m_SpeedBonusDuration : 0f;
+
+    private CurrencyData? Product => m_TargetZone?.GetCurrencyHolded();
+
+    // ---------- lifecycle ----------
+
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        var save = m_SaveManager;
+        m_PermaBonusSpeedMultiplierFactor = save?.GetConverterSpeedMultiplier() ?? 1f;
+        m_PermaBonusCapacityOffset = save?.GetConverterCapacityOffset() ?? 0;
+        m_MachineCapacityOffset = save?.GetMachineCapacityOffset() ?? 0;
+        ComputePeriod();
+
+        if (Product?.m_Prefab != null && m_CurrencyContainer != null)
+        {
+            var model = World.Instantiate(Product.m_Prefab, m_CurrencyContainer);
+            model.Transform.LocalPosition = Vector3.Zero;
+            model.Transform.LocalRotation = Quaternion.Identity;
+            model.GetComponent<Currency>()?.SetPassive();
+        }
+        if (m_WorldUpgradeUIPrefab != null)
+        {
+            m_WorldUpgradeUI = CreateWidget(m_WorldUpgradeUIPrefab).GetComponent<WorldUpgradeUI>();
+            m_WorldUpgradeUI?.Init(m_WorldUpgradeUILocalPos, m_WorldUpgradeUIOffsets);
+        }
+        if (m_SpeedBonusUIPrefab != null)
+            m_SpeedBonusUI = CreateWidget(m_SpeedBonusUIPrefab).GetComponent<WorldButtonUI>();
+
+        m_IAPManager = IAPManager.Instance;
+        m_BonusManager = BonusManager.Instance;
+        m_PlayerStack = PlayerCurrencies.Stack();
+        if (m_WorldUpgradeUI != null) m_WorldUpgradeUI.onButton += OnUpgradeButton;
+        if (m_SpeedBonusUI != null) m_SpeedBonusUI.onButton += OnSpeedBonusButton;
+        if (m_IAPManager != null) m_IAPManager.onPackBought += OnPackBought;
+        if (m_BonusManager != null) m_BonusManager.onPermaBonusActivated += OnPermaBonusActivated;
+        if (m_PlayerStack != null)
+        {
+            m_PlayerStack.onHardCurrencyChanged += OnHardCurrencyChanged;
+            m_PlayerStack.onSoftCurrencyChanged += OnSoftCurrencyChanged;
+        }
+    }
+
+    protected override void OnStart()
+    {
+        base.OnStart();
+        m_AdManager = AdManager.Instance;
+        m_IsUnlocked = m_UpgradeData != null && m_UpgradeData.IsUnlocked(GameObject);
+        m_IsRVAvailable = m_AdManager?.IsRVAvailable() ?? false;
+        RefreshUpgrade();
+        m_SpeedBonusUI.OrNull()?.Init(m_SpeedBonusUILocalPos, m_SpeedBonusUIOffsets);
+        if (m_AdManager != null) m_AdManager.onRewardedVideoAvailable += OnRewardedVideoAvailable;
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (m_WorldUpgradeUI.IsAlive()) m_WorldUpgradeUI!.onButton -= OnUpgradeButton;
+        if (m_SpeedBonusUI.IsAlive()) m_SpeedBonusUI!.onButton -= OnSpeedBonusButton;
+        if (m_IAPManager.IsAlive()) m_IAPManager!.onPackBought -= OnPackBought;
+        if (m_BonusManager.IsAlive()) m_BonusManager!.onPermaBonusActivated -= OnPermaBonusActivated;
+        if (m_PlayerStack.IsAlive())
+        {
+            m_PlayerStack!.onHardCurrencyChanged -= OnHardCurrencyChanged;
+            m_PlayerStack.onSoftCurrencyChanged -= OnSoftCurrencyChanged;
+        }
+        if (m_AdManager.IsAlive()) m_AdManager!.onRewardedVideoAvailable -= OnRewardedVideoAvailable;
+        base.OnDestroyed();
+    }
+
+    protected override void OnUpdate()
+    {
+        float dt = Time.DeltaTime;
+        if (m_CurrencyContainer != null)
+        {
+            var spin = MathX.Euler(new Vector3(0f, m_ContainerRotSpeed * dt, 0f));
+            m_CurrencyContainer.LocalRotation = m_CurrencyContainer.LocalRotation * spin;
+        }
+        if (!m_IsRepaired) return;
+        if (m_IsSpeedBonusActivated)
+        {
+            m_SpeedBonusRemTime -= dt;
+            if (m_SpeedBonusRemTime <= 0f) EndSpeedBonus();
+        }
+        if (m_IsGenerating) Convert(dt);
+        else TryStartConversion();
+    }
+
+    /// <summary>Places a widget as a child at the converter's origin; its owner positions it afterwards.</summary>
+    private GameObject CreateWidget(Template _Template)
+    {
+        var go = World.Instantiate(_Template, Transform.Position, Transform.Rotation, Transform);
+        go.Transform.LocalPosition = Vector3.Zero;
+        go.Transform.LocalRotation = Quaternion.Identity;
+        return go;
+    }
+
+    // ---------- repair ----------
+
+    public override void RefreshState()
+    {
+        base.RefreshState();
+        SetHoldersEnabled(m_IsRepaired);
+    }
+
+    public override void Validate()
+    {
+        base.Validate();
+        SetHoldersEnabled(true);
+        m_IAPManager?.SetPendingIAPPopUp(c_UnlockPopUp);
+        m_BonusManager?.MachineBuildOrCollectedFrom(Transform.Position);
+        m_UpgradeData?.Unlock(GameObject);
+        m_IsUnlocked = true;
+        RefreshUpgrade();
+        if (m_IsInUITrigger) ShowWidgets();
+    }
+
+    private void SetHoldersEnabled(bool _Enabled)
+    {
+        m_TargetZone.OrNull()?.SetEnabled(_Enabled);
+        foreach (var need in m_Needs) need.m_HoldCurrencies.OrNull()?.SetEnabled(_Enabled);
+    }
+
+    // ---------- production ----------
+
+    /// <summary>Base period (the table's once unlocked) × the permanent multiplier, ÷ the bonus factor while it runs.</summary>
+    private void ComputePeriod()
+    {
+        float period = m_IsUnlocked && m_UpgradeData != null
+            ? m_UpgradeData.GetValue(LevelUpgrade.MACHINE_FREQUENCY, GameObject)
+            : m_GenDuration;
+        period *= m_PermaBonusSpeedMultiplierFactor;
+        if (m_IsSpeedBonusActivated && m_SpeedBonusFactor > 0f) period /= m_SpeedBonusFactor;
+        m_RGenDuration = period;
+    }
+
+    private void TryStartConversion()
+    {
+        if (m_TargetZone == null || m_TargetZone.IsFull()) return;
+        foreach (var need in m_Needs)
+            if (need.m_HoldCurrencies == null || need.m_HoldCurrencies.GetQuantity() < need.m_Count) return;
+        foreach (var need in m_Needs) need.m_HoldCurrencies!.UpdateVisualCount();
+        m_IsGenerating = true;
+        m_Time = 0f;
+    }
+
+    private void Convert(float _DeltaTime)
+    {
+        m_Time += _DeltaTime;
+        float period = m_RGenDuration;
+        m_TargetZone.OrNull()?.SetFillAmount(period > 0f ? Math.Clamp(m_Time / period, 0f, 1f) : 1f);
+        if (m_AnimationSequence == null && m_Time >= period * 0.5f) m_AnimationSequence = StartSequence(TravelAnimation());
+        if (m_Time < period) return;
+        m_IsGenerating = false;
+        foreach (var need in m_Needs) need.m_HoldCurrencies.OrNull()?.TookCurrency(need.m_Count, true);
+        m_TargetZone.OrNull()?.AddCurrency(1, true);
+    }
+
+    /// <summary>The product travels through the machine over the second half of a conversion, shrinking at the end.</summary>
+    private IEnumerator<Wait> TravelAnimation()
+    {
+        var prefab = Product?.m_Prefab;
+        if (prefab == null)
+        {
+            m_AnimationSequence = null;
+            yield break;
+        }
+        var go = World.Instantiate(prefab, Transform);
+        go.GetComponent<Currency>()?.SetPassive();
+        go.Transform.LocalScale = m_AnimationScale;
+        go.Transform.LocalRotation = MathX.Euler(m_AnimationRotation);
+        m_AnimatedCurrency = go;
+        float t = 0f, p = m_AnimationScaleDownPercent;
+        while (t < 1f)
+        {
+            float half = m_RGenDuration * 0.5f;
+            t += half > 0f ? Time.DeltaTime / half : 1f;
+            if (go.IsAlive())
+            {
+                var from = m_AnimationStartingPoint.IsAlive() ? m_AnimationStartingPoint!.Position : Transform.Position;
+                var to = m_AnimationEndingPoint.IsAlive() ? m_AnimationEndingPoint!.Position : Transform.Position;
+                float k = MathX.Clamp01(m_AnimationCurve != null ? m_AnimationCurve.Evaluate(t) : t);
+                go.Transform.Position = from + (to - from) * k;
+                if (t > p)
+                {
+                    float s = p < 1f ? MathX.Clamp01((t - p) / (1f - p)) : 1f;
+                    go.Transform.LocalScale = m_AnimationScale * (1f - s);
+                }
+            }
+            yield return Wait.NextFrame;
+        }
+        if (go.IsAlive()) World.Destroy(go);
+        m_AnimatedCurrency = null;
+        m_AnimationSequence = null;
+    }
+}

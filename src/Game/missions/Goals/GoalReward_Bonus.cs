@@ -1,0 +1,17 @@
+using Engine;
+
+namespace Game;
+
+/// <summary>A bonus started when the step ends; its effect follows from the asset's key.</summary>
+public sealed class GoalReward_Bonus : GoalReward
+{
+    [Serialized] public RVBonusData? m_Bonus;
+
+    public override void GiveReward()
+    {
+        if (m_Bonus == null) return;
+        var player = Player.Instance;
+        var position = player.IsAlive() ? player!.Transform.Position : default;
+        BonusManager.Instance?.RaiseBonusActivated(null, m_Bonus, position, true);
+    }
+}

@@ -1,0 +1,6 @@
+namespace Game;
+
+/// <summary>No bag capacity limit for a while.</summary>
+public sealed class RVBonusData_BagTimed : RVBonusData
+{
+}

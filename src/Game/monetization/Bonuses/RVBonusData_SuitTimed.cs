@@ -1,0 +1,6 @@
+namespace Game;
+
+/// <summary>The golden suit for a while.</summary>
+public sealed class RVBonusData_SuitTimed : RVBonusData
+{
+}

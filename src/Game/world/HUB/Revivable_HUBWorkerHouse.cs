@@ -1,0 +1,277 @@
+using System.Numerics;
+using Engine;
+
+namespace Game;
+
+/// <summary>
+/// The house of a HUB worker. It can be paid once its worker is rescued; once repaired the player picks the
+/// resource the worker gathers (saved under "HUBWorkerHouse_Affectation") and buys levels that raise how much
+/// the worker carries per trip.
+/// </summary>
+public class Revivable_HUBWorkerHouse : Revivable_Repairable, ITrigger
+{
+    public delegate void OnWorkerAffectation();
+
+    public const string c_AffectationSaveKey = "HUBWorkerHouse_Affectation";
+    public const string c_UpgradeRV = "level_mfzs";
+    public const string c_UpgradeInterstitial = "extra_fail";
+    public const string c_BoughtPopUpTrigger = "BoughtHUBWorkerHouse";
+    public const string c_UpgradeButtonLog = "=======================>>>>>>>>>>>>>>>>>>>";
+
+    /// <summary>Raised after the player has chosen a resource.</summary>
+    public event OnWorkerAffectation? onWorkerAffectation;
+
+    [Serialized] protected HUB_Worker? m_Worker;
+    [Serialized] protected Transform? m_SpawnPoint;
+    [Serialized] protected Template? m_UpgradeUIPrefab;
+    [Serialized] protected LevelUpgradeData? m_UpgradeData;
+    [Serialized] protected Template? m_UpgradeTextEffect;
+    /// <summary>Every resource the worker may gather, in the order the saved index refers to.</summary>
+    [Serialized] protected List<CurrencyData> m_WorkerCurrencies = new();
+    [Serialized] protected Vector3 m_UpgradeUILocalPos;
+    [Serialized] protected Vector2 m_UpgradeUIOffsets;
+    [Serialized] protected string[] m_UpgradeText = Array.Empty<string>();
+
+    protected IAPManager? m_IAPManager;
+    protected PlayerStack? m_PlayerStack;
+    protected GrindableManager? m_GrindableManager;
+    protected WorldUpgradeUI? m_UpgradeUI;
+    protected AdManager? m_AdManager;
+    protected int m_DefaultLayer;
+    protected int m_NeedCurrencyLayer;
+    protected int m_TriggerLayer;
+    protected List<CurrencyData>? m_AffectationCurrencies;
+    protected int m_CurrencyIndex = -1;
+    protected bool m_IsRVAvailable;
+
+    public HUB_Worker? Worker => m_Worker.OrNull();
+    public Transform? SpawnPoint => m_SpawnPoint;
+    public WorldUpgradeUI? UpgradeUI => m_UpgradeUI.OrNull();
+    public LevelUpgradeData? UpgradeData => m_UpgradeData;
+    public int CurrencyIndex => m_CurrencyIndex;
+    public IReadOnlyList<CurrencyData> WorkerCurrencies => m_WorkerCurrencies;
+    /// <summary>What the chooser offers now: the resources with a reachable node.</summary>
+    public IReadOnlyList<CurrencyData> AffectationCurrencies => m_AffectationCurrencies ?? (IReadOnlyList<CurrencyData>)Array.Empty<CurrencyData>();
+    /// <summary>The chooser's selected entry, −1 for none.</summary>
+    public int SelectedAffectation { get; private set; } = -1;
+    /// <summary>The player stands in the zone of the repaired house and sees the chooser.</summary>
+    public bool IsChooserShown { get; private set; }
+    public bool IsInfoShown { get; private set; }
+
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        m_IAPManager = IAPManager.Instance;
+        m_PlayerStack = PlayerCurrencies.Stack();
+        m_GrindableManager = GrindableManager.Instance;
+        m_DefaultLayer = Layers.IndexOf("Default");
+        m_NeedCurrencyLayer = Layers.IndexOf("NeedCurrency");
+        m_TriggerLayer = Layers.IndexOf("Trigger");
+        if (m_UpgradeUIPrefab != null)
+        {
+            m_UpgradeUI = World.Instantiate(m_UpgradeUIPrefab, Vector3.Zero, Quaternion.Identity, Transform).GetComponent<WorldUpgradeUI>();
+            if (m_UpgradeUI != null)
+            {
+                m_UpgradeUI.Transform.LocalPosition = Vector3.Zero;
+                m_UpgradeUI.Transform.LocalRotation = Quaternion.Identity;
+                m_UpgradeUI.Init(m_UpgradeUILocalPos, m_UpgradeUIOffsets);
+                m_UpgradeUI.Hide(true);
+                m_UpgradeUI.onButton += OnUpgradeButton;
+            }
+        }
+        m_NeedCurrency?.SetEnabled(false);
+        GameObject.Layer = m_DefaultLayer;
+        if (m_PlayerStack != null) m_PlayerStack.onCurrencyChanged += OnCurrencyChanged;
+        if (Worker != null) Worker.onRevived += OnWorkerRevived;
+    }
+
+    protected override void OnStart()
+    {
+        base.OnStart();
+        m_AdManager = AdManager.Instance;
+        if (m_AdManager != null) m_AdManager.onRewardedVideoAvailable += OnRVAvailable;
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (m_AdManager.IsAlive()) m_AdManager!.onRewardedVideoAvailable -= OnRVAvailable;
+        if (m_PlayerStack.IsAlive()) m_PlayerStack!.onCurrencyChanged -= OnCurrencyChanged;
+        if (m_UpgradeUI.IsAlive()) m_UpgradeUI!.onButton -= OnUpgradeButton;
+        if (m_Worker.IsAlive()) m_Worker!.onRevived -= OnWorkerRevived;
+        base.OnDestroyed();
+    }
+
+    public Vector3 GetWorkerTarget() => m_SpawnPoint.IsAlive() ? m_SpawnPoint!.Position : Transform.Position;
+
+    public bool WorkerHasAffectation() => m_CurrencyIndex >= 0 && m_CurrencyIndex <= m_WorkerCurrencies.Count - 1;
+
+    private bool WorkerSaved => Worker?.m_IsSaved ?? false;
+
+    public void OnWorkerRevived(bool _Revive, bool _Immediate)
+    {
+        if (m_IsRepaired) return;
+        bool payable = m_IsRevived;
+        m_NeedCurrency?.SetEnabled(payable);
+        GameObject.Layer = payable ? m_NeedCurrencyLayer : m_DefaultLayer;
+    }
+
+    public override void RefreshState()
+    {
+        base.RefreshState();
+        if (m_IsRepaired)
+        {
+            RefreshUpgrade(m_IsRVAvailable);
+            m_CurrencyIndex = m_SaveManager?.GetObjectState(c_AffectationSaveKey, GameObject) ?? 0;
+            if (WorkerHasAffectation()) Worker?.SetAffectation(m_WorkerCurrencies[m_CurrencyIndex]);
+            GameObject.Layer = m_TriggerLayer;
+        }
+        else if (m_IsRevived && Worker is { } worker && worker.IsRevived())
+        {
+            m_NeedCurrency?.SetEnabled(true);
+            GameObject.Layer = m_NeedCurrencyLayer;
+        }
+        else
+        {
+            m_NeedCurrency?.SetEnabled(false);
+            GameObject.Layer = m_TriggerLayer;
+        }
+    }
+
+    public override void Validate()
+    {
+        base.Validate();
+        m_CurrencyIndex = -1;
+        m_SaveManager?.SetObjectState(c_AffectationSaveKey, GameObject, m_CurrencyIndex);
+        GameObject.Layer = m_TriggerLayer;
+        m_UpgradeData?.Unlock(GameObject);
+        RefreshUpgrade(m_IsRVAvailable);
+        OnEnter();
+        m_IAPManager?.SetPendingIAPPopUp(c_BoughtPopUpTrigger);
+    }
+
+    /// <summary>Rebuilds the chooser's list: only resources a worker can reach now.</summary>
+    public void Refresh()
+    {
+        if (m_AffectationCurrencies == null) m_AffectationCurrencies = new List<CurrencyData>();
+        else m_AffectationCurrencies.Clear();
+        foreach (var data in m_WorkerCurrencies)
+            if (data != null && m_GrindableManager.IsAlive() && m_GrindableManager!.IsGrindableAvailable(data))
+                m_AffectationCurrencies.Add(data);
+        SelectedAffectation = WorkerHasAffectation() ? m_AffectationCurrencies.IndexOf(m_WorkerCurrencies[m_CurrencyIndex]) : -1;
+    }
+
+    /// <summary>A chooser button: the index is into <see cref="AffectationCurrencies"/>.</summary>
+    public void AffectationChosen(int _Index)
+    {
+        if (m_AffectationCurrencies == null || _Index < 0 || _Index >= m_AffectationCurrencies.Count) return;
+        var data = m_AffectationCurrencies[_Index];
+        Worker?.SetNewAffectation(data);
+        m_CurrencyIndex = m_WorkerCurrencies.IndexOf(data);
+        m_SaveManager?.SetObjectState(c_AffectationSaveKey, GameObject, m_CurrencyIndex);
+        SelectedAffectation = _Index;
+        onWorkerAffectation?.Invoke();
+    }
+
+    // ---------- levels ----------
+
+    private bool HasLevels => m_UpgradeData != null && m_UpgradeData.m_Steps.Count > 0;
+
+    public void RefreshUpgrade(bool _IsRVAvailable)
+    {
+        if (!m_IsRepaired || !HasLevels) return;
+        var data = m_UpgradeData!;
+        int capacity = (int)MathF.Round(data.GetValue(LevelUpgrade.HUB_WORKER_CAPACITY, GameObject), MidpointRounding.ToEven);
+        Worker?.SetWorkerCapacity(capacity);
+        var ui = m_UpgradeUI.OrNull();
+        if (data.IsMax(GameObject)) ui?.Hide(true);
+        else if (ui != null)
+        {
+            var need = data.GetNextNeed(GameObject);
+            ui.RefreshUpgrade(data.GetLevel(GameObject) + 1, need.m_Data?.m_Icon, need.m_Amount, data.CanUpgrade(GameObject),
+                _IsRVAvailable, c_UpgradeRV);
+        }
+    }
+
+    public void OnCurrencyChanged() => RefreshUpgrade(m_IsRVAvailable);
+
+    public void OnRVAvailable(bool _Available)
+    {
+        m_IsRVAvailable = _Available;
+        RefreshUpgrade(m_IsRVAvailable);
+    }
+
+    public void OnUpgradeButton()
+    {
+        Log.Error(c_UpgradeButtonLog);
+        if (!HasLevels) return;
+        if (m_UpgradeData!.CanUpgrade(GameObject))
+        {
+            m_UpgradeData.SpendCurrencyNeeds(GameObject);
+            Upgrade();
+            Log.Error(c_UpgradeButtonLog);
+            Jx.AD.OpenPlaque(c_UpgradeInterstitial);
+        }
+        else
+        {
+            m_AdManager ??= AdManager.Instance;
+            m_AdManager?.ShowRV(c_UpgradeRV, OnRewardGranted, OnRVFailed);
+        }
+    }
+
+    public void Upgrade()
+    {
+        if (!this.IsAlive() || !HasLevels || !m_UpgradeData!.IsUnlocked(GameObject) || m_UpgradeData.IsMax(GameObject)) return;
+        m_UpgradeData.Upgrade(GameObject);
+        StartSequence(PlayUpgradeEffect());
+        RefreshUpgrade(m_IsRVAvailable);
+        m_SoundManager?.PlaySFX("LevelUpgrade", 1f);
+    }
+
+    public void OnRewardGranted() => Upgrade();
+
+    public void OnRVFailed() { }
+
+    public IEnumerator<Wait> PlayUpgradeEffect()
+    {
+        foreach (var text in m_UpgradeText)
+        {
+            if (m_UpgradeTextEffect != null)
+                World.Instantiate(m_UpgradeTextEffect, Transform.Position, Quaternion.Identity).GetComponent<TextEffect>()?.Play(text);
+            yield return Wait.Seconds(0.5f);
+        }
+    }
+
+    // ---------- ITrigger ----------
+
+    public bool IsActive() => GameObject.ActiveInHierarchy;
+
+    public bool IsSafeZone() => false;
+
+    public void OnStopInside() { }
+
+    public void OnEnter()
+    {
+        Refresh();
+        if (!WorkerSaved)
+        {
+            IsInfoShown = true;
+            return;
+        }
+        if (!m_IsRepaired) return;
+        IsChooserShown = true;
+        if (!HasLevels || m_UpgradeData!.IsMax(GameObject)) return;
+        bool r = Jx.AD.IsVideoReady(c_UpgradeRV, null, true);
+        if (r || m_UpgradeData.CanUpgrade(GameObject)) m_UpgradeUI.OrNull()?.Show(false);
+    }
+
+    public void OnExit()
+    {
+        if (!WorkerSaved)
+        {
+            IsInfoShown = false;
+            return;
+        }
+        IsChooserShown = false;
+        if (HasLevels && !m_UpgradeData!.IsMax(GameObject)) m_UpgradeUI.OrNull()?.Hide(false);
+    }
+}
