@@ -13,36 +13,6 @@ public sealed class PointerEvent
     public GameObject? PressTarget { get; internal set; }
 }
 
-public readonly record struct UIRaycastResult(Graphic Graphic, GraphicRaycaster Raycaster, int Depth);
-
-/// <summary>Casts a screen point into one canvas: every ray-cast target under it, top first.</summary>
-public sealed class GraphicRaycaster : Behaviour
-{
-    private readonly List<Graphic> m_Graphics = new();
-
-    public Canvas? Canvas => GetComponent<Canvas>();
-
-    public void Raycast(Vector2 screenPoint, List<UIRaycastResult> results)
-    {
-        if (!IsActiveAndEnabled) return;
-        var canvas = Canvas;
-        if (canvas == null || !canvas.IsActiveAndEnabled || canvas.RenderMode != CanvasRenderMode.ScreenSpaceOverlay) return;
-        m_Graphics.Clear();
-        GameObject.CollectInChildren(m_Graphics, includeInactive: false);
-        // Later in hierarchy order draws on top.
-        for (int i = m_Graphics.Count - 1; i >= 0; i--)
-        {
-            var g = m_Graphics[i];
-            if (!g.RaycastTarget || !g.IsActiveAndEnabled) continue;
-            var rt = g.RectTransform;
-            if (rt == null || !rt.WorldRect.Contains(screenPoint)) continue;
-            var (_, _, blocks) = CanvasGroup.Effective(g.GameObject);
-            if (!blocks) continue;
-            results.Add(new UIRaycastResult(g, this, i));
-        }
-    }
-}
-
 /// <summary>
 /// Routes the pointer to the UI: a press goes to the top ray-cast target under it (and the first handler up its
 /// hierarchy); the release goes to the control that got the press; a click needs the release over that control.
@@ -51,19 +21,56 @@ public sealed class EventSystem : Behaviour
 {
     private readonly List<UIRaycastResult> m_Results = new();
     private readonly List<GraphicRaycaster> m_Raycasters = new();
+    private readonly List<WorldCanvasCandidate> m_WorldCanvases = new();
+    private readonly List<Graphic> m_Graphics = new();
     private readonly PointerEvent m_Event = new();
     private GameObject? m_Pressed;
 
+    /// <summary>A world canvas the pointer's ray meets, with the camera that shows it.</summary>
+    private readonly record struct WorldCanvasCandidate(Canvas Canvas, GraphicRaycaster? Raycaster, Vector2 Point, float Distance, float CameraDepth, int Order);
+
     public static EventSystem? Current => World.HasCurrent ? World.Current.FindObjectOfType<EventSystem>() : null;
 
-    /// <summary>Every target under the point on every enabled overlay canvas, top first.</summary>
+    /// <summary>
+    /// Every target under the point, top first: overlay canvases (higher sorting order first), then world-space
+    /// canvases: those drawn by a later camera first, then the nearest along the ray.
+    /// </summary>
     public void RaycastAll(Vector2 screenPoint, List<UIRaycastResult> results)
     {
         results.Clear();
         m_Raycasters.Clear();
         m_Raycasters.AddRange(World.FindObjectsOfType<GraphicRaycaster>());
         m_Raycasters.Sort(static (a, b) => (b.Canvas?.SortingOrder ?? 0).CompareTo(a.Canvas?.SortingOrder ?? 0));
-        foreach (var r in m_Raycasters) r.Raycast(screenPoint, results);
+        foreach (var r in m_Raycasters) r.RaycastOverlay(screenPoint, results);
+        m_Raycasters.Clear();
+        RaycastWorldCanvases(screenPoint, results);
+    }
+
+    private void RaycastWorldCanvases(Vector2 screenPoint, List<UIRaycastResult> results)
+    {
+        m_WorldCanvases.Clear();
+        foreach (var canvas in World.FindObjectsOfType<Canvas>())
+        {
+            if (canvas.RenderMode != CanvasRenderMode.WorldSpace || !canvas.IsActiveAndEnabled) continue;
+            // A world canvas needs no raycaster to be tapped, but a disabled one switches its taps off.
+            var raycaster = canvas.GetComponent<GraphicRaycaster>();
+            if (raycaster != null && !raycaster.IsActiveAndEnabled) continue;
+            var camera = WorldCanvasHit.ViewingCamera(canvas);
+            if (camera == null) continue;
+            if (!WorldCanvasHit.TryIntersect(canvas, camera.ScreenPointToRay(screenPoint), out var point, out float distance)) continue;
+            m_WorldCanvases.Add(new WorldCanvasCandidate(canvas, raycaster, point, distance, camera.Depth, m_WorldCanvases.Count));
+        }
+        if (m_WorldCanvases.Count == 0) return;
+        m_WorldCanvases.Sort(static (a, b) =>
+        {
+            int c = b.CameraDepth.CompareTo(a.CameraDepth);
+            if (c == 0) c = a.Distance.CompareTo(b.Distance);
+            if (c == 0) c = b.Canvas.SortingOrder.CompareTo(a.Canvas.SortingOrder);
+            return c != 0 ? c : a.Order.CompareTo(b.Order);
+        });
+        foreach (var hit in m_WorldCanvases)
+            GraphicRaycaster.CollectTargets(hit.Canvas, hit.Point, hit.Distance, hit.Raycaster, m_Graphics, results);
+        m_WorldCanvases.Clear();
     }
 
     public bool IsPointerOverUI(Vector2 screenPoint)

@@ -164,6 +164,9 @@ public partial class HUB_Worker : Revivable, IGrinder
                 break;
         }
 
+        // Stored before the entry actions: a hand-over with nothing to give ends at once and changes state
+        // from inside them, and that change must not be overwritten afterwards.
+        m_State = _NewState;
         switch (_NewState)
         {
             case State.NEED_HELP:
@@ -203,7 +206,6 @@ public partial class HUB_Worker : Revivable, IGrinder
                 Trigger("Idle");
                 break;
         }
-        m_State = _NewState;
     }
 
     /// <summary>Enters a wait at that spot: true when already there, else starts walking at that speed.</summary>
@@ -417,8 +419,7 @@ public partial class HUB_Worker : Revivable, IGrinder
             if (m_MoodApperanceTime >= m_MoodTimeOnScreen) CancelMood();
             return;
         }
-        if (m_Speed == m_HungrySpeed && m_State != State.WAITING_HOUSE_REPAIR_AT_HUB && m_State != State.WAITING_HOUSE_REPAIR_AT_HOUSE
-            && m_State != State.NEED_HELP)
+        if (m_Speed == m_HungrySpeed && m_State != State.WAITING_HOUSE_REPAIR_AT_HUB && m_State != State.WAITING_HOUSE_REPAIR_AT_HOUSE)
         {
             m_MoodApperanceDelay += _Dt;
             if (m_MoodApperanceDelay >= m_MoodAppearanceFrequency) PlayMood(m_StarveMood);

@@ -75,6 +75,19 @@ public sealed class HUBWorkerTests : IDisposable
         Assert.Equal(0, m_Rig.Save.GetObjectCurrencyQuantity(HUB_WorkerStack.c_SaveKey, house.GameObject));
     }
 
+    [Fact]
+    public void A_hand_over_with_nothing_to_give_ends_at_once_and_the_worker_moves_on()
+    {
+        var (worker, house, depot) = m_Rig.Spawn();
+        Ready(worker, house);
+        worker.Stack!.ClearCurrency();
+        worker.ChangeState(State.SENDING_CURRENCY);
+        Assert.Equal(State.WAITING_FULL, worker.CurrentState);
+        m_Rig.Step();
+        Assert.Equal(State.WAITING_RESOURCE_RESPAWN, worker.CurrentState);
+        Assert.Equal(0, depot.TotalCurrencyAmount);
+    }
+
     [Theory]
     [InlineData(20, 4, 12, 5)]
     [InlineData(3, 4, 12, 1)]

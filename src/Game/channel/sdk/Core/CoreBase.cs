@@ -42,4 +42,41 @@ public class CoreBase
     public virtual void SetLoginId(string accountId) { }
     public virtual string GetHostUrl(string host, string pro) => "";
     public virtual string GetItem(string key, string value) => value;
+
+    // Platform services this game does not call.
+    public virtual void OpenActivityPage() { }
+    public virtual void OpenActivityNotice() { }
+    public virtual void OpenRank() { }
+    public virtual void OpenUserAgreementNoCompany() { }
+    public virtual void OpenMarketPlus(string url, string param) { }
+    public virtual void SumbitRankData(string userId, int level, int score, int usedCoins, int leftCoins) { }
+    public virtual void SetGameName(string gameName) { }
+    public virtual string GetCLsn() => "";
+    public virtual string GetUuid() => "";
+    public virtual string GetImsi() => "";
+    public virtual string GetOaid() => "";
+    public virtual string GetAndroidId() => "";
+    public virtual int GetIsHarmonyOs() => 0;
+    public virtual void OpenInnerUrl(string url) { }
+    public virtual void OpenDialogWeb(string url, string title) { }
+    public virtual void OpenActivityWeb(string url, string title) { }
+    public virtual void CancleNotification(int id) { }
+    public virtual void CloseAccount() { }
+    public virtual string getOpenGLVersion() => "";
+    public virtual string getRkid() => "";
+    public virtual string getBuyChannel() => "";
+    public virtual string getBuyUserId() => "";
+    public virtual string getConfigLunetValue(string key) => "";
+    public virtual bool IdentityCardVerification(string cardId) => false;
+    public virtual bool GrantedPermission(string per) => false;
+    public virtual void RequestPermission(string per) { }
+    public virtual bool OpenNotificationSettings() => false;
+    public virtual int GetAuthState() => 0;
+    public virtual void SetAuthForceClose(bool isForce) { }
+    public virtual void AuthCertify(string name, string cardId) { }
+    public virtual void OpenWebGLGame(string url) { }
+    public virtual void OpenClientCenter(string title, string loginId) { }
+    public virtual string GetCity() => "";
+    public virtual string GetIp() => "";
+    public virtual void OpenQuestionnaire(string url) { }
 }

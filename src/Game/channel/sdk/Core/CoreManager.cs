@@ -56,6 +56,43 @@ public sealed class CoreManager : Extend.ModuleSingleton<CoreManager, CoreBase>
     public void SetLoginId(string accountId) => Interface.SetLoginId(accountId);
     public void setIsShowLog(bool flag) => Interface.setIsShowLog(flag);
 
+    // Platform services this game does not call.
+    public void OpenActivityPage() => Interface.OpenActivityPage();
+    public void OpenActivityNotice() => Interface.OpenActivityNotice();
+    public void OpenRank() => Interface.OpenRank();
+    public void OpenUserAgreementNoCompany() => Interface.OpenUserAgreementNoCompany();
+    public void OpenMarketPlus(string url, string param) => Interface.OpenMarketPlus(url, param);
+    public void SumbitRankData(string userId, int level, int score, int usedCoins, int leftCoins) => Interface.SumbitRankData(userId, level, score, usedCoins, leftCoins);
+    public void SetGameName(string gameName) => Interface.SetGameName(gameName);
+    public string GetCLsn() => Interface.GetCLsn();
+    public string GetUuid() => Interface.GetUuid();
+    public string GetImsi() => Interface.GetImsi();
+    public string GetOaid() => Interface.GetOaid();
+    public string GetAndroidId() => Interface.GetAndroidId();
+    public int GetIsHarmonyOs() => Interface.GetIsHarmonyOs();
+    public void OpenInnerUrl(string url) => Interface.OpenInnerUrl(url);
+    public void OpenDialogWeb(string url, string title) => Interface.OpenDialogWeb(url, title);
+    public void OpenActivityWeb(string url, string title) => Interface.OpenActivityWeb(url, title);
+    public void CancleNotification(int id) => Interface.CancleNotification(id);
+    public void CloseAccount() => Interface.CloseAccount();
+    public string getOpenGLVersion() => Interface.getOpenGLVersion();
+    public string getRkid() => Interface.getRkid();
+    public string getBuyChannel() => Interface.getBuyChannel();
+    public string getBuyUserId() => Interface.getBuyUserId();
+    public string getConfigLunetValue(string key) => Interface.getConfigLunetValue(key);
+    public bool IdentityCardVerification(string cardId) => Interface.IdentityCardVerification(cardId);
+    public bool GrantedPermission(string per) => Interface.GrantedPermission(per);
+    public void RequestPermission(string per) => Interface.RequestPermission(per);
+    public bool OpenNotificationSettings() => Interface.OpenNotificationSettings();
+    public int GetAuthState() => Interface.GetAuthState();
+    public void SetAuthForceClose(bool isForce) => Interface.SetAuthForceClose(isForce);
+    public void AuthCertify(string name, string cardId) => Interface.AuthCertify(name, cardId);
+    public void OpenWebGLGame(string url) => Interface.OpenWebGLGame(url);
+    public void OpenClientCenter(string title, string loginId) => Interface.OpenClientCenter(title, loginId);
+    public string GetCity() => Interface.GetCity();
+    public string GetIp() => Interface.GetIp();
+    public void OpenQuestionnaire(string url) => Interface.OpenQuestionnaire(url);
+
     // ---------- online configuration ----------
 
     /// <summary>Fetches the online configuration; a newer request replaces an unanswered one.</summary>
