@@ -49,9 +49,9 @@ public sealed class GameSceneLevelTests
         Assert.Equal("MainLoop_1", Music(game));
         Assert.Equal("Level_1", SaveManager.Instance!.GetLevelName());
         Assert.Same(GameManager.Instance.GetLevels()[0], GameManager.Instance.GetLevelData());
-        // One astronaut waits on the west island: the HUD counts it.
+        // An astronaut waits on the west island and a depot worker by the depot: the HUD counts both.
         Assert.True(ProgressionView.Instance!.IsWorkerCounterShown);
-        Assert.Equal("0/1", ProgressionView.Instance.WorkerCount);
+        Assert.Equal("0/2", ProgressionView.Instance.WorkerCount);
         Assert.False(level.IsWorkerGoalValidated());
 
         // Starting to play is written to disk at once.
