@@ -19,24 +19,35 @@ public static class WorldCanvasHit
         Vector3.Transform(new Vector3(canvasPoint, 0f), CanvasToWorldMatrix(canvas));
 
     /// <summary>
-    /// Where a ray meets the canvas's plane, in canvas units, and how far along the ray (world units). Misses a plane
-    /// seen edge-on, one behind the ray's origin, and a canvas squashed to nothing (zero scale or units per pixel).
+    /// Where a ray meets the canvas's plane, in canvas units, and how far along the ray (world units). Either side
+    /// of the canvas counts; a plane seen edge-on, one behind the ray's origin and a canvas squashed flat (zero
+    /// scale or units per pixel) are missed.
     /// </summary>
     public static bool TryIntersect(Canvas canvas, in Ray ray, out Vector2 canvasPoint, out float distance)
     {
         canvasPoint = default;
         distance = 0f;
         if (ray.Direction == Vector3.Zero) return false;
-        if (!Matrix4x4.Invert(CanvasToWorldMatrix(canvas), out var toCanvas)) return false;
-        // The map is affine, so the ray's parameter (its world distance) carries over unchanged.
-        var origin = Vector3.Transform(ray.Origin, toCanvas);
-        var direction = Vector3.TransformNormal(ray.Direction, toCanvas);
-        if (MathF.Abs(direction.Z) < 1e-9f) return false;
-        float t = -origin.Z / direction.Z;
+        var m = CanvasToWorldMatrix(canvas);
+        // One canvas unit along x and y, in world units; they may be skewed by a non-uniformly scaled parent.
+        var ax = new Vector3(m.M11, m.M12, m.M13);
+        var ay = new Vector3(m.M21, m.M22, m.M23);
+        var normal = Vector3.Cross(ax, ay);
+        float normalLength = normal.Length();
+        if (!(normalLength > 1e-12f) || !float.IsFinite(normalLength)) return false;
+        normal /= normalLength;
+        float facing = Vector3.Dot(ray.Direction, normal);
+        if (MathF.Abs(facing) < 1e-6f) return false;
+        var toPlane = m.Translation - ray.Origin;
+        float t = Vector3.Dot(toPlane, normal) / facing;
         if (!(t >= 0f) || !float.IsFinite(t)) return false;
-        var p = origin + direction * t;
-        if (!float.IsFinite(p.X) || !float.IsFinite(p.Y)) return false;
-        canvasPoint = new Vector2(p.X, p.Y);
+        // Solve hit - origin = x * ax + y * ay in the plane.
+        var d = ray.GetPoint(t) - m.Translation;
+        double g11 = Vector3.Dot(ax, ax), g12 = Vector3.Dot(ax, ay), g22 = Vector3.Dot(ay, ay);
+        double r1 = Vector3.Dot(d, ax), r2 = Vector3.Dot(d, ay);
+        double det = g11 * g22 - g12 * g12;
+        if (!(det > 0d)) return false;
+        canvasPoint = new Vector2((float)((r1 * g22 - r2 * g12) / det), (float)((r2 * g11 - r1 * g12) / det));
         distance = t;
         return true;
     }

@@ -1,111 +1,329 @@
+using System.Globalization;
 using Engine;
+using Qv;
 
 namespace Jx;
 
 /// <summary>
-/// The channel's ad facade: interstitials ("plaques"), rewarded-video readiness and the cross-promotion slot.
-/// The desktop has no ad module: interstitials are recorded and answered as not ready, and videos are ready.
+/// The game's one door to ads, over the SDK's ad module: a banner kept once opened, interstitials and rewarded
+/// videos one at a time, readiness queries and the native slots. Outcomes always come back through callbacks.
 /// </summary>
-public static class AD
+public static partial class AD
 {
-    public const string c_HutuiSlot = "mini_video";
+    /// <summary>A video whose outcome never arrives is given up after this many unscaled seconds and reported failed.</summary>
+    public const float VIDEO_TIMEOUT = 30f;
 
-    private static readonly List<Action<string>> s_VideoReadyListeners = new();
+    /// <summary>An interstitial whose outcome never arrives frees the latch after this many unscaled seconds.</summary>
+    public const float PLAQUE_TIMEOUT = 30f;
 
-    /// <summary>An interstitial is on screen.</summary>
-    public static bool isPlaqueShowing;
-    /// <summary>A rewarded video is playing.</summary>
-    public static bool isVideoPlaying;
-    /// <summary>The cross-promotion slot waits to be restored; it is not opened meanwhile.</summary>
-    public static bool isHutuiRestorePending;
-    public static bool isHutuiClosed;
+    private static bool showingPlaque;
+    private static bool isVideoAdCompleted = true;
+    private static int videoAdResult = -1;
+    private static ADParam? videoAdParam;
+    private static bool isVideoShowing;
+    private static int s_ecpm;
+    private static bool noAd;
+
+    // Each accepted request carries its own outcome, so a late or lost reply cannot be delivered to another request.
+    private static VideoRequest? s_Video;
+    private static PlaqueRequest? s_Plaque;
 
     static AD()
     {
-        ProcessStatics.Register(static () =>
+        ProcessStatics.Register(ResetState);
+    }
+
+    private static void ResetState()
+    {
+        isBannerShowing = isHutuiOpened = isLoadMsgOpened = isShowingH = false;
+        hutuiDeepWillRestore = 0;
+        showingPlaque = false;
+        isVideoAdCompleted = true;
+        videoAdResult = -1;
+        videoAdParam = null;
+        isVideoShowing = false;
+        s_ecpm = 0;
+        noAd = false;
+        s_Video = null;
+        s_Plaque = null;
+        s_Runner = null;
+        lazyReadyStates.Clear();
+        subscribes.Clear();
+        eventVideReady.Clear();
+        eventVideoPlayed.Clear();
+        eventVideoFailed.Clear();
+        adClicked.Clear();
+    }
+
+    /// <summary>Ecpm of the last successful rewarded video.</summary>
+    public static int ecpm
+    {
+        get => s_ecpm;
+        set => s_ecpm = value;
+    }
+
+    /// <summary>A rewarded video was asked for and its outcome has not arrived.</summary>
+    public static bool IsVideoShowing => isVideoShowing;
+
+    /// <summary>No rewarded video awaits its outcome.</summary>
+    public static bool IsVideoAdCompleted => isVideoAdCompleted;
+
+    /// <summary>Outcome (<see cref="ADResult"/>) of the last rewarded video; -1 before any.</summary>
+    public static int VideoAdResult => videoAdResult;
+
+    /// <summary>Reply record of the last rewarded video.</summary>
+    public static ADParam? VideoAdParam => videoAdParam;
+
+    /// <summary>An interstitial is in progress.</summary>
+    public static bool ShowingPlaque => showingPlaque;
+
+    // The SDK module, with the facade's click hook installed (a new world makes a new module).
+    private static ADManager Sdk
+    {
+        get
         {
-            lock (s_VideoReadyListeners) s_VideoReadyListeners.Clear();
-            isPlaqueShowing = isVideoPlaying = isHutuiRestorePending = isHutuiClosed = false;
-        });
+            var sdk = ADManager.Instance;
+            if (sdk.adClickFun == null) sdk.adClickFun = onAdClicked;
+            return sdk;
+        }
     }
 
-    public static void AddVideoReadyListener(Action<string> _Listener)
+    private static string ResultName(int result) =>
+        Enum.IsDefined(typeof(ADResult), result) ? ((ADResult)result).ToString() : result.ToString(CultureInfo.InvariantCulture);
+
+    // ---------- banner ----------
+
+    public static void OpenBanner()
     {
-        lock (s_VideoReadyListeners) s_VideoReadyListeners.Add(_Listener);
+        if (GameTest.skipBanner || isBannerShowing) return;
+        isBannerShowing = true;
+        Sdk.OpenAd(AdNames.Banner);
     }
 
-    public static void RemoveVideoReadyListener(Action<string> _Listener)
+    public static void CloseBanner()
     {
-        lock (s_VideoReadyListeners) s_VideoReadyListeners.Remove(_Listener);
+        if (!isBannerShowing) return;
+        isBannerShowing = false;
+        Sdk.CloseAd(AdNames.Banner);
     }
 
-    public static void OpenPlaque(string? adName, Action? onPlayed = null, Action? onFailed = null, Action? onNotReady = null, Action? onCompleted = null)
+    // ---------- interstitials ----------
+
+    public static void OpenPlaque(string? adName, Action<bool>? onPlayed = null, Action? onFailed = null,
+        Action? onNotReady = null, Action? onCompleted = null)
     {
-        if (isPlaqueShowing || isVideoPlaying)
+        if (showingPlaque)
         {
-            Log.Info("[AD] OpenPlaque " + adName + " skipped: an ad is already showing");
+            Log.Info("LT---上一个插屏还没播放完成呢");
             return;
         }
+        if (!isVideoAdCompleted)
+        {
+            Log.Info("LT---视频广告正在播放中");
+            return;
+        }
+        Log.Info("=========> OpenPlaque adName:" + adName);
+        var request = new PlaqueRequest(adName ?? "", onPlayed, onFailed, onNotReady, onCompleted);
         if (string.IsNullOrEmpty(adName))
         {
-            Log.Error("[AD] OpenPlaque with an empty placement");
-            onFailed?.Invoke();
+            OnPlaqueResult(request, (int)ADResult.Failed, null);
             return;
         }
         if (GameTest.isSkipPlaqueAd)
         {
-            Log.Info("[AD] OpenPlaque " + adName + " skipped by the test switch");
-            onPlayed?.Invoke();
-            onCompleted?.Invoke();
+            OnPlaqueResult(request, (int)ADResult.Success, null);
             return;
         }
-        Qv.SdkBridge.Call("openPlaque", adName);
-        onNotReady?.Invoke();
+        showingPlaque = true;
+        s_Plaque = request;
+        request.StartTime = Time.UnscaledTimeSinceStart;
+        Runner.Watch(request);
+        Sdk.OpenAd(adName, (result, param) => OnPlaqueResult(request, result, param));
     }
 
-    public static bool IsVideoReady(string? adName, GameObject? go = null, bool isForUI = false)
+    /// <summary>Interstitial without the replay flag, for callers that only need to know it played.</summary>
+    public static void OpenPlaque(string? adName, Action? onPlayed, Action? onFailed = null,
+        Action? onNotReady = null, Action? onCompleted = null) =>
+        OpenPlaque(adName, onPlayed == null ? null : _ => onPlayed(), onFailed, onNotReady, onCompleted);
+
+    /// <summary>Interstitial without callbacks, as every game caller asks for it.</summary>
+    public static void OpenPlaque(string? adName) => OpenPlaque(adName, (Action<bool>?)null);
+
+    private static void OnPlaqueResult(PlaqueRequest request, int result, ADParam? param)
+    {
+        if (request.Answered)
+        {
+            Log.Warning("=========> AD Plaque [" + request.AdName + "] late result ignored = " + ResultName(result));
+            return;
+        }
+        request.Answered = true;
+        Log.Info(string.Format(CultureInfo.InvariantCulture, "=========> AD Plaque [{0}] open result = {1}", request.AdName, ResultName(result)));
+        try
+        {
+            switch (result)
+            {
+                case (int)ADResult.NotReady: request.OnNotReady?.Invoke(); break;
+                case (int)ADResult.Success: request.OnPlayed?.Invoke(param != null && param.isPlayAgain == 0); break;
+                case (int)ADResult.Failed: request.OnFailed?.Invoke(); break;
+            }
+            request.OnCompleted?.Invoke();
+        }
+        finally
+        {
+            // A throwing callback must not keep every later interstitial out.
+            if (ReferenceEquals(s_Plaque, request)) s_Plaque = null;
+            if (s_Plaque == null) showingPlaque = false;
+        }
+    }
+
+    internal static void PlaqueTimedOut(PlaqueRequest request)
+    {
+        if (request.Answered) return;
+        Log.Error("=========> AD Plaque [" + request.AdName + "] no answer after "
+                  + PLAQUE_TIMEOUT.ToString(CultureInfo.InvariantCulture) + " s: counted as failed");
+        OnPlaqueResult(request, (int)ADResult.Failed, null);
+    }
+
+    public static void ClosePlaque(string? adName)
+    {
+        if (string.IsNullOrEmpty(adName)) return;
+        Log.Info("=========> ClosePlaque " + adName);
+        Sdk.CloseAd(adName);
+    }
+
+    public static void CloseAD(string? adName)
+    {
+        if (string.IsNullOrEmpty(adName)) return;
+        Sdk.CloseAd(adName);
+    }
+
+    // ---------- rewarded videos ----------
+
+    public static void OpenVideo(string? adName, Action? onPlayed = null, Action? onFailed = null,
+        Action? onNotReady = null, Action? onCompleted = null)
     {
         if (string.IsNullOrEmpty(adName))
         {
-            Log.Error("[AD] IsVideoReady with an empty placement on " + (go?.Name ?? "none"));
-            return false;
+            Log.Error("广告名，为空");
+            return;
         }
-        bool ready = GameTest.isSkipVideoAd || IsModuleVideoReady(adName);
-        if (ready && isForUI) NotifyVideoReady(adName);
-        return ready;
+        if (isVideoShowing) return;
+        isVideoShowing = true;
+        OpenVideo(adName, _ => onPlayed?.Invoke(), onFailed, onNotReady, onCompleted);
     }
 
-    // The desktop's stand-in always has a video: the ad manager counts it as watched at once.
-    private static bool IsModuleVideoReady(string _AdName) => true;
-
-    private static void NotifyVideoReady(string _AdName)
+    /// <summary>As the first form, with the replay flag handed to <paramref name="onPlayed"/>.</summary>
+    public static void OpenVideo(string adName, Action<bool>? onPlayed, Action? onFailed, Action? onNotReady, Action? onCompleted)
     {
-        Action<string>[] listeners;
-        lock (s_VideoReadyListeners) listeners = s_VideoReadyListeners.ToArray();
-        foreach (var listener in listeners)
+        isVideoShowing = true;
+        s_ecpm = 0;
+        isVideoAdCompleted = false;
+        videoAdResult = -1;
+        videoAdParam = null;
+        var request = new VideoRequest(adName, onPlayed, onFailed, onNotReady, onCompleted) { StartTime = Time.UnscaledTimeSinceStart };
+        s_Video = request;
+        Runner.Watch(request);
+        if (GameTest.isSkipVideoAd)
         {
-            try
+            var param = new ADParam
             {
-                listener(_AdName);
-            }
-            catch (Exception e)
-            {
-                Log.Error("[AD] A video-ready listener failed: " + e.Message);
-            }
+                ecpm = 1,
+                adResult = (int)ADResult.Success,
+                adName = adName,
+                isPlayAgain = GameTest.debugPlayAgain ? 0 : 1,
+            };
+            OnVideoResult(request, (int)ADResult.Success, param);
+            return;
+        }
+        Sdk.OpenAd(adName, (result, param) => OnVideoResult(request, result, param));
+    }
+
+    private static void OnVideoResult(VideoRequest request, int result, ADParam? param)
+    {
+        if (request.Answered)
+        {
+            Log.Warning("=========> AD Video [" + request.AdName + "] late result ignored = " + ResultName(result));
+            return;
+        }
+        Log.Info(string.Format(CultureInfo.InvariantCulture, "=========> AD Video [{0}] open result = {1}", request.AdName, ResultName(result)));
+        request.Answered = true;
+        request.Result = result;
+        request.Param = param;
+        if (!ReferenceEquals(s_Video, request)) return;
+        videoAdParam = param;
+        videoAdResult = result;
+        isVideoAdCompleted = true;
+        isVideoShowing = false;
+    }
+
+    internal static void VideoTimedOut(VideoRequest request)
+    {
+        if (request.Answered) return;
+        Log.Error("=========> AD Video [" + request.AdName + "] no answer after "
+                  + VIDEO_TIMEOUT.ToString(CultureInfo.InvariantCulture) + " s: counted as failed");
+        OnVideoResult(request, (int)ADResult.Failed, null);
+    }
+
+    // Runs from the wait, on a later frame than the request.
+    internal static void DeliverVideo(VideoRequest request)
+    {
+        if (ReferenceEquals(s_Video, request)) s_Video = null;
+        switch (request.Result)
+        {
+            case (int)ADResult.NotReady:
+                request.OnNotReady?.Invoke();
+                break;
+            case (int)ADResult.Success:
+                s_ecpm = request.Param?.ecpm ?? 0;
+                request.OnPlayed?.Invoke(request.Param != null && request.Param.isPlayAgain == 0);
+                Notify(eventVideoPlayed, request.AdName, "eventVideoPlayed EXCPTION : ");
+                break;
+            case (int)ADResult.Failed:
+                request.OnFailed?.Invoke();
+                Notify(eventVideoFailed, request.AdName, "eventVideoFailed EXCPTION : ");
+                break;
+        }
+        request.OnCompleted?.Invoke();
+    }
+
+    // ---------- members kept for older callers ----------
+
+    /// <summary>The promotion slot's placement.</summary>
+    public const string c_HutuiSlot = AdNames.Hutui;
+
+    /// <summary>An interstitial is in progress; writing it sets or frees the latch.</summary>
+    public static bool isPlaqueShowing
+    {
+        get => showingPlaque;
+        set => showingPlaque = value;
+    }
+
+    /// <summary>A rewarded video awaits its outcome; writing it sets or frees both video latches.</summary>
+    public static bool isVideoPlaying
+    {
+        get => isVideoShowing;
+        set
+        {
+            isVideoShowing = value;
+            isVideoAdCompleted = !value;
         }
     }
 
-    public static void ShowHutui()
+    /// <summary>A hide-and-restore of the promotion slot is pending, so it is not shown meanwhile.</summary>
+    public static bool isHutuiRestorePending
     {
-        if (!GameConfigs.channelConfig.oppoHutui || isHutuiRestorePending) return;
-        isHutuiClosed = false;
-        Qv.SdkBridge.Call("showHutui", c_HutuiSlot);
+        get => hutuiDeepWillRestore > 0;
+        set => hutuiDeepWillRestore = value ? Math.Max(1, hutuiDeepWillRestore) : 0;
     }
 
-    public static void CloseHutui()
+    /// <summary>The promotion slot is not requested.</summary>
+    public static bool isHutuiClosed
     {
-        if (!GameConfigs.channelConfig.oppoHutui) return;
-        isHutuiClosed = true;
-        Qv.SdkBridge.Call("closeHutui", c_HutuiSlot);
+        get => !isHutuiOpened;
+        set => isHutuiOpened = !value;
     }
+
+    public static void AddVideoReadyListener(Action<string> _Listener) => RegEventVideoReady(_Listener, true);
+
+    public static void RemoveVideoReadyListener(Action<string> _Listener) => UnRegEventVideoReady(_Listener);
 }
