@@ -156,29 +156,11 @@ public sealed class AdManager : Behaviour
             answered = true;
             m_PendingRV--;
         }
-        OpenVideo(_RVName,
+        Jx.AD.OpenVideo(_RVName,
             () => { Settle(); _OnRVDisplayed?.Invoke(); },
             () => { Settle(); _OnRVFailed?.Invoke(); },
             Settle,
             Settle);
-    }
-
-    // TEMP until the facade grows its video entry: same contract (refused while busy, answered on a later frame).
-    private void OpenVideo(string _AdName, Action _OnPlayed, Action _OnFailed, Action _OnNotReady, Action _OnCompleted)
-    {
-        if (string.IsNullOrEmpty(_AdName) || m_VideoShowing) return;
-        m_VideoShowing = true;
-        StartSequence(AnswerVideo(_OnPlayed, _OnCompleted));
-    }
-
-    private bool m_VideoShowing;
-
-    private IEnumerator<Wait> AnswerVideo(Action _OnPlayed, Action _OnCompleted)
-    {
-        yield return Wait.NextFrame;
-        m_VideoShowing = false;
-        _OnPlayed();
-        _OnCompleted();
     }
 
     /// <summary>Stores the availability and tells the listeners when it changed.</summary>

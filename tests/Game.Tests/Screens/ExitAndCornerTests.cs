@@ -24,7 +24,7 @@ public sealed class ExitAndCornerTests
         s.Game.Step(30);
         Assert.True(s.Exit.IsVisible());
         Assert.True(Jx.GameCtrl.showExit);
-        Assert.Equal(1, Qv.SdkBridge.Calls.Count(c => c.Method == "openPlaque" && c.Arguments.SequenceEqual(new[] { "exit_game" })));
+        Assert.Equal(1, Qv.SdkBridge.Calls.Count(c => c.Method == "openAd" && c.Arguments.SequenceEqual(new[] { "exit_game" })));
 
         s.Find<Button>(s.Exit.GameObject, "Panel/CancelButton").Click();
         s.Game.Step(30);
@@ -34,7 +34,7 @@ public sealed class ExitAndCornerTests
         PressBack(s);
         s.Game.Step(30);
         Assert.True(s.Exit.IsVisible());
-        Assert.Equal(2, Qv.SdkBridge.Calls.Count(c => c.Method == "openPlaque"));
+        Assert.Equal(2, Qv.SdkBridge.Calls.Count(c => c.Method == "openAd" && c.Arguments.Contains("exit_game")));
         Assert.Equal(0, Qv.SdkBridge.Count("applicationExit"));
     }
 

@@ -31,7 +31,8 @@ public sealed class AdManagerTests
         ads.ShowRV("chest", () => watched++, () => failed++);
         Assert.Equal(0, watched);
 
-        w.Step();
+        // The answer comes back from the SDK on a later frame.
+        w.Step(2);
         Assert.Equal(1, watched);
         w.Step(3);
         Assert.Equal((1, 0), (watched, failed));

@@ -6,7 +6,11 @@ namespace Jx;
 // until that pop-up closes.
 public sealed partial class GameCtrl
 {
-    protected override void OnUpdate() => UpdateBackKey();
+    protected override void OnUpdate()
+    {
+        UpdateOnLineTimer();
+        UpdateBackKey();
+    }
 
     public void UpdateBackKey()
     {

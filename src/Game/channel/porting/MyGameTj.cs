@@ -106,11 +106,6 @@ public static class MyGameTj
         CustomEvent(eventId, value);
     }
 
-    // The channel banner opens with the home event and stays open for the run (once per process, as the
-    // home event itself). The skipped banner of the test switches is never opened.
-    private static void OpenBanner()
-    {
-        if (GameTest.skipBanner) return;
-        Qv.ADManager.Instance.OpenAd(Qv.ADManager.Banner);
-    }
+    // The channel banner opens with the home event and stays open for the run.
+    private static void OpenBanner() => AD.OpenBanner();
 }

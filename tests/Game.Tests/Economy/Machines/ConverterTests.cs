@@ -189,7 +189,9 @@ public sealed class ConverterTests
         Assert.Equal(4f, c.Period, 3);
         Assert.Equal("20s", c.SpeedBonusRemText);
 
+        // The video's answer arrives a frame after the button; the bonus runs 20 s from then.
         m.StepSeconds(20f);
+        m.Step(2);
         Assert.False(c.IsSpeedBonusActivated);
         Assert.False(c.TargetZone.IsProductionBoosted());
         Assert.Equal(8f, c.Period, 3);

@@ -158,8 +158,8 @@ public sealed class ExtractorTests
         Assert.Equal(6, machine.MaxCapacity);
         Assert.Equal(2f, machine.Frequency);
         Assert.Equal(Game.Tests.Economy.EconomyWorld.DefaultSoftCurrency - 30, m.Stack.GetCurrencyCount(m.W.Data("Money")));
-        Assert.Contains(m.W.Host.LogSink.Messages, l => l.Contains("OpenPlaque") || l.Contains("extra_fail"));
-        int linesAfterMoney = m.W.Host.LogSink.Messages.Count();
+        static int Interstitials() => Qv.SdkBridge.Calls.Count(c => c.Method == "openAd" && c.Arguments.Contains("extra_fail"));
+        Assert.Equal(1, Interstitials());
 
         // Too poor for level 2: a rewarded video buys it and nothing is spent.
         machine.OnUpgradeButton();
@@ -169,7 +169,7 @@ public sealed class ExtractorTests
         Assert.Equal(9, machine.MaxCapacity);
         Assert.Equal(10, m.Stack.GetCurrencyCount(m.W.Data("Money")));
         Assert.Equal(2, upgrades);
-        Assert.DoesNotContain(m.W.Host.LogSink.Messages.Skip(linesAfterMoney), l => l.Contains("extra_fail"));
+        Assert.Equal(1, Interstitials());
 
         // At the top a late video changes nothing.
         machine.OnUpgradeButton();

@@ -1,0 +1,166 @@
+using System.Globalization;
+using System.Numerics;
+using Engine;
+using Game.Tests.Sound;
+using Platform;
+
+namespace Game.Tests.Desk;
+
+/// <summary>
+/// A headless world with the real player template, the save manager, the desk manager, the bag selling and the
+/// desk screen made from its template. The "Upgrades" folder holds the upgrade assets a test writes (by name).
+/// Frames last one physics step (0.02 s).
+/// </summary>
+public sealed class DeskWorld : IDisposable
+{
+    public const float Step = 0.02f;
+
+    private readonly string m_Assets;
+    private readonly List<(UpgradeData Data, int Level, float Value, bool IsInit)> m_Announced = new();
+    private readonly List<string> m_Suggested = new();
+
+    /// <param name="upgrades">File name → JSON of the upgrade assets.</param>
+    public DeskWorld(IReadOnlyDictionary<string, string> upgrades, int startMoney = 0, bool noMetal = false)
+    {
+        m_Assets = Path.Combine(Path.GetTempPath(), "desk-assets-" + Guid.NewGuid().ToString("N"));
+        var repoAssets = AssetDatabase.FindAssetsFolder();
+        foreach (var folder in new[] { "Templates/Player", "Templates/Enemies", "Templates/Currencies", "Templates/Tools", "Templates/UI", "Currencies", "Icons" })
+            CopyFolder(Path.Combine(repoAssets, folder), Path.Combine(m_Assets, folder));
+        Directory.CreateDirectory(Path.Combine(m_Assets, "Upgrades"));
+        foreach (var (name, json) in upgrades) File.WriteAllText(Path.Combine(m_Assets, "Upgrades", name + ".json"), json);
+        Directory.CreateDirectory(Path.Combine(m_Assets, "Scenes"));
+        File.WriteAllText(Path.Combine(m_Assets, "Scenes", "DeskTest.json"), Scene(startMoney));
+
+        PlatformServices.Reset();
+        Remote = new FakeRemoteVariables();
+        Remote.Set("B_NO_METAL_NO_ENNEMIS", noMetal);
+        PlatformServices.RemoteVariables = Remote;
+        Host = new HeadlessHost(new HeadlessOptions
+        {
+            FrameTime = Step,
+            AssetsFolder = m_Assets,
+            Culture = CultureInfo.InvariantCulture,
+            Assemblies = new[] { typeof(Boot).Assembly, typeof(DeskWorld).Assembly },
+        });
+        PhysicsWorld.Install(Host.World);
+        Host.World.Scenes.LoadSceneNow("DeskTest");
+        Manager.onUpgrade += (d, l, v, i) => m_Announced.Add((d, l, v, i));
+        Manager.m_RVSuggested = m_Suggested.Add;
+    }
+
+    public HeadlessHost Host { get; }
+    public FakeRemoteVariables Remote { get; }
+    public World World => Host.World;
+    public Player Player => Player.Instance!;
+    public DeskManager Manager => DeskManager.Instance!;
+    public DeskView Desk => DeskView.Instance!;
+    public SaveManager Save => SaveManager.Instance!;
+    public CurrencyData Money => World.Assets.Load<CurrencyData>("Currencies/Money");
+    public int MoneyCount => Player.m_Stack!.GetCurrencyCount(Money);
+
+    /// <summary>Every <see cref="DeskManager.onUpgrade"/> since the world was made (or <see cref="ClearRecords"/>).</summary>
+    public IReadOnlyList<(UpgradeData Data, int Level, float Value, bool IsInit)> Announced => m_Announced;
+    public IReadOnlyList<string> Suggested => m_Suggested;
+
+    public UpgradeData Upgrade(string key) => Manager.Upgrades.Single(u => u.m_SaveKey == key);
+
+    /// <summary>The first frame (LOADING), then straight to play.</summary>
+    public void StartPlaying()
+    {
+        Frames();
+        FSMManager.Instance!.ChangePhase(GamePhase.GAME);
+        Frames();
+    }
+
+    public void Frames(int count = 1) => Host.Step(count);
+
+    public void ClearRecords()
+    {
+        m_Announced.Clear();
+        m_Suggested.Clear();
+        Host.LogSink.Clear();
+        PlatformServices.Statistics.Clear();
+    }
+
+    public IReadOnlyList<string> Lines(LogLevel level) =>
+        Host.LogSink.Lines.Where(l => l.Level == level).Select(l => l.Message).ToList();
+
+    public int VideoShown(string placement) => PlatformServices.Statistics.Events
+        .Count(e => e.Name == "ad_video_ready" && e.Attributes != null && e.Attributes.TryGetValue("ad_pos", out var p) && p == placement);
+
+    /// <summary>An upgrade asset paid in money; steps as (price, value).</summary>
+    public static string UpgradeJson(string key, int order, params (int Amount, float Value)[] steps) =>
+        UpgradeJson(key, order, "", steps);
+
+    public static string UpgradeJson(string key, int order, string extra, params (int Amount, float Value)[] steps) =>
+        "{ \"type\": \"UpgradeData\", \"m_Order\": " + order.ToString(CultureInfo.InvariantCulture) +
+        ", \"m_SaveKey\": \"" + key + "\", \"m_CurrencyData\": { \"asset\": \"Currencies/Money\" }, \"m_Label\": \"" + key + "\"" +
+        ", \"m_Steps\": [ " + string.Join(", ", steps.Select(s => FormattableString.Invariant($"{{ \"m_Amount\": {s.Amount}, \"m_Value\": {s.Value} }}"))) + " ]" +
+        extra + " }";
+
+    private static string Scene(int startMoney) => $$"""
+        {
+          "objects": [
+            {
+              "name": "Managers",
+              "children": [
+                { "name": "SaveManager", "components": [ { "type": "SaveManager", "m_DefaultSCValue": {{startMoney}}, "m_DefaultHCValue": 0 } ] },
+                { "name": "FSMManager", "components": [ { "type": "FSMManager" } ] },
+                { "name": "IAPManager", "components": [ { "type": "IAPManager" } ] },
+                { "name": "DeskManager", "components": [ { "type": "DeskManager" } ] },
+                { "name": "BonusManager", "components": [ { "type": "BonusManager" } ] },
+                { "name": "TrackerManager", "components": [ { "type": "TrackerManager" } ] },
+                { "name": "CameraRig", "components": [ { "type": "MainCamera" } ] },
+                { "name": "AdManager", "components": [ { "type": "AdManager" } ] },
+                { "name": "BagManager", "components": [ { "type": "BagManager", "m_MoneyData": { "asset": "Currencies/Money" } } ] }
+              ]
+            },
+            {
+              "name": "UI",
+              "children": [
+                { "name": "Joystick", "components": [ { "type": "CustomPackages.VisualJoystick" } ] },
+                {
+                  "name": "ProgressionView",
+                  "components": [
+                    { "type": "CanvasGroup" },
+                    {
+                      "type": "ProgressionView",
+                      "m_Group": { "ref": "UI/ProgressionView" },
+                      "m_Joystick": { "ref": "UI/Joystick", "component": "CustomPackages.VisualJoystick" }
+                    }
+                  ]
+                },
+                { "template": "Templates/UI/Screens/DeskView", "name": "DeskView" },
+                { "name": "OnLineReawrd", "components": [ { "type": "OnLineReawrd" } ] },
+                { "name": "GoalView", "components": [ { "type": "GoalView" } ] }
+              ]
+            },
+            {
+              "name": "Level",
+              "components": [
+                { "type": "Level", "m_PlayerSpot": { "ref": "Level/PlayerSpot" }, "m_SpaceshipTr": { "ref": "Level/Ship" }, "m_LevelCurrencies": [ { "asset": "Currencies/Wood" } ] }
+              ],
+              "children": [
+                { "name": "PlayerSpot", "position": [0, 0, 0] },
+                { "name": "Ship", "position": [0, 0, 3] }
+              ]
+            },
+            { "name": "Player", "template": "Templates/Player/Player", "overrides": { "": { "Player": { "m_MoneyData": { "asset": "Currencies/Money" } } } } }
+          ]
+        }
+        """;
+
+    private static void CopyFolder(string from, string to)
+    {
+        Directory.CreateDirectory(to);
+        foreach (var file in Directory.GetFiles(from)) File.Copy(file, Path.Combine(to, Path.GetFileName(file)));
+        foreach (var dir in Directory.GetDirectories(from)) CopyFolder(dir, Path.Combine(to, Path.GetFileName(dir)));
+    }
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        PlatformServices.Reset();
+        try { Directory.Delete(m_Assets, true); } catch (IOException) { }
+    }
+}
