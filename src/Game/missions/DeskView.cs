@@ -291,7 +291,5 @@ public sealed class DeskView : View<DeskView>
 
     public UpgradeButton GetFirstUpgradeButton() => m_UpgradeButtons![0];
 
-    // Until the channel layer's statistics sender has its own entry for it, with the same record.
-    private static void SendVideoShown(string _Placement) =>
-        global::Platform.PlatformServices.Statistics.Send("ad_video_ready", null, new Dictionary<string, string> { ["ad_pos"] = _Placement });
+    private static void SendVideoShown(string _Placement) => Jx.MyGameTj.VideoShow(_Placement);
 }

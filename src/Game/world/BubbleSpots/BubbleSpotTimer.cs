@@ -10,14 +10,15 @@ namespace Game;
 /// screen as the camera zooms.
 /// </summary>
 /// <remarks>
-/// Not here yet: the player's blocked flag (the button stays pressable), the bag's ticket listener and the
-/// statistics event of a shown video button.
+/// The button cannot be pressed while the player is blocked (a camera pan, a pop-up), and the video face
+/// follows the bag's tickets as well as the ad manager's availability.
 /// </remarks>
 public class BubbleSpotTimer : FollowCamera
 {
     private const string c_ReductionPrefix = "减少时间";
     private const string c_ReductionSuffix = "小时";
     private const string c_UnlockNow = "立刻解锁泡泡";
+    private const string c_VideoPlacement = "fast_mfzs";
 
     public delegate void OnInflateButton(bool _CanBeInflated);
 
@@ -38,11 +39,15 @@ public class BubbleSpotTimer : FollowCamera
     [Serialized] protected Text? m_RVRewardTimerReduction;
 
     protected Vector3 m_BaseScale = Vector3.One;
+    protected Player? m_Player;
     protected bool m_CanBeInflated;
+    protected bool m_IsPlayerBlocked;
     protected bool m_RVAvailable;
     protected Vector3 btnVis = Vector3.One;
 
     public bool CanBeInflated => m_CanBeInflated;
+    public bool IsPlayerBlocked => m_IsPlayerBlocked;
+    public bool RVAvailable => m_RVAvailable;
     public bool IsShown => m_Container.IsAlive() ? m_Container!.GameObject.ActiveSelf : GameObject.ActiveSelf;
     public string TimerText => m_Timer.IsAlive() ? m_Timer!.Value : "";
     public string ReductionText => m_RVRewardTimerReduction.IsAlive() ? m_RVRewardTimerReduction!.Value : "";
@@ -51,20 +56,41 @@ public class BubbleSpotTimer : FollowCamera
     protected override void OnCreate()
     {
         base.OnCreate();
+        m_Player = Player.Instance;
         m_BaseScale = Transform.LocalScale;
+        if (m_Player.IsAlive())
+        {
+            m_Player!.onPlayerBlocked += OnPlayerBlocked;
+            if (m_Player.m_Stack.IsAlive()) m_Player.m_Stack!.onHardCurrencyChanged += RVTicketQuantityChanged;
+        }
+        if (m_MainCamera.OrNull() is { } rig) rig.onZoomFactorChanged += OnZoomFactorChanged;
         if (m_InflateButton.IsAlive()) m_InflateButton!.OnClick += OnButtonClicked;
     }
 
     protected override void OnDestroyed()
     {
         if (m_InflateButton.IsAlive()) m_InflateButton!.OnClick -= OnButtonClicked;
+        if (m_MainCamera.OrNull() is { } rig) rig.onZoomFactorChanged -= OnZoomFactorChanged;
+        if (m_Player.IsAlive())
+        {
+            m_Player!.onPlayerBlocked -= OnPlayerBlocked;
+            if (m_Player.m_Stack.IsAlive()) m_Player.m_Stack!.onHardCurrencyChanged -= RVTicketQuantityChanged;
+        }
         base.OnDestroyed();
     }
+
+    public void OnZoomFactorChanged(float _ZoomFactor) => Transform.LocalScale = m_BaseScale * _ZoomFactor;
 
     protected override void OnCameraZoomFactorChanged(float _ZoomFactor)
     {
         base.OnCameraZoomFactorChanged(_ZoomFactor);
         Transform.LocalScale = m_BaseScale * _ZoomFactor;
+    }
+
+    public void OnPlayerBlocked(bool _Blocked)
+    {
+        m_IsPlayerBlocked = _Blocked;
+        SetButtonInteractable();
     }
 
     /// <summary>Shows or hides the whole widget.</summary>
@@ -96,6 +122,7 @@ public class BubbleSpotTimer : FollowCamera
         m_CanBeInflated = _CanBeInflated;
         btnVis = Vector3.One;
         m_RVAvailable = _RVAvailable;
+        SetButtonInteractable();
         if (_DisplayButton)
         {
             SetActive(m_TimerBackGround, true);
@@ -111,6 +138,7 @@ public class BubbleSpotTimer : FollowCamera
                     SetActive(m_RVIcon, Jx.GameTest.IsVideoIconShow());
                     SetActive(m_RVRewardTimerReduction.OrNull()?.GameObject, true);
                     if (m_ButtonRVImage.IsAlive() && m_RVBackgroundSprite != null) m_ButtonRVImage!.Sprite = m_RVBackgroundSprite;
+                    SendVideoShow();
                 }
                 else
                 {
@@ -136,6 +164,16 @@ public class BubbleSpotTimer : FollowCamera
         SetActive(m_TimerBackGround, false);
     }
 
+    /// <summary>The bag's hard currencies (video tickets among them) changed.</summary>
+    public void RVTicketQuantityChanged()
+    {
+        if (m_CanBeInflated) return;
+        SetActive(m_LoadingRV, !m_RVAvailable);
+        SetActive(m_RVIcon, Jx.GameTest.IsVideoIconShow());
+        SetActive(m_RVRewardTimerReduction.OrNull()?.GameObject, m_RVAvailable);
+        if (m_ButtonRVImage.IsAlive() && m_RVBackgroundSprite != null) m_ButtonRVImage!.Sprite = m_RVBackgroundSprite;
+    }
+
     /// <summary>The ad manager's availability changed; the button's scale is left as it is.</summary>
     public void RefreshUI(bool _RVAvailable)
     {
@@ -148,6 +186,14 @@ public class BubbleSpotTimer : FollowCamera
 
     /// <summary>Bound to the button's click.</summary>
     public void OnButtonClicked() => onInflateButton?.Invoke(m_CanBeInflated);
+
+    private void SetButtonInteractable()
+    {
+        if (m_InflateButton.IsAlive()) m_InflateButton!.Interactable = !m_IsPlayerBlocked;
+    }
+
+    /// <summary>The statistics event of a video button on show.</summary>
+    private static void SendVideoShow() => Jx.MyGameTj.VideoShow(c_VideoPlacement);
 
     private static void SetActive(GameObject? _Go, bool _Active)
     {
