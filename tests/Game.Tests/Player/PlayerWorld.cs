@@ -1,3 +1,4 @@
+using Game.Tests.Support;
 using System.Numerics;
 using CustomPackages;
 using Engine;
@@ -33,8 +34,7 @@ public sealed class PlayerWorld : IDisposable
         m_Assets = Path.Combine(Path.GetTempPath(), "player-assets-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Path.Combine(m_Assets, "Scenes"));
         // The player's template and what it names: the currencies, their objects and texts, the icons.
-        foreach (var folder in new[] { "Templates/Player", "Templates/Enemies", "Templates/Currencies", "Templates/Tools", "Currencies", "Icons" })
-            CopyFolder(Path.Combine(s_RepoAssets, folder), Path.Combine(m_Assets, folder));
+        TestAssets.CopyPlayerAssets(m_Assets);
         if (withSound)
         {
             Directory.CreateDirectory(Path.Combine(m_Assets, "Sounds"));
@@ -169,12 +169,6 @@ public sealed class PlayerWorld : IDisposable
 
     public CurrencyData Data(string currency) => World.Assets.Load<CurrencyData>("Currencies/" + currency);
 
-    private static void CopyFolder(string from, string to)
-    {
-        Directory.CreateDirectory(to);
-        foreach (var file in Directory.GetFiles(from)) File.Copy(file, Path.Combine(to, Path.GetFileName(file)));
-        foreach (var dir in Directory.GetDirectories(from)) CopyFolder(dir, Path.Combine(to, Path.GetFileName(dir)));
-    }
 
     private static string FindRepoAssets()
     {

@@ -1,3 +1,4 @@
+using Game.Tests.Support;
 using System.Numerics;
 using Game.Tests.Sound;
 using Engine;
@@ -24,9 +25,7 @@ public sealed class SellingWorld : IDisposable
     public SellingWorld(int minRvSellAmount = 0, bool playerMoney = true, string? extraCurrency = null)
     {
         m_Assets = Path.Combine(Path.GetTempPath(), "selling-assets-" + Guid.NewGuid().ToString("N"));
-        var repoAssets = AssetDatabase.FindAssetsFolder();
-        foreach (var folder in new[] { "Templates/Player", "Templates/Enemies", "Templates/Currencies", "Templates/Tools", "Currencies", "Icons" })
-            CopyFolder(Path.Combine(repoAssets, folder), Path.Combine(m_Assets, folder));
+        TestAssets.CopyPlayerAssets(m_Assets);
         if (extraCurrency != null) File.WriteAllText(Path.Combine(m_Assets, "Currencies", "Extra.json"), extraCurrency);
         Directory.CreateDirectory(Path.Combine(m_Assets, "Scenes"));
         File.WriteAllText(Path.Combine(m_Assets, "Scenes", "SellingTest.json"), Scene(minRvSellAmount, playerMoney, extraCurrency != null));
@@ -149,12 +148,6 @@ public sealed class SellingWorld : IDisposable
         }
         """;
 
-    private static void CopyFolder(string from, string to)
-    {
-        Directory.CreateDirectory(to);
-        foreach (var file in Directory.GetFiles(from)) File.Copy(file, Path.Combine(to, Path.GetFileName(file)));
-        foreach (var dir in Directory.GetDirectories(from)) CopyFolder(dir, Path.Combine(to, Path.GetFileName(dir)));
-    }
 
     public void Dispose()
     {

@@ -1,3 +1,4 @@
+using Game.Tests.Support;
 using System.Numerics;
 using Engine;
 using Game.Tests.Sound;
@@ -14,14 +15,12 @@ public sealed class EnemyWorld : IDisposable
 {
     public const float Step = 0.02f;
 
-    private static readonly string s_RepoAssets = FindRepoAssets();
     private readonly string m_Assets;
 
     public EnemyWorld(string extraRoots = "", Action<string>? addAssets = null)
     {
         m_Assets = Path.Combine(Path.GetTempPath(), "enemy-assets-" + Guid.NewGuid().ToString("N"));
-        foreach (var folder in new[] { "Templates/Player", "Templates/Currencies", "Templates/Tools", "Templates/Enemies", "Currencies", "Icons" })
-            CopyFolder(Path.Combine(s_RepoAssets, folder), Path.Combine(m_Assets, folder));
+        TestAssets.CopyPlayerAssets(m_Assets);
         Directory.CreateDirectory(Path.Combine(m_Assets, "Scenes"));
         File.WriteAllText(Path.Combine(m_Assets, "Scenes", "EnemyTest.json"), Scene(extraRoots));
         addAssets?.Invoke(m_Assets);
@@ -122,23 +121,6 @@ public sealed class EnemyWorld : IDisposable
           ]
         }
         """;
-
-    private static void CopyFolder(string from, string to)
-    {
-        Directory.CreateDirectory(to);
-        foreach (var file in Directory.GetFiles(from)) File.Copy(file, Path.Combine(to, Path.GetFileName(file)));
-        foreach (var dir in Directory.GetDirectories(from)) CopyFolder(dir, Path.Combine(to, Path.GetFileName(dir)));
-    }
-
-    private static string FindRepoAssets()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            var assets = Path.Combine(dir.FullName, "assets");
-            if (File.Exists(Path.Combine(dir.FullName, "OxygenPlanets.sln")) && Directory.Exists(assets)) return assets;
-        }
-        throw new DirectoryNotFoundException("repository assets not found");
-    }
 
     public void Dispose()
     {
