@@ -17,7 +17,7 @@ public sealed record SpotSpec(string Name, Vector3 Position, IReadOnlyList<Level
 /// <summary>
 /// A headless world on a private assets folder: the scene's managers as the game scene holds them (phases, save,
 /// circles, tracking, shop, rating, bonuses) plus the persistent ad manager, and a level template written from
-/// spot specs, placed the way the level loader does (created, then the phase leaves LOADING in the same step).
+/// spot descriptions, placed the way the level loader does (created, then the phase leaves LOADING in the same step).
 /// The circle, timer widget and their icon come from the repository's assets.
 /// </summary>
 public sealed class SpotWorld : IDisposable
@@ -95,7 +95,7 @@ public sealed class SpotWorld : IDisposable
         return this;
     }
 
-    /// <summary>Writes the level template from the specs and places it as the level loader does.</summary>
+    /// <summary>Writes the level template from the descriptions and places it as the level loader does.</summary>
     public void PlaceLevel()
     {
         Write("Templates/SpotLevel.json", LevelJson());
