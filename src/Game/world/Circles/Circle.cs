@@ -31,6 +31,21 @@ public sealed class Circle : Behaviour
     /// Registers the circle: the player's one replaces any earlier player circle, any other joins the world
     /// circles. Does not mark the area dirty; the owner calls <see cref="Refresh"/> next.
     /// </summary>
+    /// <summary>
+    /// A passive circle left where <paramref name="_Owner"/> stands, beside it under the same parent, so it stays
+    /// put when the owner walks away (rescued workers keep one from creation).
+    /// </summary>
+    public static Circle CreatePassive(Transform _Owner, float _Radius)
+    {
+        var bubble = new GameObject("PassiveBubble");
+        bubble.Transform.SetParent(_Owner.Parent, false);
+        bubble.Transform.Position = _Owner.Position;
+        var circle = bubble.AddComponent<Circle>();
+        circle.Init(false, true);
+        circle.Refresh(_Radius);
+        return circle;
+    }
+
     public void Init(bool _IsPlayer, bool _IsPassive)
     {
         m_CircleManager = CircleManager.Instance;

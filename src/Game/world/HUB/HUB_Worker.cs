@@ -99,12 +99,7 @@ public partial class HUB_Worker : Revivable, IGrinder
         m_HUBTargetIndex = -1;
         if (Stack != null) Stack.onCurrencySendDone += CurrencyGivenToHub;
 
-        var bubble = new GameObject("PassiveBubble");
-        bubble.Transform.SetParent(Transform.Parent, false);
-        bubble.Transform.Position = Transform.Position;
-        m_PassiveBubble = bubble.AddComponent<Circle>();
-        m_PassiveBubble.Init(false, true);
-        m_PassiveBubble.Refresh(m_BubbleRadius);
+        m_PassiveBubble = Circle.CreatePassive(Transform, m_BubbleRadius);
 
         ChangeState(State.NEED_HELP);
         if (House != null) House.onRepaired += OnHouseRepaired;

@@ -95,12 +95,7 @@ public partial class Revivable_Worker : Revivable, IGrinder
         m_CurrencyData = Grindable?.GetCurrencyData() ?? m_CurrencyData;
         Tint();
 
-        var bubble = new GameObject("PassiveBubble");
-        bubble.Transform.SetParent(Transform.Parent, false);
-        bubble.Transform.Position = Transform.Position;
-        m_PassiveBubble = bubble.AddComponent<Circle>();
-        m_PassiveBubble.Init(false, true);
-        m_PassiveBubble.Refresh(m_BubbleRadius);
+        m_PassiveBubble = Circle.CreatePassive(Transform, m_BubbleRadius);
 
         ChangeState(State.NEED_HELP);
         if (m_BonusManager != null) m_BonusManager.onBonusActivated += OnBonusActivated;
