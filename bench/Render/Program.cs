@@ -30,8 +30,9 @@ internal static class Program
                 case "--rounds": rounds = Math.Max(1, int.Parse(args[++i], CultureInfo.InvariantCulture)); break;
                 case "--counts": counts = args[++i].Split(',').Select(s => int.Parse(s, CultureInfo.InvariantCulture)).ToArray(); break;
                 case "--msaa": msaa = true; break;
+                case "--game": return GameScene.Run(msaa, args.Skip(i + 1).ToArray());
                 default:
-                    Console.Error.WriteLine($"unknown option {args[i]} (use --frames N --warmup N --rounds N --counts 200,2000 --msaa)");
+                    Console.Error.WriteLine($"unknown option {args[i]} (use --frames N --warmup N --rounds N --counts 200,2000 --msaa, or --msaa --game [LEVEL...])");
                     return 64;
             }
         }
