@@ -46,7 +46,7 @@ internal static class GameScene
         world.Input.ScreenSize = new System.Numerics.Vector2(540, 960);
         Game.Boot.Configure(world);
         world.Scenes.LoadSceneNow(Game.Boot.FirstScene);
-        var host = new DesktopHost(world, new DesktopHostOptions { Antialiasing = msaa, Resizable = false, Title = "Render bench: game" });
+        var host = new DesktopHost(world, new DesktopHostOptions { Antialiasing = msaa, AntialiasingOnSoftwareGL = msaa, Resizable = false, Title = "Render bench: game" });
         host.Open();
         try
         {

@@ -50,7 +50,7 @@ internal static class Program
             using var world = new World(new WorldOptions { DataFolder = Path.Combine(Path.GetTempPath(), "render-bench") });
             world.Time.TargetFrameRate = 0;
             BuildScene(world, count);
-            var host = new DesktopHost(world, new DesktopHostOptions { Antialiasing = msaa, Resizable = false, Title = "Render bench" });
+            var host = new DesktopHost(world, new DesktopHostOptions { Antialiasing = msaa, AntialiasingOnSoftwareGL = msaa, Resizable = false, Title = "Render bench" });
             host.Open();
             try
             {
