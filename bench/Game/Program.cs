@@ -25,6 +25,8 @@ void Run(string name, bool walk)
     var input = host.World.Input;
     var centre = input.ScreenSize * 0.5f - new Vector2(0, 250);
     long heapAtMinute = 0;
+    long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+    int gcBefore = GC.CollectionCount(0);
     var total = Stopwatch.StartNew();
     for (int f = 0; f < frames; f++)
     {
@@ -48,6 +50,8 @@ void Run(string name, bool walk)
         }
     }
     total.Stop();
+    double allocatedPerFrame = (GC.GetAllocatedBytesForCurrentThread() - allocatedBefore) / (double)frames;
+    int collections = GC.CollectionCount(0) - gcBefore;
     float walked = Vector3.Distance(start, Game.Player.Instance!.Transform.Position);
     GC.Collect(); GC.WaitForPendingFinalizers(); GC.Collect();
     long heapEnd = GC.GetTotalMemory(true);
@@ -56,5 +60,5 @@ void Run(string name, bool walk)
     double gameSeconds = frames / 60.0;
     double first = costs.Take(frames / 10).Average(), last = costs.Skip(frames - frames / 10).Average();
     Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-        $"{name,-14} {gameSeconds / total.Elapsed.TotalSeconds,8:F0} game s per wall s   median {sorted[frames / 2]:F3} ms   p99 {sorted[(int)(frames * 0.99)]:F3} ms   first tenth {first:F3} ms   last tenth {last:F3} ms   heap at 1 min {heapAtMinute / 1e6:F1} MB, at end {heapEnd / 1e6:F1} MB   {walked:F1} m from the start"));
+        $"{name,-14} {gameSeconds / total.Elapsed.TotalSeconds,8:F0} game s per wall s   median {sorted[frames / 2]:F3} ms   p99 {sorted[(int)(frames * 0.99)]:F3} ms   first tenth {first:F3} ms   last tenth {last:F3} ms   heap at 1 min {heapAtMinute / 1e6:F1} MB, at end {heapEnd / 1e6:F1} MB   {walked:F1} m from the start   {allocatedPerFrame:F0} bytes allocated per frame, {collections} collections"));
 }

@@ -31,8 +31,9 @@ internal static class Program
                 case "--counts": counts = args[++i].Split(',').Select(s => int.Parse(s, CultureInfo.InvariantCulture)).ToArray(); break;
                 case "--msaa": msaa = true; break;
                 case "--game": return GameScene.Run(msaa, args.Skip(i + 1).ToArray());
+                case "--startup": return StartUp.Run(msaa);
                 default:
-                    Console.Error.WriteLine($"unknown option {args[i]} (use --frames N --warmup N --rounds N --counts 200,2000 --msaa, or --msaa --game [LEVEL...])");
+                    Console.Error.WriteLine($"unknown option {args[i]} (use --frames N --warmup N --rounds N --counts 200,2000 --msaa; or [--msaa] --game [LEVEL...]; or [--msaa] --startup)");
                     return 64;
             }
         }

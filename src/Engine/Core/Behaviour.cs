@@ -19,6 +19,8 @@ public abstract class Behaviour : Component
     internal bool m_Created;
     internal bool m_Started;
     internal bool m_EnabledCalled;
+    /// <summary>Not started and inactive: out of the start pass until it is enabled.</summary>
+    internal bool m_StartSleeping;
     internal int m_CreationIndex;
     internal int m_CreatedFrame;
     internal readonly HookMask m_Hooks;
