@@ -12,7 +12,7 @@ namespace Render.Bench;
 /// </summary>
 internal static class GameScene
 {
-    private static readonly (int From, int To)[] s_Stretches = { (100, 600), (1800, 2400) };
+    private static readonly (int From, int To)[] s_Stretches = { (100, 600), (600, 1200), (1200, 1800), (1800, 2400), (2400, 3600) };
 
     public static int Run(bool msaa, string[] levels)
     {
@@ -29,7 +29,9 @@ internal static class GameScene
 
     private static void RunLevel(int level, bool msaa)
     {
-        Log.Sink = new MemoryLogSink();
+        // What the program does: every line to the console (here to a null writer, so the terminal costs nothing).
+        Console.SetOut(TextWriter.Null);
+        Log.Sink = new ConsoleLogSink();
         string data = Path.Combine(Path.GetTempPath(), "render-bench-game-" + Environment.ProcessId + "-" + level);
         if (Directory.Exists(data)) Directory.Delete(data, true);
         Directory.CreateDirectory(data);
@@ -58,12 +60,14 @@ internal static class GameScene
                 host.Step();
                 if (frame == s_Stretches[stretch].To)
                 {
+                    if (world.Time.TargetFrameRate > 0) Console.Error.WriteLine($"(capped at {world.Time.TargetFrameRate} fps)");
                     sw.Stop();
                     int n = s_Stretches[stretch].To - s_Stretches[stretch].From;
                     var stats = host.Renderer.Stats;
-                    Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
                         $"planet {level}: frames {s_Stretches[stretch].From}-{s_Stretches[stretch].To}: {n / sw.Elapsed.TotalSeconds,6:F1} fps   {stats.MeshDraws} mesh draws ({stats.Culled} culled), {stats.TransparentDraws} transparent, {stats.UiGraphics} UI graphics, {stats.LineSegments} line segments, {stats.Particles} particles"));
                     stretch++;
+                    if (stretch < s_Stretches.Length && s_Stretches[stretch].From == frame) sw.Restart();
                 }
             }
         }
