@@ -15,6 +15,9 @@ public sealed class ToolModuleTests
         var map = new Dictionary<string, string?> { ["b"] = "2", ["a"] = "1", ["c"] = "", ["d"] = null };
         Assert.Equal(tools.Md5("a=1&b=2&key=K"), tools.GenSign("K", map));
         Assert.Equal(tools.Md5("key=K"), tools.GenSign("K", new Dictionary<string, string?>()));
+        // Character-code order whatever the culture: capitals before lower case, "a_b" after "a1".
+        var mixed = new Dictionary<string, string?> { ["b"] = "1", ["B"] = "2", ["a_b"] = "3", ["a1"] = "4" };
+        Assert.Equal(tools.Md5("B=2&a1=4&a_b=3&b=1&key=K"), tools.GenSign("K", mixed));
         Assert.Equal("5L2g5aW9", tools.Base64Encode("你好"));
     }
 
@@ -27,7 +30,7 @@ public sealed class ToolModuleTests
         Assert.Equal("a|1\\b|2\\", tools.DicToString(map));
         Assert.Equal(map, tools.StringToDic("a|1\\b|2\\").ToArray());
         Assert.Equal(new[] { "x" }, tools.StringToDic("x|1\\broken\\y|2|3\\").Keys);
-        Assert.Throws<ArgumentException>(() => tools.StringToDic("a|1\\a|2"));
+        Assert.Equal(new Dictionary<string, string> { ["a"] = "2" }, tools.StringToDic("a|1\\a|2"));
         Assert.Equal("{\"a\":\"1\",\"b\":\"2\"}", tools.DictionaryToJson(map));
         Assert.Equal("{}", tools.DictionaryToJson(Array.Empty<KeyValuePair<string, string>>()));
     }
