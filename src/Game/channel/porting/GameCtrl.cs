@@ -119,44 +119,6 @@ public sealed partial class GameCtrl : SingletonComponent<GameCtrl>
         pending?.Invoke();
     }
 
-    /// <summary>The streaming-asset address of a path: the folder, a "/" unless the path has one, and "file:///" in front.</summary>
-    public static string StreamingAssetAddress(string assetPath)
-    {
-        string folder = StreamingAssetsPath.Replace('\\', '/');
-        string address = folder + (assetPath.StartsWith('/') ? "" : "/") + assetPath;
-        return "file:///" + address.TrimStart('/');
-    }
-
-    public void LoadStreamingAsset(string assetPath, Action<string>? callback)
-    {
-        if (string.IsNullOrWhiteSpace(assetPath))
-        {
-            callback?.Invoke("");
-            return;
-        }
-        string address = StreamingAssetAddress(assetPath);
-        MyDebug("loading streaming asset : " + address);
-        StartSequence(coLoadWebText(address, callback));
-    }
-
-    public void LoadWebText(string url, Action<string>? onLoaded) => StartSequence(coLoadWebText(url, onLoaded));
-
-    private IEnumerator<Wait> coLoadWebText(string url, Action<string>? callback)
-    {
-        var request = global::Platform.WebRequest.Get(url);
-        // Results are taken up on a later frame, never inside the call that asked.
-        yield return Wait.NextFrame;
-        if (!request.IsDone) yield return Wait.Until(() => request.IsDone);
-        if (!request.Succeeded)
-        {
-            MyDebug("request failed from url : " + url, error: true);
-            MyDebug(request.Error, error: true);
-            callback?.Invoke("");
-            yield break;
-        }
-        callback?.Invoke(request.Text);
-    }
-
     public void MyDebug(string des, bool error = false)
     {
         if (error) Log.Error("Rk-Game->" + des);
