@@ -21,12 +21,12 @@ public sealed class AdHutui : Behaviour, AD.IRectSlot
     void AD.IRectSlot.Hide() => HideHutui();
 }
 
-/// <summary>Marks the rectangle of the low form of the "load_msg" slot.</summary>
-public sealed class AdLoadMsgL : Behaviour, AD.IRectSlot
+/// <summary>A rectangle of the "load_msg" slot; the facade opens the form it finds.</summary>
+public abstract class LoadMsgSlot : Behaviour, AD.IRectSlot
 {
     public RectTransform? rectTrans;
 
-    public AD.SlotKind Kind => AD.SlotKind.LoadMsgL;
+    public abstract AD.SlotKind Kind { get; }
 
     public void OpenLoadMsgRect()
     {
@@ -38,19 +38,14 @@ public sealed class AdLoadMsgL : Behaviour, AD.IRectSlot
     void AD.IRectSlot.Hide() { }
 }
 
-/// <summary>Marks the rectangle of the high form of the "load_msg" slot.</summary>
-public sealed class AdLoadMsgH : Behaviour, AD.IRectSlot
+/// <summary>Marks the rectangle of the low form of the "load_msg" slot.</summary>
+public sealed class AdLoadMsgL : LoadMsgSlot
 {
-    public RectTransform? rectTrans;
+    public override AD.SlotKind Kind => AD.SlotKind.LoadMsgL;
+}
 
-    public AD.SlotKind Kind => AD.SlotKind.LoadMsgH;
-
-    public void OpenLoadMsgRect()
-    {
-        rectTrans = GetComponent<RectTransform>();
-        if (rectTrans != null) AD.OpenLoadMsgRect(rectTrans);
-    }
-
-    void AD.IRectSlot.OpenRect() => OpenLoadMsgRect();
-    void AD.IRectSlot.Hide() { }
+/// <summary>Marks the rectangle of the high form of the "load_msg" slot.</summary>
+public sealed class AdLoadMsgH : LoadMsgSlot
+{
+    public override AD.SlotKind Kind => AD.SlotKind.LoadMsgH;
 }
