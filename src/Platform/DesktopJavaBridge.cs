@@ -313,6 +313,8 @@ public sealed class DesktopJavaBridge : JavaBridge
         ["grantedPermission"] = s_False, ["requestPermissions"] = null, ["openNotificationSettings"] = s_False, ["authState"] = s_Zero,
         ["setAuthForceClose"] = null, ["certification"] = null, ["OpenWebGLGame"] = null, ["openClientCenter"] = null,
         ["getCity"] = Text(""), ["getIp"] = Text(""), ["openQuestionnaire"] = null,
+        // activity
+        ["screenDebugDialog"] = null,
         // ads
         ["openAd"] = null, ["openYsAd"] = null, ["closeAd"] = null, ["isAdReady"] = s_True,
         ["isAdBeOpenInLevel"] = s_True, ["getAdPositionParam"] = Text(""), ["isAdTypeExist"] = s_True,
