@@ -16,6 +16,12 @@ public sealed partial class GameCtrl
         }
     }
 
+    [System.Text.RegularExpressions.GeneratedRegex("([?&](?:ak|key|token|access_token|secret)=)[^&#]*", System.Text.RegularExpressions.RegexOptions.IgnoreCase)]
+    private static partial System.Text.RegularExpressions.Regex SecretQuery();
+
+    /// <summary>The address as it may be logged: access keys and tokens in its query are masked.</summary>
+    public static string SafeUrl(string url) => SecretQuery().Replace(url, "$1***");
+
     /// <summary>How long a blocking load waits for its reply before it gives up.</summary>
     public static TimeSpan BlockingLoadTimeout { get; set; } = TimeSpan.FromSeconds(20);
 
@@ -95,7 +101,7 @@ public sealed partial class GameCtrl
             onWebResponse(request);
             return true;
         }
-        MyDebug("request failed from url : " + url, error: true);
+        MyDebug("request failed from url : " + SafeUrl(url), error: true);
         MyDebug(request.IsDone ? request.Error : "Request timeout", error: true);
         return false;
     }
