@@ -142,6 +142,57 @@ public sealed class WebDownloadTests
     }
 
     [Fact]
+    public void A_stopped_download_keeps_its_part_and_the_next_run_resumes_from_it()
+    {
+        var release = new TaskCompletionSource();
+        using var slow = new LoopbackServer(async ctx =>
+        {
+            var response = ctx.Response;
+            if (ctx.Request.HttpMethod == "HEAD")
+            {
+                response.ContentLength64 = s_File.Length;
+                response.Close();
+                return;
+            }
+            var m = Regex.Match(ctx.Request.Headers["Range"] ?? "", @"^bytes=(\d+)-");
+            int from = int.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
+            response.StatusCode = 206;
+            response.Headers["Content-Range"] = $"bytes {from}-{s_File.Length - 1}/{s_File.Length}";
+            response.ContentLength64 = s_File.Length - from;
+            if (from == 0)
+            {
+                await response.OutputStream.WriteAsync(s_File.AsMemory(0, 50_000));
+                await response.OutputStream.FlushAsync();
+                await release.Task;
+            }
+            else await response.OutputStream.WriteAsync(s_File.AsMemory(from));
+            response.Close();
+        });
+        using var w = new SdkWorld();
+        string path = Path.Combine(w.World.DataFolder, "slow.bin");
+        int calls = 0;
+        WebDownload.inst.Download(slow.Prefix + "slow.bin", path, () => calls++);
+        var d = WebDownload.inst.GetDownloader(path)!;
+        LoopbackServer.StepUntil(() => w.Step(), () => d.downloadedLength >= 50_000);
+        WebDownload.inst.Stop(path);
+        w.Step(3);
+        release.SetResult();
+        w.Step(3);
+        Assert.False(d.isDone);
+        Assert.Equal(0, calls);
+        Assert.Equal(Head(50_000), File.ReadAllBytes(path));
+
+        w.Host.Restart(); // a later run of the program
+        WebDownload.inst.Download(slow.Prefix + "slow.bin", path, () => calls++);
+        var again = WebDownload.inst.GetDownloader(path)!;
+        LoopbackServer.StepUntil(() => w.Step(), () => again.isDone || again.error.Length > 0);
+        Assert.True(again.isDone, again.error);
+        Assert.Equal(1, calls);
+        Assert.Equal(s_File, File.ReadAllBytes(path));
+        Assert.Equal("bytes=50000-" + (s_File.Length - 1), slow.Snapshot().Last(r => r.Method == "GET").Range);
+    }
+
+    [Fact]
     public void Blank_arguments_and_a_taken_save_path_are_only_logged()
     {
         using var f = new Fixture(Server.Ranges, null);

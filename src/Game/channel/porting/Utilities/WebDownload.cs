@@ -104,7 +104,7 @@ public sealed class WebDownload : SingletonComponent<WebDownload>
             file.Seek(onDisk, SeekOrigin.Begin);
             get = HttpTransfer.GetRange(d.url, onDisk, total - 1);
             while (!get.HeadersRead && !d.isStop) yield return Wait.NextFrame;
-            if (!d.isStop && !Accept(d, get, file, ref onDisk)) yield break;
+            if (d.isStop || !Accept(d, get, file, ref onDisk)) yield break;
 
             while (true)
             {
