@@ -81,7 +81,8 @@ public sealed partial class GameCtrl : SingletonComponent<GameCtrl>
         }
         else
         {
-            MyDebug("get gameconfig text: " + text);
+            // The file's start is enough to see which file was read; the whole of it does not belong in the log.
+            MyDebug("get gameconfig text: " + (text.Length <= 120 ? text : text[..120] + "…"));
             try
             {
                 s_gameConfig = GameConfigs.Parse(text);
