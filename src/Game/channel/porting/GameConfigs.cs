@@ -31,6 +31,8 @@ public sealed class GameConfigs
             result.configs = list.Deserialize<ChannelConfig[]>(s_Json) ?? Array.Empty<ChannelConfig>();
         else if (doc.RootElement.ValueKind != JsonValueKind.Object)
             throw new JsonException("the configuration is not a JSON object");
+        else if (doc.RootElement.TryGetProperty("configs", out var other))
+            throw new JsonException($"\"configs\" is a JSON {other.ValueKind}, not a list of records");
         result.configs = result.configs.Where(static c => c != null).ToArray();
         return result;
     }
