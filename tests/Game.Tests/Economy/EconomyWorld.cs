@@ -109,6 +109,7 @@ public sealed class EconomyWorld : IDisposable
                 { "name": "SaveManager", "components": [ { "type": "SaveManager", "m_DefaultSCValue": {{DefaultSoftCurrency}}, "m_DefaultHCValue": {{DefaultHardCurrency}} } ] },
                 { "name": "FSMManager", "components": [ { "type": "FSMManager" } ] },
                 { "name": "BonusManager", "components": [ { "type": "BonusManager" } ] },
+                { "name": "HapticManager", "components": [ { "type": "HapticManager" } ] },
                 { "name": "CameraRig", "components": [ { "type": "MainCamera" } ] }
               ]
             },
