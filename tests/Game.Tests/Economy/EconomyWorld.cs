@@ -22,7 +22,7 @@ public sealed class EconomyWorld : IDisposable
     private readonly HeadlessOptions m_Options;
 
     public EconomyWorld(string levelCurrencies = "\"Wood\", \"Gold\"", int capacity = 10, string levelChildren = "",
-        float frameTime = 1f / 60f, int nbCurrencyGivenMax = 10)
+        float frameTime = 1f / 60f, int nbCurrencyGivenMax = 10, DateTimeOffset? clockStart = null, TimeZoneInfo? zone = null)
     {
         m_Assets = Path.Combine(Path.GetTempPath(), "economy-assets-" + Guid.NewGuid().ToString("N"));
         var repoAssets = AssetDatabase.FindAssetsFolder();
@@ -41,6 +41,8 @@ public sealed class EconomyWorld : IDisposable
             AssetsFolder = m_Assets,
             Culture = CultureInfo.InvariantCulture,
             FrameTime = frameTime,
+            TimeZone = zone,
+            ClockStart = clockStart ?? new HeadlessOptions().ClockStart,
         };
         Host = new HeadlessHost(m_Options);
         Load();

@@ -170,7 +170,8 @@ public sealed partial class Converter
     {
         m_SpeedBonusUI.OrNull()?.Show(false);
         if (m_UpgradeData == null || m_UpgradeData.IsMax(GameObject)) return;
-        if (Jx.AD.IsVideoReady(c_ReadyRV, null, true) || m_UpgradeData.CanUpgrade(GameObject))
+        // Readiness of the placement the button plays, not of another one.
+        if (Jx.AD.IsVideoReady(c_UpgradeRV, null, true) || m_UpgradeData.CanUpgrade(GameObject))
             m_WorldUpgradeUI.OrNull()?.Show(false);
     }
 }

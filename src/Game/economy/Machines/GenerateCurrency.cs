@@ -228,21 +228,24 @@ public sealed partial class GenerateCurrency : Behaviour, ICollectCurrency, ITri
 
     /// <summary>
     /// What the machine made while the game was closed: one unit per 50 periods of the time away, and a full
-    /// store after six hours. A clock moved back lowers the store by the same rule, never below zero.
+    /// store after six hours. A clock moved back counts as no time away.
     /// </summary>
     private void AddOfflineEarnings()
     {
         if (m_SaveManager == null) return;
-        var span = World.Clock.GetLocalNow().DateTime - m_SaveManager.GetLastDateTime();
-        if (span.TotalHours >= 6.0)
-        {
-            m_Count = m_MaxCapacity;
-            return;
-        }
-        float a = MathF.Floor((float)span.TotalSeconds / c_OfflineEarningsFactor);
+        var span = UtcMoments.Since(m_SaveManager.GetLastDateTime(), World.Clock);
+        m_Count = OfflineCount(span, m_Count, m_MaxCapacity, m_Frequency);
+    }
+
+    /// <summary>The store after an absence; a tiny period fills it rather than wrapping round to nothing.</summary>
+    public static int OfflineCount(TimeSpan _Away, int _Count, int _MaxCapacity, float _Frequency)
+    {
+        int capacity = Math.Max(0, _MaxCapacity);
+        if (_Away.TotalHours >= 6.0) return capacity;
+        double a = Math.Floor((float)_Away.TotalSeconds / c_OfflineEarningsFactor);
         // A table without a period makes nothing offline rather than an undefined amount.
-        long b = m_Frequency > 0f ? (long)MathF.Floor(a / m_Frequency) : 0L;
-        m_Count = (int)Math.Clamp(m_Count + b, 0L, Math.Max(0, m_MaxCapacity));
+        double b = _Frequency > 0f && !float.IsNaN(_Frequency) ? Math.Floor(a / _Frequency) : 0.0;
+        return (int)Math.Clamp(_Count + Math.Min(b, capacity), 0.0, capacity);
     }
 
     private void SaveStore() => m_SaveManager?.SaveObjectCurrencyQuantity(StoreKey, GameObject, m_Count);

@@ -304,4 +304,26 @@ public sealed class ConverterTests
         Assert.Equal(1, c.TargetZone.GetQuantity());
         Assert.Equal(0, input.GetQuantity());
     }
+
+    [Fact]
+    public void Entering_the_zone_asks_readiness_for_the_placement_the_upgrade_button_plays()
+    {
+        using var m = new MachineWorld();
+        m.Table("Conv", false, (4f, 5f, 0), (2f, 6f, 1000));
+        var c = Make(m, "Conv");
+        m.Step();
+        Repair(m, c);
+        var asked = new List<string>();
+        Action<string> record = asked.Add;
+        Jx.AD.RegEventVideoReady(record, true);
+        try
+        {
+            c.OnEnter(0);
+        }
+        finally
+        {
+            Jx.AD.UnRegEventVideoReady(record);
+        }
+        Assert.Equal(new[] { Converter.c_UpgradeRV }, asked);
+    }
 }
