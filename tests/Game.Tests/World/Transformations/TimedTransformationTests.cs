@@ -94,7 +94,7 @@ public sealed class TimedTransformationTests
     }
 
     [Fact]
-    public void Stop_does_not_stop_a_colour_fade_which_still_reaches_its_colour()
+    public void Stop_in_the_middle_of_a_colour_fade_keeps_the_colour_it_reached()
     {
         using var rig = new TemplateRig(frameTime: 0.1f);
         var root = rig.Spawn("""
@@ -106,12 +106,38 @@ public sealed class TimedTransformationTests
             """);
         var fx = root.Get<Transformation_Color>("Fx");
         rig.Step();
-        fx.Play(false);
+        fx.Play(false); // t = 0.2 inside the call
 
         fx.Stop();
         rig.Step(10);
 
-        Assert.Equal(Color.White, root.Get<MeshRenderer>("Model").Material.Color);
+        Assert.Equal(0.2f, root.Get<MeshRenderer>("Model").Material.Color.R, 1e-3f);
+        Assert.Equal(0, rig.RunningSequences);
+    }
+
+    [Fact]
+    public void A_quick_toggle_between_two_colour_looks_ends_on_the_look_played_last()
+    {
+        using var rig = new TemplateRig(frameTime: 0.1f);
+        var root = rig.Spawn("""
+            { "name": "Building", "children": [
+              { "name": "Model", "components": [ { "type": "MeshRenderer", "m_Primitive": "Cube", "m_Materials": [ { "m_Color": "#000000" } ] } ] },
+              { "name": "Alive", "components": [ { "type": "Transformation_Color", "m_Renderers": [ { "ref": "Model" } ],
+                  "m_ColorSets": [ { "m_ColorName": "_Color", "m_ToColor": "#00FF00" } ], "m_AnimDuration": 2 } ] },
+              { "name": "Dead", "components": [ { "type": "Transformation_Color", "m_Renderers": [ { "ref": "Model" } ],
+                  "m_ColorSets": [ { "m_ColorName": "_Color", "m_ToColor": "#FF0000" } ], "m_AnimDuration": 0.3 } ] }
+            ] }
+            """);
+        var alive = root.Get<Transformation_Color>("Alive");
+        var dead = root.Get<Transformation_Color>("Dead");
+        rig.Step();
+        alive.Play(false);
+        rig.Step();
+        alive.Stop(); // the owner leaves the alive look the way it leaves every look
+        dead.Play(false);
+        rig.Step(40);
+
+        Assert.Equal(Color.Red, root.Get<MeshRenderer>("Model").Material.Color);
     }
 
     [Fact]
