@@ -297,6 +297,30 @@ public sealed class BubbleSpotTests
     }
 
     [Fact]
+    public void A_paid_level_without_a_wait_shows_its_expand_button_in_plain_view_at_once()
+    {
+        using var world = new SpotWorld();
+        world.AddSpot(Home(minutes: 0f)).PlaceLevel();
+        world.Step();
+        var spot = world.Spot("Home");
+        world.Pay("Home", 1);
+        world.Step();
+
+        var timer = spot.TimerUI!;
+        Assert.True(timer.IsShown);
+        Assert.True(timer.CanBeInflated);
+        var button = timer.InflateButton!;
+        Assert.Equal(Vector3.One, button.Transform.LocalScale);
+        Assert.True(button.Interactable);
+        var face = button.Transform.Find("Expend")!.GameObject;
+        Assert.True(face.ActiveInHierarchy);
+        Assert.Equal("解锁泡泡", face.Transform.Find("Label")!.GameObject.GetComponent<Text>()!.Value);
+
+        button.Click();
+        Assert.True(world.RunUntil(() => spot.CircleInstance!.Radius == 12f, 200));
+    }
+
+    [Fact]
     public void A_wait_of_a_day_or_more_shows_its_total_hours_and_still_offers_the_video()
     {
         using var world = new SpotWorld();
