@@ -16,7 +16,7 @@ public sealed class EconomyWorld : IDisposable
     public const int DefaultSoftCurrency = 40;
     public const int DefaultHardCurrency = 2;
 
-    private static readonly string[] s_CopiedFolders = { "Currencies", "Templates/Currencies", "Icons" };
+    private static readonly string[] s_CopiedFolders = { "Currencies", "Templates/Currencies", "Templates/Decoration", "Icons" };
 
     private readonly string m_Assets;
     private readonly HeadlessOptions m_Options;
