@@ -31,6 +31,7 @@ public sealed partial class GenerateCurrency : Behaviour, ICollectCurrency, ITri
     [Serialized] private Extractor? m_Extractor;
     [Serialized] private Template? m_GenerateCurrencyUIPrefab;
     [Serialized] private Template? m_WorldUpgradeUIPrefab;
+    [Serialized] private Template? m_SpeedBonusUIPrefab;
     [Serialized] private Template? m_DisplayNeedCompletionZonePrefab;
     [Serialized] private Template? m_UpgradeTextEffect;
     [Serialized] private Vector3 m_GenerateCurrencyUILocalPos;
@@ -56,6 +57,7 @@ public sealed partial class GenerateCurrency : Behaviour, ICollectCurrency, ITri
     private AdManager? m_AdManager;
     private GenerateCurrencyUI? m_GenerateCurrencyUI;
     private WorldUpgradeUI? m_WorldUpgradeUI;
+    private WorldBonusUI? m_SpeedBonusUI;
     private float m_Frequency;
     private float m_PermaBonusFrequencyFactor = 1f;
     private int m_Count;
@@ -82,6 +84,7 @@ public sealed partial class GenerateCurrency : Behaviour, ICollectCurrency, ITri
     public float SpeedBonusRemTime => m_SpeedBonusRemTime;
     public GenerateCurrencyUI? CounterUI => m_GenerateCurrencyUI.OrNull();
     public WorldUpgradeUI? UpgradeUI => m_WorldUpgradeUI.OrNull();
+    public WorldBonusUI? SpeedBonusUI => m_SpeedBonusUI.OrNull();
     public DisplayNeedCompletion? DisplayNeedCompletionZone => m_DisplayNeedCompletionZone.OrNull();
     public int Level => m_UpgradeData?.GetLevel(GameObject) ?? 0;
     /// <summary>The save key of the store: the table's key + "_CurrencyQuantity" + "_" + this object's name.</summary>
@@ -135,8 +138,21 @@ public sealed partial class GenerateCurrency : Behaviour, ICollectCurrency, ITri
             }
         }
 
+        if (m_SpeedBonusUIPrefab != null)
+        {
+            m_SpeedBonusUI = World.Instantiate(m_SpeedBonusUIPrefab, Vector3.Zero, Quaternion.Identity, Transform)
+                .GetComponent<WorldBonusUI>();
+            if (m_SpeedBonusUI != null)
+            {
+                m_SpeedBonusUI.Transform.LocalPosition = Vector3.Zero;
+                m_SpeedBonusUI.SetTexts(m_SpeedBonusDesc, SpeedBonusDurationText);
+                m_SpeedBonusUI.EnableRVContainer(c_UpgradeRV);
+            }
+        }
+
         m_NeedCurrency?.SetEnabled(false);
 
+        if (m_SpeedBonusUI != null) m_SpeedBonusUI.onButton += OnSpeedBonusButton;
         if (m_IAPManager != null) m_IAPManager.onPackBought += OnPackBought;
         if (m_BonusManager != null) m_BonusManager.onPermaBonusActivated += OnPermaBonusActivated;
         if (m_Revivable != null) m_Revivable.onRevived += OnRevived;
@@ -158,6 +174,7 @@ public sealed partial class GenerateCurrency : Behaviour, ICollectCurrency, ITri
         m_Count = m_SaveManager?.GetObjectCurrencyQuantity(StoreKey, GameObject) ?? 0;
         m_IsRVAvailable = m_AdManager?.IsRVAvailable() ?? false;
         RefreshUpgrade();
+        RefreshBonus();
         if (m_IsUnlocked) AddOfflineEarnings();
         else CreateRingIfNeeded();
         ShowCount();
@@ -170,6 +187,7 @@ public sealed partial class GenerateCurrency : Behaviour, ICollectCurrency, ITri
         if (m_BonusManager.IsAlive()) m_BonusManager!.onPermaBonusActivated -= OnPermaBonusActivated;
         if (m_Revivable.IsAlive()) m_Revivable!.onRevived -= OnRevived;
         if (m_WorldUpgradeUI.IsAlive()) m_WorldUpgradeUI!.onButton -= OnUpgradeButton;
+        if (m_SpeedBonusUI.IsAlive()) m_SpeedBonusUI!.onButton -= OnSpeedBonusButton;
         if (m_NeedCurrency.IsAlive()) m_NeedCurrency!.onValidated -= OnNeedValidated;
         if (m_PlayerStack.IsAlive())
         {
@@ -201,11 +219,14 @@ public sealed partial class GenerateCurrency : Behaviour, ICollectCurrency, ITri
         if (m_IsSpeedBonusActivated)
         {
             m_SpeedBonusRemTime -= Time.DeltaTime;
+            RefreshBonus();
             if (m_SpeedBonusRemTime <= 0f)
             {
                 m_IsSpeedBonusActivated = false;
                 m_SpeedBonusRemTime = 0f;
                 ui?.RefreshFillColor(false, false);
+                m_SpeedBonusUI.OrNull()?.EnableRVContainer(c_UpgradeRV);
+                RefreshBonus();
             }
         }
         float period = m_IsSpeedBonusActivated && m_SpeedBonusFactor > 0f ? m_Frequency / m_SpeedBonusFactor : m_Frequency;

@@ -272,7 +272,7 @@ public sealed class ConverterTests
     private static void CopyShipped(MachineWorld m)
     {
         var repo = AssetDatabase.FindAssetsFolder();
-        foreach (var folder in new[] { "Machines", "Templates/Machines", "Templates/Currencies", "Templates/BubbleSpots" })
+        foreach (var folder in new[] { "Machines", "Templates/Machines", "Templates/Currencies", "Templates/BubbleSpots", "Templates/World" })
         {
             var to = m.World.Assets.FullPath(folder);
             Directory.CreateDirectory(to);
