@@ -24,6 +24,10 @@ public sealed class ProgressionView : View<ProgressionView>
     [Serialized] private float m_AlertDuration = 0.5f;
     [Serialized] private float m_AlertFactor = 1.3f;
     [Serialized] private float m_BagFullPulseDuration = 0.5f;
+    [Serialized] private Template? m_BonusLinePrefab;
+    /// <summary>Where the timed bonuses' lines stack, top down.</summary>
+    [Serialized] private RectTransform? m_BonusContainer;
+    [Serialized] private float m_BonusLineHeight = 110f;
 
     private Dictionary<string, int>? m_Currencies;
     private Dictionary<string, CurrencyLine>? m_CurrencyLines;
@@ -34,6 +38,7 @@ public sealed class ProgressionView : View<ProgressionView>
     private string m_WorkerCount = "";
     private SequenceHandle? m_WorkerPulse;
     private SequenceHandle? m_BagFullPulse;
+    private Dictionary<string, BonusLineEntry>? m_Bonuses;
     private Color m_WorkerBaseColor = Color.White;
     private Vector3 m_WorkerBaseScale = Vector3.One;
     private Vector3 m_BagCounterBaseScale = Vector3.One;
@@ -236,5 +241,67 @@ public sealed class ProgressionView : View<ProgressionView>
         }
         if (target != null) target.LocalScale = baseScale;
         m_BagFullPulse = null;
+    }
+
+    // ---------- timed bonus lines ----------
+
+    private sealed class BonusLineEntry
+    {
+        public RVBonusData m_Data = null!;
+        public BonusLine? m_Line;
+    }
+
+    /// <summary>The running timed bonuses' keys, in the order their lines show; empty before the first.</summary>
+    public IEnumerable<string> BonusKeys => m_Bonuses?.Keys ?? Enumerable.Empty<string>();
+
+    public BonusLine? GetBonusLine(string _BonusKey) =>
+        m_Bonuses != null && m_Bonuses.TryGetValue(_BonusKey, out var entry) && entry.m_Line.IsAlive() ? entry.m_Line : null;
+
+    /// <summary>A timed bonus started: its line, empty, under the others.</summary>
+    public void RegisterBonus(RVBonusData _Data)
+    {
+        m_Bonuses ??= new Dictionary<string, BonusLineEntry>(StringComparer.Ordinal);
+        if (m_Bonuses.ContainsKey(_Data.m_BonusKey))
+        {
+            Log.Warning("[ProgressionView] RegisterBonus twice for : " + _Data.m_BonusKey);
+            return;
+        }
+        BonusLine? line = null;
+        if (m_BonusLinePrefab != null)
+        {
+            var go = World.Instantiate(m_BonusLinePrefab, m_BonusContainer != null ? m_BonusContainer.Transform : Transform);
+            go.Name = _Data.m_BonusKey;
+            line = go.GetComponent<BonusLine>();
+            line?.Init(_Data);
+            line?.SetFill(0f);
+        }
+        m_Bonuses[_Data.m_BonusKey] = new BonusLineEntry { m_Data = _Data, m_Line = line };
+        PlaceBonusLines();
+    }
+
+    public void UnregisterBonus(BonusData _Data)
+    {
+        if (m_Bonuses == null || !m_Bonuses.TryGetValue(_Data.m_BonusKey, out var entry)) return;
+        if (entry.m_Line.IsAlive()) World.Destroy(entry.m_Line!.GameObject);
+        m_Bonuses.Remove(_Data.m_BonusKey);
+        PlaceBonusLines();
+    }
+
+    public void SetBonusFill(RVBonusData _Data, float _Percent)
+    {
+        if (m_Bonuses != null && m_Bonuses.TryGetValue(_Data.m_BonusKey, out var entry) && entry.m_Line.IsAlive())
+            entry.m_Line!.SetFill(_Percent);
+    }
+
+    private void PlaceBonusLines()
+    {
+        if (m_Bonuses == null) return;
+        int row = 0;
+        foreach (var entry in m_Bonuses.Values)
+        {
+            var rect = entry.m_Line.IsAlive() ? entry.m_Line!.GetComponent<RectTransform>() : null;
+            if (rect != null) rect.AnchoredPosition = new Vector2(rect.AnchoredPosition.X, -row * m_BonusLineHeight);
+            row++;
+        }
     }
 }

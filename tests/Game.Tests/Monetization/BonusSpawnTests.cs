@@ -39,7 +39,7 @@ public sealed class BonusSpawnTests : IDisposable
         PlatformServices.RemoteVariables = remote;
         var pickup = m_World.World.Assets.Load<Template>("Templates/Bonuses/Pickup");
         m_BagUpgrade = new RVBonusData_BagUpgrade { m_BonusKey = "BagUpgrade", m_Prefab = pickup };
-        m_GoldenBag = new RVBonusData_BagTimed { m_BonusKey = "BagTimed", m_Prefab = pickup, m_IsTimed = true, m_Duration = 30f };
+        m_GoldenBag = new RVBonusData_BagTimed { m_BonusKey = "BagTimed", m_Prefab = pickup, m_IsTimed = true, m_TimedDuration = 30f };
         var manager = BonusManager.Instance!;
         Set(manager, "m_BagUpgradeRVBonus", m_BagUpgrade);
         Set(manager, "m_GoldenBagRVBonus", m_GoldenBag);
