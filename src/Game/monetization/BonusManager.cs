@@ -12,6 +12,7 @@ public sealed partial class BonusManager : SingletonMB<BonusManager>
 {
     public const string c_PermaBonusChoiceTitle = "飞船等级 ";
     public const string c_AsteroidRVName = "gift_mfzs";
+    public const string c_BonusesFolder = "Bonuses";
     public const string c_AsteroidPackPrefix = "Asteroid_";
     private const string c_BagUpgradeKey = "BagUpgrade";
     private const float c_SpawnAngleStep = 70f;
@@ -77,13 +78,14 @@ public sealed partial class BonusManager : SingletonMB<BonusManager>
         m_MainCamera = MainCamera.Instance;
         m_Player = World.FindObjectOfType<Player>(includeInactive: true);
         m_SaveManager = SaveManager.Instance;
-        // The assets outlive the scene: a new level starts with every spawned bonus available again.
+        // The assets outlive the scene: a new level starts with every bonus available and none running.
         m_BagUpgradeRVBonus?.ResetRuntimeState();
         m_GoldenPickaxeRVBonus?.ResetRuntimeState();
         m_GoldenBagRVBonus?.ResetRuntimeState();
         m_BagUpgradeIAPBonus?.ResetRuntimeState();
         m_ToolUpgradeIAPBonus?.ResetRuntimeState();
         m_MachineCapacityIAPBonus?.ResetRuntimeState();
+        foreach (var asset in World.Assets.LoadAll<BonusData>(c_BonusesFolder)) asset.ResetRuntimeState();
         m_ProgressionView = ProgressionView.Instance;
         m_IAPManager = IAPManager.Instance;
         LoadPermaBonuses();

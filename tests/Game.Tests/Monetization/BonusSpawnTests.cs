@@ -32,6 +32,7 @@ public sealed class BonusSpawnTests : IDisposable
             Directory.CreateDirectory(Path.Combine(assets, "Templates", "Bonuses"));
             File.WriteAllText(Path.Combine(assets, "Templates", "Bonuses", "Pickup.json"),
                 """{ "name": "Pickup", "components": [ { "type": "Bonus" } ] }""");
+            File.WriteAllText(Path.Combine(assets, "Templates", "Bonuses", "NotAPickup.json"), """{ "name": "NotAPickup" }""");
         });
         var remote = new TunableRemote();
         remote.Set("F_RV_PROBAPROC_BAGBONUS", 1.0);
@@ -100,5 +101,21 @@ public sealed class BonusSpawnTests : IDisposable
         var offset = pickup.Transform.Position - m_World.Player.Transform.Position;
         Assert.Equal(radius, new Vector2(offset.X, offset.Z).Length(), 1);
         Assert.Same(Game.Level.Instance!.Transform, pickup.Transform.Parent);
+    }
+
+    [Theory]
+    [InlineData(false)] // no pickup template at all
+    [InlineData(true)]  // a template whose root is not a pickup
+    public void A_spawn_that_cannot_make_its_pickup_keeps_the_offer_and_the_cooldown_and_logs_once(bool withTemplate)
+    {
+        m_BagUpgrade.m_Prefab = withTemplate ? m_World.World.Assets.Load<Template>("Templates/Bonuses/NotAPickup") : null;
+        FillBag(0.6f); // above the bag-upgrade threshold only
+        m_World.Player.RaiseGrindCurrency(m_Node);
+        m_World.Player.RaiseGrindCurrency(m_Node);
+
+        Assert.Empty(Pickups());
+        Assert.True(m_BagUpgrade.m_IsAvailable);
+        Assert.False(BonusManager.Instance!.IsGlobalWaiting);
+        Assert.Single(m_World.Host.LogSink.Messages, m => m.Contains("[BonusManager] A bonus asset has no pickup template", StringComparison.Ordinal));
     }
 }
