@@ -8,7 +8,12 @@ namespace Game.Tests.Monetization.InGame;
 /// <summary>The real game scene played up to the first frames of play, with remote switches a tester would flip.</summary>
 internal sealed class BonusGame : IDisposable
 {
-    public BonusGame(params (string Key, object Value)[] remote)
+    public BonusGame(params (string Key, object Value)[] remote) : this(false, remote)
+    {
+    }
+
+    /// <summary>From the first scene, as the program starts (the channel controller comes with the loading screen).</summary>
+    public BonusGame(bool fromFirstScene, params (string Key, object Value)[] remote)
     {
         Game = new GameHarness(prepareDataFolder: folder =>
         {
@@ -16,8 +21,10 @@ internal sealed class BonusGame : IDisposable
             var pairs = remote.Select(r => "\"" + r.Key + "\": " + Json(r.Value));
             File.WriteAllText(Path.Combine(folder, "remote-variables.json"), "{" + string.Join(", ", pairs) + "}");
         });
-        Game.StartInGameScene();
-        Assert.True(Game.RunUntil(() => FSMManager.Instance?.CurrentPhase == GamePhase.GAME, 1200), "play never began");
+        if (fromFirstScene) Game.StartFromFirstScene();
+        else Game.StartInGameScene();
+        Assert.True(Game.RunUntil(() => Game.ActiveSceneName == "Game" && FSMManager.Instance?.CurrentPhase == GamePhase.GAME, 3000),
+            "play never began");
         Game.Step();
     }
 
