@@ -16,7 +16,7 @@ public sealed class PickupInGameTests
     }
 
     private static Currency Pickup(string name) =>
-        Game.Level.Instance!.Transform.Find("Pickups/" + name)!.GameObject.GetComponent<Currency>()!;
+        Game.Level.Instance!.Transform.FindDeep(name)!.GameObject.GetComponent<Currency>()!;
 
     private static void WalkToward(GameHarness game, Vector3 target, Func<bool> arrived, int maxFrames = 240) =>
         Finger.WalkToward(game, target, arrived, maxFrames);
