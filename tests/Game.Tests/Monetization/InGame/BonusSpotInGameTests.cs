@@ -114,4 +114,22 @@ public sealed class BonusSpotInGameTests
         spot.Revive(false);
         Assert.NotNull(spot.Pickup);
     }
+
+    [Fact]
+    public void The_first_planet_offers_its_hoverboard_on_the_centre_island_and_riding_it_shows_its_hud_line()
+    {
+        using var g = new BonusGame();
+        var level = Game.Level.Instance!;
+        var spot = level.Transform.Find("CenterIsland/HoverboardSpot_Center")!.GameObject.GetComponent<BonusSpot_Hoverboard>()!;
+        Assert.True(spot.IsRevived());
+        var pickup = spot.Pickup!;
+        Assert.Equal("HoverboardTimed", pickup.m_Data!.m_BonusKey);
+        // The other spots wait for their bubbles.
+        Assert.Null(level.Transform.Find("EastCloseIsland/ChestSpot_EastClose")!.GameObject.GetComponent<RVBonusSpot>()!.Pickup);
+
+        g.TakeWithVideo(pickup);
+
+        Assert.NotNull(g.Hud.GetBonusLine("HoverboardTimed"));
+        Assert.True(spot.IsWaiting);
+    }
 }

@@ -84,4 +84,33 @@ public sealed class PermaChoiceInGameTests
         var before = g.Player.Transform.Position;
         Finger.WalkToward(g.Game, before + new System.Numerics.Vector3(3, 0, 0), () => (g.Player.Transform.Position - before).Length() > 1f, 120);
     }
+
+    [Fact]
+    public void Repairing_a_step_of_the_first_planets_ship_opens_the_choice_a_second_later_and_the_step_is_reached_when_it_closes()
+    {
+        using var g = new BonusGame();
+        var ship = Game.Level.Instance!.GetComponentsInChildren<Revivable_NewSpaceship>(includeInactive: true).Single();
+        var reached = new List<int>();
+        ship.onStepReached += i => reached.Add(i);
+        ship.Init(true);
+        var price = ship.GetStepNeeds(0)!;
+
+        price.Credit(price.Needs[0].m_Data, price.Needs[0].m_RCount);
+        g.Seconds(0.9f);
+        Assert.False(PermaBonusView.Instance!.IsVisible());
+        g.Seconds(0.5f);
+        var view = PermaBonusView.Instance!;
+        Assert.True(view.IsVisible());
+        Assert.Equal("飞船等级 1", view.TitleText);
+        Assert.Equal(3, view.Buttons.Count);
+        Assert.True(g.Player.IsBlocked());
+        Assert.Empty(reached);
+
+        Finger.Tap(g.Game, view.Buttons[1].TapButton!);
+        g.Seconds(2.1f);
+        Finger.Tap(g.Game, view.LoseItButton!);
+
+        Assert.Equal(new[] { 1 }, reached);
+        Assert.False(g.Player.IsBlocked());
+    }
 }
