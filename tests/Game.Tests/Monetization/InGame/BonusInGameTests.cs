@@ -18,7 +18,8 @@ public sealed class BonusInGameTests
 
         g.GrindOneStep();
 
-        var pickups = g.Pickups();
+        // The level's own spots hold pickups too: the spawned ones stand under the level root.
+        var pickups = g.Pickups().Where(p => p.Transform.Parent == Game.Level.Instance!.Transform).ToList();
         Assert.NotEmpty(pickups);
         var pickup = pickups[0];
         // Mid-arc the pickup offers nothing; once landed it stands on the walkable ground.
