@@ -40,6 +40,9 @@ public sealed class BonusInGameTests
         Assert.Contains((data.m_BonusKey, true, true), heard);
         var line = g.Hud.GetBonusLine(data.m_BonusKey);
         Assert.NotNull(line);
+        // The astronaut wears it: the big bag for the golden bag, the sparks for the golden tool.
+        var look = g.Player.Transform.Find(data.m_BonusKey == "BagTimed" ? "Model/Visual/Chest/Backpack/BigBag" : "Model/Visual/Chest/ArmR/RightHand/PickAxeFX")!.GameObject;
+        Assert.True(look.ActiveSelf);
         Assert.Same(data.m_Icon, line!.Icon);
         g.Seconds(15f);
         Assert.InRange(line.Fill, 0.45f, 0.55f);
@@ -48,6 +51,7 @@ public sealed class BonusInGameTests
         g.Seconds(1f);
         Assert.Null(g.Hud.GetBonusLine(data.m_BonusKey));
         Assert.Equal((data.m_BonusKey, false, false), heard[^1]);
+        Assert.False(look.ActiveSelf);
         Assert.False(data.m_IsTimedActive);
     }
 
