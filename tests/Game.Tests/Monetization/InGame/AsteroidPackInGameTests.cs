@@ -69,4 +69,31 @@ public sealed class AsteroidPackInGameTests
         Assert.True(next.IsDestroyed);
         Assert.Equal(held, stack.GetCurrencyCount(next.Currency));
     }
+
+    [Fact]
+    public void A_pack_with_no_video_to_play_is_tinted_shows_its_loading_mark_and_ignores_taps_until_a_video_is_back()
+    {
+        using var g = new BonusGame();
+        var wood = g.Asset<CurrencyData>("Currencies/Wood");
+        var pack = g.World.Instantiate(g.Asset<Template>("Templates/Bonuses/BonusCurrencyPack")).GetComponent<BonusCurrencyPack>()!;
+        pack.Play("Asteroid_Wood", wood, 60, MainCamera.Instance!.Transform);
+        g.Game.Step();
+        var ads = AdManager.Instance!;
+
+        ads.SetRewardedVideoAvailable(false);
+        Assert.False(pack.IsInteractable);
+        Assert.True(pack.IsLoadingShown);
+        Assert.NotEqual(Color.White, pack.BodyTint);
+        int videos = g.Game.Log.Messages.Count(m => m == "[AdManager] ShowRV gift_mfzs");
+        Finger.Tap(g.Game, OnScreen(pack));
+        Assert.Equal(videos, g.Game.Log.Messages.Count(m => m == "[AdManager] ShowRV gift_mfzs"));
+        Assert.False(pack.IsHalted);
+
+        ads.SetRewardedVideoAvailable(true);
+        Assert.True(pack.IsInteractable);
+        Assert.False(pack.IsLoadingShown);
+        Assert.Equal(Color.White, pack.BodyTint);
+        Finger.Tap(g.Game, OnScreen(pack));
+        Assert.True(pack.IsHalted || pack.IsDestroyed);
+    }
 }

@@ -101,4 +101,23 @@ public sealed class BonusInGameTests
         Assert.NotNull(g.Hud.GetBonusLine("SuitTimed"));
         Assert.Single(g.Bonuses.TimedBonuses);
     }
+
+    [Fact]
+    public void A_subscription_hides_a_running_hoverboards_hud_line_but_its_time_runs_on()
+    {
+        using var g = new BonusGame();
+        var board = g.Asset<RVBonusData>("Bonuses/RVHoverboard");
+        var heard = new List<bool>();
+        g.Bonuses.onBonusActivated += (_, data, _, enabled) => { if (data == board) heard.Add(enabled); };
+        g.Bonuses.ActivateBonus(board);
+        Assert.NotNull(g.Hud.GetBonusLine("HoverboardTimed"));
+
+        IAPManager.Instance!.RaiseSubBought();
+
+        Assert.Null(g.Hud.GetBonusLine("HoverboardTimed"));
+        Assert.True(board.m_IsTimedActive);
+        g.Seconds(board.GetDuration() + 0.5f);
+        Assert.False(board.m_IsTimedActive);
+        Assert.Equal(new[] { true, false }, heard);
+    }
 }

@@ -28,8 +28,11 @@ public sealed class BonusSpotInGameTests
         g.Game.Step();
         Assert.Equal("+" + wood.GetChestReward().ToString(CultureInfo.InvariantCulture), ((RVButtonUI)pickup.Button!).Title);
 
+        int woodBefore = g.Player.m_Stack!.GetCurrencyCount(wood);
+
         g.TakeWithVideo(pickup);
 
+        Assert.Equal(woodBefore + wood.GetChestReward(), g.Player.m_Stack!.GetCurrencyCount(wood));
         Assert.Contains("[IAPManager] SetPendingIAPPopUp RVChest", g.Game.Log.Messages);
         Assert.Null(spot.Pickup);
         Assert.True(spot.IsWaiting);
