@@ -118,4 +118,32 @@ public sealed class BonusSpawnTests : IDisposable
         Assert.False(BonusManager.Instance!.IsGlobalWaiting);
         Assert.Single(m_World.Host.LogSink.Messages, m => m.Contains("[BonusManager] A bonus asset has no pickup template", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void A_golden_step_that_offers_both_spawns_the_bag_and_then_the_pickaxe_seventy_degrees_further()
+    {
+        var pickaxe = new RVBonusData_GoldenTool { m_BonusKey = "GrindTimed", m_Prefab = m_GoldenBag.m_Prefab, m_IsTimed = true, m_TimedDuration = 30f };
+        Set(BonusManager.Instance!, "m_GoldenPickaxeRVBonus", pickaxe);
+        m_BagUpgrade.SetWaiting(1000f); // the bag-upgrade try stays out of the way
+        FillBag(0.9f);
+        List<Bonus> both = new();
+        // The first branch is a coin toss: step again, a cooldown later, until it comes up.
+        for (int attempt = 0; attempt < 30 && both.Count < 2; attempt++)
+        {
+            foreach (var old in Pickups()) m_World.World.DestroyNow(old.GameObject);
+            m_GoldenBag.SetAvailable();
+            pickaxe.SetAvailable();
+            m_World.Frames((int)(21f / GrindWorld.Step));
+            m_World.Player.RaiseGrindCurrency(m_Node);
+            both = Pickups();
+        }
+        Assert.Equal(2, both.Count);
+        Assert.False(m_GoldenBag.m_IsAvailable);
+        Assert.False(pickaxe.m_IsAvailable);
+        var player = m_World.Player.Transform.Position;
+        float Angle(Bonus b) => MathF.Atan2(b.Transform.Position.X - player.X, b.Transform.Position.Z - player.Z) * 180f / MathF.PI;
+        m_World.Frames(60);
+        float turn = ((Angle(both[1]) - Angle(both[0])) % 360f + 360f) % 360f;
+        Assert.Equal(70f, turn, 1);
+    }
 }
