@@ -10,11 +10,14 @@ public sealed class BonusLine : Behaviour
     [Serialized] private Image? m_Icon;
     [Serialized] private Image? m_Fill;
 
+    public RVBonusData? Data { get; private set; }
     public float Fill => m_Fill?.FillAmount ?? 0f;
-    public Sprite? Icon => m_Icon?.Sprite;
+    public RectTransform? IconTr => m_IconTr;
+    public Image? Icon => m_Icon;
 
     public void Init(RVBonusData _Data)
     {
+        Data = _Data;
         if (m_IconTr != null)
         {
             m_IconTr.AnchoredPosition = new Vector2(_Data.m_TimedIconLocalPos.X, _Data.m_TimedIconLocalPos.Y);

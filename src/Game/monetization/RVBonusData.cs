@@ -12,7 +12,7 @@ public class RVBonusData : BonusData
     [Serialized] public string m_RVName = "";
     [Serialized] public bool m_IsTimed;
     [Serialized] public Vector2 m_TimedIconLocalPos;
-    [Serialized] public Vector2 m_TimedIconSize = new(80f, 80f);
+    [Serialized] public Vector2 m_TimedIconSize = new(64f, 64f);
     [Serialized] public float m_TimedDuration;
 
     public bool m_IsTimedActive;

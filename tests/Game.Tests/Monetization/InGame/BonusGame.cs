@@ -41,6 +41,9 @@ internal sealed class BonusGame : IDisposable
     public BonusManager Bonuses => BonusManager.Instance!;
     public ProgressionView Hud => ProgressionView.Instance!;
 
+    /// <summary>The HUD line of a running timed bonus, or null.</summary>
+    public BonusLine? Line(string key) => Hud.BonusLines.FirstOrDefault(l => l.IsAlive() && l.Data?.m_BonusKey == key);
+
     public T Asset<T>(string path) where T : class, IAsset => World.Assets.Load<T>(path);
 
     public List<Bonus> Pickups() => World.FindObjectsOfType<Bonus>(includeInactive: true).Where(b => !b.IsDestroyed).ToList();

@@ -38,18 +38,18 @@ public sealed class BonusInGameTests
 
         Assert.Equal(adCalls + 1, g.Game.Log.Messages.Count(m => m.Contains("[AdManager] ShowRV box_mfzs", StringComparison.Ordinal)));
         Assert.Contains((data.m_BonusKey, true, true), heard);
-        var line = g.Hud.GetBonusLine(data.m_BonusKey);
+        var line = g.Line(data.m_BonusKey);
         Assert.NotNull(line);
         // The astronaut wears it: the big bag for the golden bag, the sparks for the golden tool.
         var look = g.Player.Transform.Find(data.m_BonusKey == "BagTimed" ? "Model/Visual/Chest/Backpack/BigBag" : "Model/Visual/Chest/ArmR/RightHand/PickAxeFX")!.GameObject;
         Assert.True(look.ActiveSelf);
-        Assert.Same(data.m_Icon, line!.Icon);
+        Assert.Same(data.m_Icon, line!.Icon!.Sprite);
         g.Seconds(15f);
         Assert.InRange(line.Fill, 0.45f, 0.55f);
         g.Seconds(14.5f);
-        Assert.NotNull(g.Hud.GetBonusLine(data.m_BonusKey));
+        Assert.NotNull(g.Line(data.m_BonusKey));
         g.Seconds(1f);
-        Assert.Null(g.Hud.GetBonusLine(data.m_BonusKey));
+        Assert.Null(g.Line(data.m_BonusKey));
         Assert.Equal((data.m_BonusKey, false, false), heard[^1]);
         Assert.False(look.ActiveSelf);
         Assert.False(data.m_IsTimedActive);
@@ -67,12 +67,12 @@ public sealed class BonusInGameTests
 
         reward.GiveReward();
 
-        Assert.NotNull(g.Hud.GetBonusLine("SuitTimed"));
+        Assert.NotNull(g.Line("SuitTimed"));
         Assert.True(suit.m_IsTimedActive);
         g.Seconds(14.5f);
-        Assert.NotNull(g.Hud.GetBonusLine("SuitTimed"));
+        Assert.NotNull(g.Line("SuitTimed"));
         g.Seconds(1f);
-        Assert.Null(g.Hud.GetBonusLine("SuitTimed"));
+        Assert.Null(g.Line("SuitTimed"));
         Assert.Equal(new[] { true, false }, heard);
     }
 
@@ -98,7 +98,7 @@ public sealed class BonusInGameTests
         Assert.True(bag.CanAppear());
         // Taken again in the new level, it runs a fresh line.
         g.Bonuses.ActivateBonus(suit);
-        Assert.NotNull(g.Hud.GetBonusLine("SuitTimed"));
+        Assert.NotNull(g.Line("SuitTimed"));
         Assert.Single(g.Bonuses.TimedBonuses);
     }
 
@@ -110,11 +110,11 @@ public sealed class BonusInGameTests
         var heard = new List<bool>();
         g.Bonuses.onBonusActivated += (_, data, _, enabled) => { if (data == board) heard.Add(enabled); };
         g.Bonuses.ActivateBonus(board);
-        Assert.NotNull(g.Hud.GetBonusLine("HoverboardTimed"));
+        Assert.NotNull(g.Line("HoverboardTimed"));
 
         IAPManager.Instance!.RaiseSubBought();
 
-        Assert.Null(g.Hud.GetBonusLine("HoverboardTimed"));
+        Assert.Null(g.Line("HoverboardTimed"));
         Assert.True(board.m_IsTimedActive);
         g.Seconds(board.GetDuration() + 0.5f);
         Assert.False(board.m_IsTimedActive);

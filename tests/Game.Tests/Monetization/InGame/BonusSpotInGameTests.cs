@@ -132,7 +132,7 @@ public sealed class BonusSpotInGameTests
 
         g.TakeWithVideo(pickup);
 
-        Assert.NotNull(g.Hud.GetBonusLine("HoverboardTimed"));
+        Assert.NotNull(g.Line("HoverboardTimed"));
         Assert.True(spot.IsWaiting);
     }
 }
