@@ -21,6 +21,7 @@ public sealed class DesktopCommandLine
           --assets DIR       assets folder to use instead of the one found next to the program
           --fixed-dt SECONDS feed every frame this time step instead of the measured one
           --no-msaa          draw without multisampling
+          --msaa             multisample even on a software renderer (off there by default)
           --help             show this text
         """;
 
@@ -33,6 +34,7 @@ public sealed class DesktopCommandLine
     public string? AssetsDirectory { get; private set; }
     public float? FixedFrameTime { get; private set; }
     public bool Antialiasing { get; private set; } = true;
+    public bool AntialiasingOnSoftwareGL { get; private set; }
     public bool Help { get; private set; }
     public IReadOnlyList<FrameScreenshot> ScreenshotsAt => m_ScreenshotsAt;
     public string? InputScriptPath { get; private set; }
@@ -65,9 +67,9 @@ public sealed class DesktopCommandLine
                 case "--frames": o.Frames = Positive(arg, Value()); break;
                 case "--screenshot": o.ScreenshotPath = NonEmpty(arg, Value()); break;
                 case "--data-dir": o.DataDirectory = NonEmpty(arg, Value()); break;
-                case "--width": o.Width = Positive(arg, Value()); break;
-                case "--height": o.Height = Positive(arg, Value()); break;
-                case "--scene": o.Scene = NonEmpty(arg, Value()); break;
+                case "--width": o.Width = WindowSize(arg, Value()); break;
+                case "--height": o.Height = WindowSize(arg, Value()); break;
+                case "--scene": o.Scene = SceneName(arg, Value()); break;
                 case "--assets": o.AssetsDirectory = NonEmpty(arg, Value()); break;
                 case "--fixed-dt":
                     var text = Value();
@@ -79,6 +81,7 @@ public sealed class DesktopCommandLine
                 case "--input": o.InputScriptPath = NonEmpty(arg, Value()); break;
                 case "--log-player": o.LogPlayer = true; break;
                 case "--no-msaa": o.Antialiasing = false; break;
+                case "--msaa": o.Antialiasing = true; o.AntialiasingOnSoftwareGL = true; break;
                 case "--help" or "-h": o.Help = true; break;
                 default: throw new ArgumentException($"unknown option '{args[i]}'");
             }
@@ -106,6 +109,28 @@ public sealed class DesktopCommandLine
         return n;
     }
 
+    /// <summary>Window sides the window library and the graphics driver can open.</summary>
+    public const int MinWindowSide = 64, MaxWindowSide = 8192;
+
+    private static int WindowSize(string name, string text)
+    {
+        int n = Positive(name, text);
+        if (n < MinWindowSide || n > MaxWindowSide)
+            throw new ArgumentException($"{name} needs pixels from {MinWindowSide} to {MaxWindowSide}, not '{text}'");
+        return n;
+    }
+
+    /// <summary>A scene is named inside the assets' Scenes folder ("Game", "Tests/Walk"); no way out of it.</summary>
+    private static string SceneName(string name, string text)
+    {
+        text = NonEmpty(name, text);
+        bool inside = !Path.IsPathRooted(text) && !text.Contains('\\') && !text.Contains(':')
+            && text.Split('/').All(part => part.Length > 0 && part != "." && part != "..");
+        if (!inside)
+            throw new ArgumentException($"{name} needs a scene name inside the assets' Scenes folder, not '{text}'");
+        return text;
+    }
+
     private static string NonEmpty(string name, string text) =>
         string.IsNullOrWhiteSpace(text) ? throw new ArgumentException($"{name} needs a value") : text;
 
@@ -118,5 +143,6 @@ public sealed class DesktopCommandLine
         ScreenshotsAt = m_ScreenshotsAt.Select(s => s with { Path = Path.GetFullPath(s.Path) }).ToArray(),
         FixedFrameTime = FixedFrameTime,
         Antialiasing = Antialiasing,
+        AntialiasingOnSoftwareGL = AntialiasingOnSoftwareGL,
     };
 }
