@@ -5,7 +5,7 @@ using Engine;
 namespace Game;
 
 /// <summary>The in-game HUD: joystick, currency lines, bag counter, worker counter and minimap button.</summary>
-public sealed class ProgressionView : View<ProgressionView>
+public sealed partial class ProgressionView : View<ProgressionView>
 {
     [Serialized] public CustomPackages.VisualJoystick? m_Joystick;
     /// <summary>The money's line; the bag sets its count.</summary>
@@ -57,6 +57,7 @@ public sealed class ProgressionView : View<ProgressionView>
             m_WorkerBaseScale = m_WorkerCounterText.Transform.LocalScale;
         }
         if (m_BagCounterText != null) m_BagCounterBaseScale = m_BagCounterText.Transform.LocalScale;
+        BindShopButtons();
     }
 
     /// <summary>Creates the currency's line (with its icon) and files it under the asset's name; the first call creates the table.</summary>

@@ -10,8 +10,13 @@ public class BonusData : DataAsset
 {
     /// <summary>"Chest", "SuitTimed", "HoverboardTimed", "GrindTimed", "BagTimed", "ProductionTimed", "BagUpgrade" or "ToolMaxOut".</summary>
     [Serialized] public string m_BonusKey = "";
+    /// <summary>Icon of the bonus (HUD line, feedback, pickup button).</summary>
+    [Serialized] public Sprite? m_Icon;
     /// <summary>The pickup spawned into the world.</summary>
     [Serialized] public Template? m_Prefab;
+    [Serialized] public float m_TitleFontSize = 36f;
+    [Serialized] public string m_BonusTitle = "";
+    [Serialized] public string m_BonusDescription = "";
 
     public bool m_IsAvailable = true;
     /// <summary>Seconds before the asset may spawn again; counted down by the bonus manager while unavailable.</summary>
