@@ -16,7 +16,10 @@ public sealed class IAPButtonUI : WorldButtonUI
     [Serialized] private Sprite? m_LoadingSprite;
     [Serialized] private GameObject? m_NormalContainer;
 
-    public string Description => m_Desc?.Value ?? "";
+    private string m_Description = "";
+
+    /// <summary>The description as last written, inline icons included.</summary>
+    public string Description => m_Description;
     public string SpriteAsset { get; private set; } = "";
 
     public void InitButton(Sprite? _Icon, string _Title, string _Description, float _TitleFontSize, string _Label)
@@ -27,7 +30,7 @@ public sealed class IAPButtonUI : WorldButtonUI
             m_Title.Value = _Title;
             m_Title.FontSize = _TitleFontSize;
         }
-        if (m_Desc != null) m_Desc.Value = _Description;
+        SetDescription(_Description);
         if (m_BonusPrice != null) m_BonusPrice.Value = _Label;
     }
 
@@ -36,6 +39,12 @@ public sealed class IAPButtonUI : WorldButtonUI
         if (m_Button != null) m_Button.Interactable = _Available;
         if (m_ButtonImage != null) m_ButtonImage.Sprite = _Available ? m_NormalSprite : m_LoadingSprite;
         m_NormalContainer?.SetActive(_Available);
+    }
+
+    private void SetDescription(string _Text)
+    {
+        m_Description = _Text ?? "";
+        if (m_Desc != null) m_Desc.Value = m_Description;
     }
 
     /// <summary>Each "%i" of the description, in order, becomes the inline icon of the next key; extra keys are ignored.</summary>
@@ -48,7 +57,7 @@ public sealed class IAPButtonUI : WorldButtonUI
             int at = text.IndexOf(c_IconMark, StringComparison.Ordinal);
             if (at < 0) break;
             text = text.Remove(at, c_IconMark.Length).Insert(at, "<sprite name=\"" + key + "\">");
-            if (m_Desc != null) m_Desc.Value = text;
+            SetDescription(text);
         }
     }
 }
