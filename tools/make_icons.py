@@ -368,7 +368,6 @@ def shop_button(face, edge):
         return [
             (rounded_box(0.02, 0.10, 0.98, 0.94, 0.16), hex_color(edge)),
             (rounded_box(0.02, 0.06, 0.98, 0.86, 0.16), hex_color(face)),
-            (rounded_box(0.08, 0.12, 0.92, 0.40, 0.10), hex_color("#FFFFFF", 40)),
         ]
     return make
 

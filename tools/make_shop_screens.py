@@ -25,8 +25,12 @@ WHITE = "#FFFFFF"
 
 
 def rect(pos=(0, 0), size=(100, 100), anchor=(0.5, 0.5), anchor_max=None):
-    return {"type": "RectTransform", "m_AnchorMin": list(anchor), "m_AnchorMax": list(anchor_max or anchor),
-            "m_AnchoredPosition": list(pos), "m_SizeDelta": list(size)}
+    """A rectangle; one anchored to the top or bottom middle is placed by that edge (its pivot sits there)."""
+    r = {"type": "RectTransform", "m_AnchorMin": list(anchor), "m_AnchorMax": list(anchor_max or anchor),
+         "m_AnchoredPosition": list(pos), "m_SizeDelta": list(size)}
+    if anchor_max is None and tuple(anchor) in ((0.5, 1), (0.5, 0)):
+        r["m_Pivot"] = list(anchor)
+    return r
 
 
 def stretch():
@@ -121,7 +125,7 @@ def pack_fields(kind, path, spots, extra=None):
 
 def overlays(size):
     return [node("Disabled", [stretch(), image("#0F172499", raycast=False)], active=False),
-            label("Loading", "...", (0, 0), (200, 80), 60)]
+            node("Loading", [rect((0, 0), (200, 80)), text("...", 60)], active=False)]
 
 
 def big_pack(name, pos, title, icon, spots, kind="ShopPack_Single", active=True):
@@ -157,7 +161,7 @@ def small_pack(name, pos, title, icon, key):
                                  {"type": "ShopRewardSpot", "m_UIKey": key,
                                   "m_RewardIcon": ref("Icon", "Image"), "m_RewardAmount": ref("Amount", "Text")}],
                  [node("Icon", [rect((-60, 0), (56, 56)), image(WHITE, key, raycast=False)]),
-                  label("Amount", "", (30, 0), (150, 56), 36, GOLD, align="Left")])]),
+                  label("Amount", "", (75, 0), (150, 56), 36, GOLD, align="Left")])]),
         watch_button((0, -150), (260, 80)),
         node("Macaron", [rect((-120, 170), (80, 80)), image("#E53935", raycast=False)],
              [label("Percent", "", (0, 0), (80, 40), 28)], active=False),
@@ -235,15 +239,15 @@ def day_widget(i, x):
 def shop_view():
     visible_height = 1920 - 170 - 470
     content = [
-        label("SpecialTitle", "特惠礼包", (0, -40), (900, 70), 50, GOLD, anchor=(0.5, 1)),
+        label("SpecialTitle", "特惠礼包", (0, -15), (900, 70), 50, GOLD, anchor=(0.5, 1)),
         rebase(big_pack("StarterPack", (0, -90), "新手礼包", "ShopStarterPack",
                         ["Money", "RVTicket", "Upgrade", "Capacity", "NoAds"], "ShopPack_Single_StarterPack"),
                "Scroll/Content/"),
-        label("TicketsTitle", "券", (0, -560), (900, 70), 50, GOLD, anchor=(0.5, 1)),
+        label("TicketsTitle", "券", (0, -545), (900, 70), 50, GOLD, anchor=(0.5, 1)),
     ]
     for i, (title, x) in enumerate((("少量券", -320), ("一叠券", 0), ("一箱券", 320))):
         content.append(rebase(small_pack("Ticket%d" % (i + 1), (x, -620), title, "ShopTicketPack", "RVTicket"), "Scroll/Content/"))
-    content.append(label("MoneyTitle", "金币", (0, -1060), (900, 70), 50, GOLD, anchor=(0.5, 1)))
+    content.append(label("MoneyTitle", "金币", (0, -1045), (900, 70), 50, GOLD, anchor=(0.5, 1)))
     for i, (title, x) in enumerate((("一袋金币", -320), ("一箱金币", 0), ("金币宝库", 320))):
         content.append(rebase(small_pack("Money%d" % (i + 1), (x, -1120), title, "ShopMoneyPack", "Money"), "Scroll/Content/"))
     content_height = 1560
@@ -262,10 +266,10 @@ def shop_view():
 
     days = [rebase(day_widget(i, -450 + i * 150), "DailyStrip/Days/") for i in range(7)]
     footer = node("DailyStrip", [rect((0, 0), (1080, 470), (0.5, 0)), image(PANEL)], [
-        label("DailyTitle", "每日奖励", (0, 400), (900, 60), 46, GOLD, anchor=(0.5, 0)),
-        node("Days", [rect((0, 250), (1080, 240), (0.5, 0))], days),
+        label("DailyTitle", "每日奖励", (0, 190), (900, 60), 46, GOLD),
+        node("Days", [rect((0, 30), (1080, 240))], days),
         # The claim button's look comes from its two sprites, drawn untinted.
-        button("ClaimButton", (0, 80), (460, 110), WHITE, anchor=(0.5, 0), children=[
+        button("ClaimButton", (0, -160), (460, 110), WHITE, children=[
             label("ClaimText", "领取", (0, 0), (400, 90), 50),
             label("TimerText", "00:00:00", (0, 0), (400, 90), 46),
             node("Notif", [rect((215, 40), (40, 40)), image("#E53935", raycast=False)]),
@@ -274,12 +278,12 @@ def shop_view():
     ])
 
     header = node("Header", [rect((0, 0), (1080, 170), (0.5, 1)), image(PANEL)], [
-        node("Icon", [rect((-430, -85), (110, 110), (0.5, 1)), image(WHITE, "ShopCart", raycast=False)]),
-        label("Title", "商店", (0, -85), (600, 100), 72, WHITE, anchor=(0.5, 1)),
-        button("Close", (460, -85), (100, 100), RED, "×", 64, anchor=(0.5, 1)),
+        node("Icon", [rect((-430, 0), (110, 110)), image(WHITE, "ShopCart", raycast=False)]),
+        label("Title", "商店", (0, 0), (600, 100), 72, WHITE),
+        button("Close", (460, 0), (100, 100), RED, "×", 64),
     ])
 
-    scroll = node("Scroll", [rect((0, -170 - visible_height / 2), (1080, visible_height), (0.5, 1)),
+    scroll = node("Scroll", [rect((0, -170), (1080, visible_height), (0.5, 1)),
                              image("#0F172401"),
                              {"type": "Scrollbar", "m_Content": ref("Scroll/Content", "RectTransform"),
                               "m_ScrollRange": content_height - visible_height}],
@@ -314,19 +318,19 @@ def shop_view():
 
 
 def popup_view():
-    starter = rebase(big_pack("StarterPack", (0, 300), "新手礼包", "ShopStarterPack",
+    starter = rebase(big_pack("StarterPack", (0, -110), "新手礼包", "ShopStarterPack",
                               ["Money", "RVTicket", "Upgrade", "Capacity", "NoAds"], "ShopPack_Single_StarterPack"),
                      "Window/")
-    noads = rebase(big_pack("NoAdsPack", (0, 300), "免广告", "ShopNoAds", ["NoAds", "Money"], active=False), "Window/")
-    vip = rebase(subscription_pack("VIPPack", (0, 300), False), "Window/")
-    trial = rebase(subscription_pack("FreeTrialVIPPack", (0, 300), False), "Window/")
-    hc_children = [rebase(small_pack("HC%d" % (i + 1), (-320 + i * 320, 250), t, "ShopTicketPack", "RVTicket"), "Window/HCPopup/")
+    noads = rebase(big_pack("NoAdsPack", (0, -110), "免广告", "ShopNoAds", ["NoAds", "Money"], active=False), "Window/")
+    vip = rebase(subscription_pack("VIPPack", (0, -110), False), "Window/")
+    trial = rebase(subscription_pack("FreeTrialVIPPack", (0, -110), False), "Window/")
+    hc_children = [rebase(small_pack("HC%d" % (i + 1), (-320 + i * 320, -20), t, "ShopTicketPack", "RVTicket"), "Window/HCPopup/")
                    for i, t in enumerate(("少量券", "一叠券", "一箱券"))]
-    hc = node("HCPopup", [rect((0, 0), (1000, 700))], hc_children, active=False)
-    window = node("Window", [rect((0, 60), (1000, 760)), image(PANEL)], [
-        label("Heading", "限时礼包", (0, 330), (800, 80), 60, GOLD),
+    hc = node("HCPopup", [rect((0, -60), (1000, 440))], hc_children, active=False)
+    window = node("Window", [rect((0, 60), (1000, 580)), image(PANEL)], [
+        label("Heading", "限时礼包", (0, 225), (800, 80), 60, GOLD),
         starter, noads, vip, trial, hc,
-        button("Close", (440, 330), (90, 90), RED, "×", 60),
+        button("Close", (440, 225), (90, 90), RED, "×", 60),
     ])
     view = {"type": "IAPPopUpView", "m_FadeInDuration": 0.2, "m_FadeOutDuration": 0.2,
             "m_NoAdPack": ref("Window/NoAdsPack", "ShopPack_Single"),

@@ -115,4 +115,25 @@ public sealed class ShopManagerTests
         Assert.True(s.PopUp.IsVisible());
         Assert.Equal("InGameButton", s.Shop.m_PendingPopUpTrigger);
     }
+
+    [Fact]
+    public void Dragging_the_pack_list_scrolls_it_and_the_mission_step_can_scroll_it_back()
+    {
+        using var s = new ShopGame();
+        s.UnlockShop();
+        // The tutorial's starter pop-up sits on top until it is closed.
+        s.Click(s.PopUp, "Window/Close");
+        s.Click(s.Hud, "ShopButtons/ShopButton");
+        s.Seconds(0.5);
+        var list = s.Find<RectTransform>(s.ShopView, "Scroll/Content");
+        var start = list.AnchoredPosition;
+
+        // A press on a ticket card's background (not its video button) drags the list up.
+        s.Drag(new System.Numerics.Vector2(540, 900), new System.Numerics.Vector2(0, -200));
+        Assert.InRange(s.ShopView.ScrollValue, 0.5f, 0.9f);
+        Assert.True(list.AnchoredPosition.Y > start.Y);
+
+        s.ShopView.SetScrollbarValue(0f);
+        Assert.Equal(start, list.AnchoredPosition);
+    }
 }
