@@ -8,8 +8,11 @@ helpers so the widgets of one kind look alike. Run it again after changing a lay
 Usage: python3 tools/make_shop_screens.py
 """
 
-import json
 import os
+import sys
+
+sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
+import assetjson  # noqa: E402  (the one writer for assets)
 
 HERE = os.path.dirname(os.path.abspath(__file__))
 ASSETS = os.path.normpath(os.path.join(HERE, os.pardir, "assets"))
@@ -390,9 +393,7 @@ def hud_buttons():
 def write(path, data):
     full = os.path.join(ASSETS, path)
     os.makedirs(os.path.dirname(full), exist_ok=True)
-    with open(full, "w", encoding="utf-8") as f:
-        json.dump(data, f, ensure_ascii=False, indent=2)
-        f.write("\n")
+    assetjson.write(full, data)
     print("wrote", os.path.relpath(full))
 
 

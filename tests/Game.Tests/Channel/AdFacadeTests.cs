@@ -81,6 +81,7 @@ public sealed class AdFacadeTests
         var calls = OpenVideo("level_mfzs");
         w.Step(60);
         Assert.Empty(calls);
+        Assert.True(AudioMixer.Current.Paused);
         var refused = new List<string>();
         AD.OpenPlaque("game_fail", (Action<bool>?)null, () => refused.Add("failed"), () => refused.Add("notReady"), () => refused.Add("completed"));
         Assert.Empty(refused);
@@ -89,6 +90,7 @@ public sealed class AdFacadeTests
 
         Assert.Equal(new[] { "failed", "completed" }, calls);
         Assert.Equal(new[] { "level_mfzs" }, failed);
+        Assert.False(AudioMixer.Current.Paused); // the SDK's mute is given back with the time-out
         Assert.Contains(w.Host.LogSink.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("level_mfzs", StringComparison.Ordinal));
 
         // A new video is accepted; the lost request's late reply must not answer it.
@@ -192,7 +194,8 @@ public sealed class AdFacadeTests
         Bridge.SetAnswer("isAdReady", true);
         w.Step(150);
         Assert.Equal(new[] { true, false }, told);
-        Assert.Empty(silent);
+        // A delay of 0 starts polling on the next frame instead of never.
+        Assert.Equal(new[] { true, false, true }, silent);
         Assert.Equal(1f, info.interval);
     }
 
