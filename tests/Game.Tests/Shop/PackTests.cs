@@ -42,8 +42,14 @@ public sealed class PackTests
             Assert.Equal(1, s.World.Preferences.GetInt("startpacketGeted"));
             Assert.Equal("0/3", pack.WatchTimes);
             Assert.False(s.ShopView.IsStarterPackShown || s.ShopView.IsSpecialPacksTitleShown || s.Hud.IsStarterPackButtonShown);
+            Assert.False(s.PopUp.IsVisible()); // the tutorial's starter pop-up closes with the grant
             Assert.Equal("StarterPack_2", Assert.Single(bought).Name);
             Assert.False(s.Save.PackHasBeenBought("NoAd"));
+
+            // No-ads is owned: the interstitial countdown stands still.
+            float countdown = AdManager.Instance!.m_TimeBeforeNextFS;
+            s.Seconds(2);
+            Assert.Equal(countdown, AdManager.Instance.m_TimeBeforeNextFS);
 
             s = s.Restart();
             Assert.Equal(money + 3000, s.Amount("Money"));
