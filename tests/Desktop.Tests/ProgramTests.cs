@@ -22,7 +22,17 @@ public sealed class ProgramTests
         var png = PngImage.Read(shot);
         Assert.Equal((540, 960), (png.Width, png.Height));
         Assert.True(png.DistinctColours() > 1, "the screenshot is one flat colour");
+        // Without a sound card the native audio libraries stay quiet; our own line says the game is silent.
+        if (!HasSoundCard())
+        {
+            Assert.DoesNotContain("ALSA lib", result.Errors + result.Output);
+            Assert.DoesNotContain("AUDIO:", result.Errors + result.Output);
+            Assert.Contains(Engine.Desktop.RaylibAudio.NoDeviceMessage, result.Errors + result.Output);
+        }
     }
+
+    private static bool HasSoundCard() =>
+        Directory.Exists("/dev/snd") && Directory.EnumerateFiles("/dev/snd", "pcm*").Any();
 
     public static TheoryData<string?, string?, string> MissingDisplays => new()
     {
