@@ -158,3 +158,30 @@ public sealed class PackTests
         Assert.Equal("VIP_Week", s.Shop.SubscribePackData!.m_BundleID);
     }
 }
+
+public sealed class PackGrantMachineTests
+{
+    [Theory]
+    [InlineData(true, 8)]
+    [InlineData(false, 3)]
+    public void A_granted_pack_that_raises_machine_capacity_reaches_the_running_machines(bool raisesCapacity, int capacity)
+    {
+        using var m = new Game.Tests.Machines.MachineWorld();
+        m.Table("Drill", false, (4f, 3f, 0));
+        var iap = m.Thing("IAPManager").AddComponent<IAPManager>();
+        var probe = m.Thing("Extractor_Metal");
+        m.Save.SetObjectState("Drill_Unlocked", probe, 1);
+        m.World.DestroyNow(probe);
+        var machine = m.Extractor("Extractor_Metal", "Drill");
+        machine.GetComponent<Revivable>()!.Revive(true);
+        m.Step();
+        Assert.Equal(3, machine.MaxCapacity);
+
+        // The grant writes the planet's offset first, then tells the listeners.
+        m.Save.SetMachineCapacityOffset(m.Save.GetMachineCapacityOffset() + 5);
+        var pack = new IAPData_Single();
+        pack.m_Rewards.Add(raisesCapacity ? new ShopReward_MachineCapacity { m_CapacityUpgradeValue = 5 } : new ShopReward_Resources());
+        iap.RaisePackBought(pack);
+        Assert.Equal(capacity, machine.MaxCapacity);
+    }
+}
