@@ -1,6 +1,6 @@
 #!/usr/bin/env python3
-"""Writes the shop's screen templates under assets/Templates/UI/Screens/ (and the HUD's shop buttons under
-assets/Templates/UI/): the shop, the pack pop-up, the rating panel and the survey panel.
+"""Writes the shop's screen templates under assets/Templates/UI/Screens/: the shop, the pack pop-up, the rating
+panel and the survey panel.
 
 The layouts are plain rectangles in the 1080x1920 reference resolution; each screen is built here from a few
 helpers so the widgets of one kind look alike. Run it again after changing a layout and commit the JSON.
@@ -371,25 +371,6 @@ def survey_view():
     return screen("SurveyPopup", view, [node("Background", [stretch(), image("#000000A0")]), window], 6)
 
 
-def hud_buttons():
-    """The HUD's shop and pack buttons, down the right edge under the bag counter."""
-    return node("ShopButtons", [rect((0, 0), (0, 0), (0, 0), (1, 1))], [
-        button("ShopButton", (-90, -260), (130, 130), "#00000000", anchor=(1, 1), children=[
-            node("Icon", [stretch(), image(WHITE, "ShopCart", raycast=False)]),
-            label("Caption", "商店", (0, -80), (160, 44), 32),
-            node("FreeItem", [rect((50, 50), (36, 36)), image("#E53935", raycast=False)], active=False),
-        ]),
-        node("StarterPackContainer", [rect((-90, -450), (130, 130), (1, 1))], [
-            button("StarterPackButton", (0, 0), (130, 130), "#00000000", children=[
-                node("Icon", [stretch(), image(WHITE, "ShopStarterPack", raycast=False)]),
-                label("Caption", "礼包", (0, -80), (160, 44), 32),
-            ])], active=False),
-        node("VIPPackContainer", [rect((-90, -640), (130, 130), (1, 1))], [
-            button("VIPPackButton", (0, 0), (130, 130), "#00000000", children=[
-                node("Icon", [stretch(), image(WHITE, "ShopVIP", raycast=False)])])], active=False),
-    ])
-
-
 def write(path, data):
     full = os.path.join(ASSETS, path)
     os.makedirs(os.path.dirname(full), exist_ok=True)
@@ -402,7 +383,6 @@ def main():
     write("Templates/UI/Screens/IAPPopUpView.json", popup_view())
     write("Templates/UI/Screens/RatePopUpView.json", rate_view())
     write("Templates/UI/Screens/SurveyPopup.json", survey_view())
-    write("Templates/UI/HUDShopButtons.json", hud_buttons())
 
 
 if __name__ == "__main__":

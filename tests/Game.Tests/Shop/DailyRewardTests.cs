@@ -6,7 +6,7 @@ public sealed class DailyRewardTests
 {
     private static void OpenShop(ShopGame s)
     {
-        s.Click(s.Hud, "ShopButtons/ShopButton");
+        s.Click(s.Hud, "Buttons/ShopButton");
         s.Seconds(0.5);
     }
 
@@ -19,7 +19,7 @@ public sealed class DailyRewardTests
         try
         {
             s.UnlockShop();
-            Assert.True(s.Hud.IsFreeItemBadgeShown);
+            Assert.True(s.IsFreeItemBadgeShown);
             OpenShop(s);
             var claim = s.ShopView.ClaimButton!;
             Assert.True(claim.Interactable);
@@ -36,7 +36,7 @@ public sealed class DailyRewardTests
             Assert.Equal(money + 100, s.Amount("Money"));
             Assert.Equal((1, 1), (claims, s.Save.GetDailyRewardIndex()));
             Assert.False(claim.Interactable);
-            Assert.False(s.Hud.IsFreeItemBadgeShown);
+            Assert.False(s.IsFreeItemBadgeShown);
             Assert.Equal("ShopButtonTimer", s.ShopView.ClaimButtonSprite!.Name);
             Assert.Equal(new[] { DailyRewardState.TAKEN, DailyRewardState.WAITING }, States(s).Take(2));
             Assert.Matches("^23:59:5[0-9]$", s.ShopView.TimerText);
@@ -56,7 +56,7 @@ public sealed class DailyRewardTests
 
             s = s.Restart(TimeSpan.FromHours(25));
             Assert.True(s.Shop.IsDailyRewardClaimable());
-            Assert.True(s.Hud.IsFreeItemBadgeShown);
+            Assert.True(s.IsFreeItemBadgeShown);
             Assert.Equal(1, s.Shop.DailyReward!.GetRewardIndex());
         }
         finally

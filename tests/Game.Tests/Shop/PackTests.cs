@@ -6,7 +6,7 @@ public sealed class PackTests
 {
     private static void OpenShop(ShopGame s)
     {
-        s.Click(s.Hud, "ShopButtons/ShopButton");
+        s.Click(s.Hud, "Buttons/ShopButton");
         s.Seconds(0.5);
         Assert.True(s.ShopView.IsVisible());
     }
@@ -41,7 +41,7 @@ public sealed class PackTests
             Assert.Equal(5, s.Save.GetMachineCapacityOffset());
             Assert.Equal(1, s.World.Preferences.GetInt("startpacketGeted"));
             Assert.Equal("0/3", pack.WatchTimes);
-            Assert.False(s.ShopView.IsStarterPackShown || s.ShopView.IsSpecialPacksTitleShown || s.Hud.IsStarterPackButtonShown);
+            Assert.False(s.ShopView.IsStarterPackShown || s.ShopView.IsSpecialPacksTitleShown || s.IsStarterPackButtonShown);
             Assert.False(s.PopUp.IsVisible()); // the tutorial's starter pop-up closes with the grant
             Assert.Equal("StarterPack_2", Assert.Single(bought).Name);
             Assert.False(s.Save.PackHasBeenBought("NoAd"));

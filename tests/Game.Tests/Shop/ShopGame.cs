@@ -51,8 +51,14 @@ internal sealed class ShopGame : IDisposable
     public void UnlockShop()
     {
         FinishTutorial();
-        Assert.True(Game.RunUntil(() => Hud.IsShopButtonShown, 600), "the HUD should offer the shop");
+        Assert.True(Game.RunUntil(() => IsShopButtonShown, 600), "the HUD should offer the shop");
     }
+
+    private bool HudShows(string path) => Hud.Transform.Find(path)!.GameObject.ActiveSelf;
+
+    public bool IsShopButtonShown => HudShows("Buttons/ShopButton");
+    public bool IsStarterPackButtonShown => HudShows("Buttons/StarterPackContainer");
+    public bool IsFreeItemBadgeShown => HudShows("Buttons/ShopButton/FreeItemAvailable");
 
     public T Find<T>(Component root, string path) where T : Component =>
         root.Transform.Find(path)!.GameObject.GetComponent<T>()!;

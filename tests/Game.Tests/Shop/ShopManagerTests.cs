@@ -12,7 +12,7 @@ public sealed class ShopManagerTests
         Assert.True(s.Shop.m_Initialized);
         Assert.All(s.ShopView.TicketSlots.Concat(s.ShopView.MoneySlots), slot => Assert.True(slot.IsInitialized));
         Assert.Equal("0/1", s.ShopView.TicketSlots[0].WatchTimes);
-        Assert.False(s.Hud.IsShopButtonShown);
+        Assert.False(s.IsShopButtonShown);
         Assert.Contains("SetShopActive=>True", s.Log.Messages);
 
         s.FinishTutorial();
@@ -24,7 +24,7 @@ public sealed class ShopManagerTests
         Assert.Equal(1, s.Save.GetNbPopUpDisplayedNb("StarterPack"));
         Assert.Equal(s.Now, s.Save.GetLastPopUpDateTime("AllPacks"), TimeSpan.FromSeconds(1));
         Assert.Equal("0/3", s.PopUp.StarterPackWidget!.WatchTimes);
-        Assert.True(s.Game.RunUntil(() => s.Hud.IsShopButtonShown && s.Hud.IsStarterPackButtonShown, 120));
+        Assert.True(s.Game.RunUntil(() => s.IsShopButtonShown && s.IsStarterPackButtonShown, 120));
 
         s.Click(s.PopUp, "Window/Close");
         s.Seconds(0.5);
@@ -99,7 +99,7 @@ public sealed class ShopManagerTests
         bool? opened = null;
         s.Shop.onShopOpened += o => opened = o;
 
-        s.Click(s.Hud, "ShopButtons/ShopButton");
+        s.Click(s.Hud, "Buttons/ShopButton");
         s.Seconds(0.5);
         Assert.True(s.ShopView.IsVisible());
         Assert.True(opened);
@@ -110,7 +110,7 @@ public sealed class ShopManagerTests
         Assert.False(s.ShopView.IsVisible());
         Assert.False(opened);
 
-        s.Click(s.Hud, "ShopButtons/StarterPackContainer/StarterPackButton");
+        s.Click(s.Hud, "Buttons/StarterPackContainer/StarterPackButton");
         s.Seconds(0.5);
         Assert.True(s.PopUp.IsVisible());
         Assert.Equal("InGameButton", s.Shop.m_PendingPopUpTrigger);
@@ -123,7 +123,7 @@ public sealed class ShopManagerTests
         s.UnlockShop();
         // The tutorial's starter pop-up sits on top until it is closed.
         s.Click(s.PopUp, "Window/Close");
-        s.Click(s.Hud, "ShopButtons/ShopButton");
+        s.Click(s.Hud, "Buttons/ShopButton");
         s.Seconds(0.5);
         var list = s.Find<RectTransform>(s.ShopView, "Scroll/Content");
         var start = list.AnchoredPosition;
