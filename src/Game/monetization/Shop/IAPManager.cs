@@ -279,6 +279,7 @@ public sealed partial class IAPManager : SingletonMB<IAPManager>
 
     public void PromptStarterPackPopup(string _TriggerName)
     {
+        Log.Info("[IAPManager] PromptStarterPackPopup " + _TriggerName);
         if (IsStarterPackGranted) return;
         m_PendingPopUpTrigger = _TriggerName;
         m_LevelStarterPack = m_StarterPacks.Count > 1 ? m_StarterPacks[1] : null;
@@ -336,6 +337,7 @@ public sealed partial class IAPManager : SingletonMB<IAPManager>
 
     public void OpenShop()
     {
+        Log.Info("[IAPManager] OpenShop");
         var shop = Shop;
         if (shop != null)
         {
