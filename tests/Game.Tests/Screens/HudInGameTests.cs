@@ -7,14 +7,19 @@ namespace Game.Tests.Screens;
 /// <summary>The HUD's buttons and the desk, tapped and walked to in the real game scene.</summary>
 public sealed class HudInGameTests
 {
-    private static GameHarness PlayPlanet(int level)
+    private static GameHarness PlayPlanet(int level, bool tutoDone = false)
     {
         var game = new GameHarness(prepareDataFolder: folder =>
         {
-            if (level == 1) return;
+            if (level == 1 && !tutoDone) return;
             var store = new SaveFileStore(folder);
-            store.Write(SaveManager.c_PlayerFile, SaveManager.c_LevelSaveKey, level);
-            store.Write(SaveManager.c_PlayerFile, SaveManager.c_GameplayStartedSaveKey, true);
+            if (level != 1)
+            {
+                store.Write(SaveManager.c_PlayerFile, SaveManager.c_LevelSaveKey, level);
+                store.Write(SaveManager.c_PlayerFile, SaveManager.c_GameplayStartedSaveKey, true);
+            }
+            // The shop's button comes once the tutorial is done.
+            if (tutoDone) store.Write(SaveManager.c_PlayerFile, SaveManager.c_TutoDoneSaveKey, true);
             store.WriteToDisk(SaveManager.c_PlayerFile);
         });
         game.StartInGameScene();
@@ -93,8 +98,13 @@ public sealed class HudInGameTests
     [Fact]
     public void The_shop_and_pack_buttons_reach_the_shop()
     {
-        using var game = PlayPlanet(1);
+        using var game = PlayPlanet(1, tutoDone: true);
         Finger.Tap(game, Hud("Buttons/ShopButton"));
+        game.Step(30);
+        Assert.True(ShopView.Instance!.IsVisible());
+        // The shop covers the HUD until its close button is tapped.
+        Finger.Tap(game, ShopView.Instance.Transform.Find("Header/Close")!.GameObject);
+        game.Step(30);
         Finger.Tap(game, Hud("Buttons/StarterPackContainer/StarterPackButton"));
         Assert.Contains("[IAPManager] OpenShop", game.Log.Messages);
         Assert.Contains("[IAPManager] PromptStarterPackPopup InGameButton", game.Log.Messages);
