@@ -141,6 +141,21 @@ def _main():
        node("Icon",[rt([0.5,0.5],[0,6],[64,64]),img("Gem",ray=False,preserve=True)])]}
     save('Templates/UI/BonusLine.json', bonus)
 
+    # ---------- the oxygen bar (a screen nothing feeds yet) ----------
+    oxygen={"name":"OxygenView","layer":"UI","components":[stretch(),
+      {"type":"Canvas","m_ReferenceResolution":[1080,1920],"m_Match":0.5},{"type":"CanvasGroup"},{"type":"GraphicRaycaster"},
+      {"type":"OxygenView","m_LayerIndex":0,"m_IsIgnoredForMovements":True,
+       "m_Group":ref(".","CanvasGroup"),"m_Canvas":ref(".","Canvas"),"m_Raycaster":ref(".","GraphicRaycaster"),
+       "m_ContainerTr":ref("Container"),"m_FillImage":ref("Container/Fill","Image"),"m_BarImage":ref("Container/Bar","Image"),
+       "m_BgImage":ref("Container/Bg","Image"),"m_PulseDuration":0.6,"m_PulseFactor":1.15,"m_PulseThreshold":0.25,
+       "m_PulseCurve":{"keys":[[0,0,0,4],[0.5,1,0,0],[1,0,-4,0]]},"m_NormalColor":"#FFFFFF","m_PulseColor":"#FF5A5F"}],
+     "children":[node("Container",[rt(T,[0,-190],[420,44])],[
+        node("Bg",[stretch(),img("Panel","#0B1430B3",ray=False)]),
+        node("Fill",[{"type":"RectTransform","m_AnchorMin":[0,0],"m_AnchorMax":[1,1],"m_SizeDelta":[-16,-14]},
+           {"type":"Image","m_Sprite":{"asset":"Icons/Panel"},"m_Color":"#6EC8FF","m_FillMethod":"Horizontal","m_FillAmount":1,"m_RaycastTarget":False}]),
+        node("Bar",[stretch(),img("Panel","#FFFFFF40",ray=False)])])]}
+    save('Templates/UI/Screens/OxygenView.json', oxygen)
+
     # ---------- the joystick tutorial ----------
     tuto={"name":"TutorialJoystickView","layer":"UI","components":[stretch(),
       {"type":"Canvas","m_ReferenceResolution":[1080,1920],"m_Match":0.5},{"type":"CanvasGroup"},{"type":"GraphicRaycaster"},

@@ -8,7 +8,7 @@ public sealed class UntexturedImageTests
 {
     private static readonly string[] s_Screens =
     {
-        "UI/ProgressionView", "UI/MapView", "UI/MetaView", "UI/TutorialJoystickView", "UI/SettingsView/SettingsButton",
+        "UI/ProgressionView", "UI/MapView", "UI/MetaView", "UI/TutorialJoystickView", "UI/OxygenView", "UI/SettingsView/SettingsButton",
     };
 
     [Fact]
