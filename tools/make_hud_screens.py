@@ -223,8 +223,9 @@ for i,(lv,title) in enumerate(levels, start=1):
 mv={"type":"MapView","m_LayerIndex":4,"m_IsIgnoredForMovements":False,
   "m_Group":ref(".","CanvasGroup"),"m_Canvas":ref(".","Canvas"),"m_Raycaster":ref(".","GraphicRaycaster"),
   "m_CloseButton":ref("Shade","Button"),"m_MapZones":entries}
+# Drawn over every other screen of the HUD, the settings button included.
 mapview={"name":"MapView","layer":"UI","components":[stretch(),
-  {"type":"Canvas","m_ReferenceResolution":[1080,1920],"m_Match":0.5},{"type":"CanvasGroup"},{"type":"GraphicRaycaster"},mv],
+  {"type":"Canvas","m_ReferenceResolution":[1080,1920],"m_Match":0.5,"m_SortingOrder":10},{"type":"CanvasGroup"},{"type":"GraphicRaycaster"},mv],
  "children":[node("Shade",[stretch(),img(None,"#000000B3"),{"type":"Button"}]),
    node("Maps",[stretch()],maps),
    node("Hint",[rt([0.5,0],[0,160],[900,90]),text("点击返回",50,"#FFFFFF")])]}
