@@ -133,6 +133,31 @@ public sealed class HudInGameTests
     }
 
     [Fact]
+    public void Timed_bonuses_get_a_line_each_that_fills_and_goes_with_the_bonus()
+    {
+        using var game = PlayPlanet(1);
+        var hud = ProgressionView.Instance!;
+        var pickaxe = game.World.Assets.Load<RVBonusData>("Bonuses/RVGoldenPickaxe");
+        var bag = game.World.Assets.Load<RVBonusData>("Bonuses/RVGoldenBag");
+        var container = Hud("BonusContainer").Transform;
+
+        hud.RegisterBonus(pickaxe);
+        hud.RegisterBonus(bag);
+        Assert.Equal(2, container.Children.Count);
+        Assert.All(hud.BonusLines, l => Assert.Equal(0f, l.Fill));
+        hud.SetBonusFill(bag, 0.4f);
+        Assert.Equal(new[] { 0f, 0.4f }, hud.BonusLines.Select(l => l.Fill));
+        // The lines stack downwards in registration order.
+        Assert.True(hud.BonusLines[1].GetComponent<RectTransform>()!.AnchoredPosition.Y < hud.BonusLines[0].GetComponent<RectTransform>()!.AnchoredPosition.Y);
+
+        hud.UnregisterBonus(pickaxe);
+        game.Step();
+        Assert.Single(container.Children);
+        Assert.Same(bag, hud.BonusLines.Single().Data);
+        Assert.Equal(0f, hud.BonusLines[0].GetComponent<RectTransform>()!.AnchoredPosition.Y);
+    }
+
+    [Fact]
     public void The_shop_and_pack_buttons_reach_the_shop()
     {
         using var game = PlayPlanet(1);
