@@ -455,6 +455,17 @@ def ticket_shop_icon():
                          (polygon([(0.45, 0.41), (0.45, 0.59), (0.59, 0.50)]), WHITE)]])
 
 
+def fish():
+    body = ellipse(0.46, 0.50, 0.30, 0.18)
+    tail = polygon([(0.70, 0.50), (0.92, 0.30), (0.92, 0.70)])
+    return [
+        (union(body, tail), hex_color("#2F7FB8")),
+        (ellipse(0.44, 0.55, 0.24, 0.10), hex_color("#6FC1F0")),
+        (circle(0.28, 0.46, 0.045), hex_color("#0E2233")),
+        (segment(0.52, 0.36, 0.60, 0.64, 0.015), hex_color("#1E5A85")),
+    ]
+
+
 ICONS = {
     "Money": coin,
     "Gem": gem,
@@ -487,6 +498,7 @@ ICONS = {
     "Hand": hand_icon,
     "MapMarker": marker_icon,
     "Badge": badge_icon,
+    "Fish": fish,
 }
 
 

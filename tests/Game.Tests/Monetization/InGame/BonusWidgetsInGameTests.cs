@@ -43,16 +43,16 @@ public sealed class BonusWidgetsInGameTests
     public void The_machine_bonus_widget_lays_out_its_video_button(bool ticket, bool available, bool interactable, bool ticketShown, bool loading)
     {
         using var g = new BonusGame();
-        var widget = g.World.Instantiate(g.Asset<Template>("Templates/Machines/WorldBonusUI"), g.Player.Transform).GetComponent<WorldBonusUI>()!;
+        var widget = g.World.Instantiate(g.Asset<Template>("Templates/Machines/SpeedBonusUI"), g.Player.Transform).GetComponent<WorldBonusUI>()!;
         widget.Show(true);
         widget.SetTexts("Faster", "x2 for 60 s");
 
         widget.RefreshRV(ticket, available, "fast_mfzs");
 
-        Assert.Equal((interactable, ticketShown, loading), (widget.IsInteractable, widget.IsTicketShown, widget.IsLoadingShown));
-        Assert.True(widget.IsRVShown);
+        Assert.Equal((interactable, ticketShown, loading), (widget.IsButtonInteractable, widget.IsTicketShown, widget.IsLoadingShown));
+        Assert.True(widget.IsOfferShown);
         widget.EnableBonusContainer();
         widget.RefreshBonus(0.4f, "40 s");
-        Assert.Equal((false, true, 0.4f), (widget.IsRVShown, widget.IsBonusShown, widget.BonusFill));
+        Assert.Equal((false, true, 0.4f), (widget.IsOfferShown, widget.IsBonusShown, widget.BonusFill));
     }
 }

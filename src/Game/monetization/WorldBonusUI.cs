@@ -2,7 +2,10 @@ using Engine;
 
 namespace Game;
 
-/// <summary>A machine's speed-bonus widget: the video offer, or the running bonus's fill and text.</summary>
+/// <summary>
+/// The bonus widget of a machine: a video offer (or a ticket) for a timed bonus, then, while the bonus runs, a
+/// gauge of the time left. Its owner shows and hides it and handles <see cref="WorldButtonUI.onButton"/>.
+/// </summary>
 public sealed class WorldBonusUI : WorldButtonUI
 {
     [Serialized] private GameObject? m_RVContainer;
@@ -19,12 +22,16 @@ public sealed class WorldBonusUI : WorldButtonUI
     [Serialized] private Image? m_BonusFillImage;
     [Serialized] private Text? m_BonusDesc;
 
-    public bool IsRVShown => m_RVContainer?.ActiveSelf ?? false;
-    public bool IsBonusShown => m_BonusContainer?.ActiveSelf ?? false;
-    public bool IsLoadingShown => m_RVLoadingGo?.ActiveSelf ?? false;
-    public bool IsTicketShown => m_RVTicketContainer?.ActiveSelf ?? false;
-    public bool IsInteractable => m_Button?.Interactable ?? false;
+    public string DescText => m_DescText?.Value ?? "";
+    public string SubDescText => m_SubDescText?.Value ?? "";
+    public string BonusText => m_BonusDesc?.Value ?? "";
     public float BonusFill => m_BonusFillImage?.FillAmount ?? 0f;
+    public bool IsOfferShown => m_RVContainer.IsAlive() && m_RVContainer!.ActiveSelf;
+    public bool IsBonusShown => m_BonusContainer.IsAlive() && m_BonusContainer!.ActiveSelf;
+    public bool IsButtonInteractable => m_Button.IsAlive() && m_Button!.Interactable;
+    public bool IsTicketShown => m_RVTicketContainer.IsAlive() && m_RVTicketContainer!.ActiveSelf;
+    public bool IsLoadingShown => m_RVLoadingGo.IsAlive() && m_RVLoadingGo!.ActiveSelf;
+    public Button? OfferButton => m_Button.OrNull();
 
     public void SetTexts(string _DescText, string _SubDescText)
     {
@@ -32,26 +39,28 @@ public sealed class WorldBonusUI : WorldButtonUI
         if (m_SubDescText != null) m_SubDescText.Value = _SubDescText;
     }
 
+    /// <summary>Back to the offer: the video part shows only while that placement's video is ready.</summary>
     public void EnableRVContainer(string adName)
     {
         m_BonusContainer?.SetActive(false);
         m_RVContainer?.SetActive(Jx.AD.IsVideoReady(adName, null, true));
     }
 
+    /// <summary>Lays out the offer's button: a ticket pays at once; otherwise the video, or a wait for one.</summary>
     public void RefreshRV(bool _HasRVTicket, bool _IsRVAvailable, string adName)
     {
         bool ready = Jx.AD.IsVideoReady(adName, null, true);
         if (_HasRVTicket)
         {
             SetInteractable(true);
-            SetSprite(m_RVTicketSprite);
+            if (m_ButtonImage != null) m_ButtonImage.Sprite = m_RVTicketSprite;
             m_RVVideoContainer?.SetActive(false);
             m_RVTicketContainer?.SetActive(true);
             m_RVLoadingGo?.SetActive(false);
             m_RVContainer?.SetActive(true);
             return;
         }
-        SetSprite(m_RVButtonSprite);
+        if (m_ButtonImage != null) m_ButtonImage.Sprite = m_RVButtonSprite ?? m_NormalButtonSprite;
         m_RVTicketContainer?.SetActive(false);
         m_RVVideoContainer?.SetActive(Jx.GameTest.IsVideoIconShow());
         if (_IsRVAvailable)
@@ -71,7 +80,6 @@ public sealed class WorldBonusUI : WorldButtonUI
 
     public void EnableBonusContainer()
     {
-        SetSprite(m_NormalButtonSprite);
         m_RVContainer?.SetActive(false);
         m_BonusContainer?.SetActive(true);
     }
@@ -85,10 +93,5 @@ public sealed class WorldBonusUI : WorldButtonUI
     private void SetInteractable(bool _Interactable)
     {
         if (m_Button != null) m_Button.Interactable = _Interactable;
-    }
-
-    private void SetSprite(Sprite? _Sprite)
-    {
-        if (m_ButtonImage != null && _Sprite != null) m_ButtonImage.Sprite = _Sprite;
     }
 }
