@@ -74,6 +74,8 @@ public sealed partial class SaveManager : SingletonMB<SaveManager>
     /// <summary>Game-clock moment the write-out interval last restarted.</summary>
     private float m_LastStoreTime;
 
+    private bool m_UnloadedReadLogged;
+
     /// <summary>A save file as the store addresses it: its path, always through the memory copy.</summary>
     private sealed record FileSettings(string Path);
 
@@ -140,9 +142,17 @@ public sealed partial class SaveManager : SingletonMB<SaveManager>
 
     private T LoadFromCache<T>(string _Key, T _DefaultValue, FileSettings? _Settings)
     {
+        if (_Settings == null)
+        {
+            // The game reads saved keys every frame: say it once per level, not once per read.
+            if (!m_UnloadedReadLogged)
+                Log.Error("[SaveManager] Error when LoadFromCache : a save file could not be loaded when the level started; its keys read as their defaults");
+            m_UnloadedReadLogged = true;
+            return _DefaultValue;
+        }
         try
         {
-            var settings = Require(_Settings);
+            var settings = _Settings;
             if (Store.TryRead(settings.Path, _Key, out object? value) && value is T typed)
                 return typed;
             return _DefaultValue;
