@@ -153,7 +153,9 @@ public sealed partial class SaveManager : SingletonMB<SaveManager>
         try
         {
             var settings = _Settings;
-            if (Store.TryRead(settings.Path, _Key, out object? value) && value is T typed)
+            // No saved number of the game means NaN or infinity; one from a damaged or hand-edited file would
+            // spread into every sum it touches.
+            if (Store.TryRead(settings.Path, _Key, out object? value) && value is T typed && !(value is float f && !float.IsFinite(f)))
                 return typed;
             return _DefaultValue;
         }

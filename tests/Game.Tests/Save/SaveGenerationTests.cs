@@ -112,6 +112,15 @@ public sealed class SaveGenerationTests : IDisposable
         Assert.Empty(m_World.Lines(LogLevel.Error));
     }
 
+    [Fact]
+    public void A_saved_float_that_is_not_a_number_reads_as_the_default()
+    {
+        m_World.WriteRawFile(Player, Encoding.UTF8.GetBytes("""{"GameplayDuration":{"type":"float","value":"NaN"},"ChestMultiplier":{"type":"float","value":"Infinity"}}"""));
+        var save = m_World.Start();
+        Assert.Equal(0f, save.GetGameplayDuration());
+        Assert.Equal(1f, save.GetChestMultiplier());
+    }
+
     public static TheoryData<string, string, string> Blocks => new()
     {
         { "folder in the file's place", "存档文件的位置被一个文件夹占用", "a folder is in the file's place" },
