@@ -82,7 +82,8 @@ public sealed partial class GameCtrl : SingletonComponent<GameCtrl>
         else
         {
             // The file's start is enough to see which file was read; the whole of it does not belong in the log.
-            MyDebug("get gameconfig text: " + (text.Length <= 120 ? text : text[..120] + "…"));
+            string start = string.Join(' ', text[..Math.Min(text.Length, 1000)].Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries));
+            MyDebug("get gameconfig text: " + (start.Length <= 120 ? start : start[..120] + "…"));
             try
             {
                 s_gameConfig = GameConfigs.Parse(text);
