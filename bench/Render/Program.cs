@@ -30,8 +30,10 @@ internal static class Program
                 case "--rounds": rounds = Math.Max(1, int.Parse(args[++i], CultureInfo.InvariantCulture)); break;
                 case "--counts": counts = args[++i].Split(',').Select(s => int.Parse(s, CultureInfo.InvariantCulture)).ToArray(); break;
                 case "--msaa": msaa = true; break;
+                case "--game": return GameScene.Run(msaa, args.Skip(i + 1).ToArray());
+                case "--startup": return StartUp.Run(msaa);
                 default:
-                    Console.Error.WriteLine($"unknown option {args[i]} (use --frames N --warmup N --rounds N --counts 200,2000 --msaa)");
+                    Console.Error.WriteLine($"unknown option {args[i]} (use --frames N --warmup N --rounds N --counts 200,2000 --msaa; or [--msaa] --game [LEVEL...]; or [--msaa] --startup)");
                     return 64;
             }
         }
@@ -49,7 +51,7 @@ internal static class Program
             using var world = new World(new WorldOptions { DataFolder = Path.Combine(Path.GetTempPath(), "render-bench") });
             world.Time.TargetFrameRate = 0;
             BuildScene(world, count);
-            var host = new DesktopHost(world, new DesktopHostOptions { Antialiasing = msaa, Resizable = false, Title = "Render bench" });
+            var host = new DesktopHost(world, new DesktopHostOptions { Antialiasing = msaa, AntialiasingOnSoftwareGL = msaa, Resizable = false, Title = "Render bench" });
             host.Open();
             try
             {

@@ -21,6 +21,7 @@ public sealed class DesktopCommandLine
           --assets DIR       assets folder to use instead of the one found next to the program
           --fixed-dt SECONDS feed every frame this time step instead of the measured one
           --no-msaa          draw without multisampling
+          --msaa             multisample even on a software renderer (off there by default)
           --help             show this text
         """;
 
@@ -33,6 +34,7 @@ public sealed class DesktopCommandLine
     public string? AssetsDirectory { get; private set; }
     public float? FixedFrameTime { get; private set; }
     public bool Antialiasing { get; private set; } = true;
+    public bool AntialiasingOnSoftwareGL { get; private set; }
     public bool Help { get; private set; }
     public IReadOnlyList<FrameScreenshot> ScreenshotsAt => m_ScreenshotsAt;
     public string? InputScriptPath { get; private set; }
@@ -79,6 +81,7 @@ public sealed class DesktopCommandLine
                 case "--input": o.InputScriptPath = NonEmpty(arg, Value()); break;
                 case "--log-player": o.LogPlayer = true; break;
                 case "--no-msaa": o.Antialiasing = false; break;
+                case "--msaa": o.Antialiasing = true; o.AntialiasingOnSoftwareGL = true; break;
                 case "--help" or "-h": o.Help = true; break;
                 default: throw new ArgumentException($"unknown option '{args[i]}'");
             }
@@ -140,5 +143,6 @@ public sealed class DesktopCommandLine
         ScreenshotsAt = m_ScreenshotsAt.Select(s => s with { Path = Path.GetFullPath(s.Path) }).ToArray(),
         FixedFrameTime = FixedFrameTime,
         Antialiasing = Antialiasing,
+        AntialiasingOnSoftwareGL = AntialiasingOnSoftwareGL,
     };
 }

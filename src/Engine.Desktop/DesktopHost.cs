@@ -65,13 +65,28 @@ public sealed class DesktopHost : IDisposable
         if (m_Open) return;
         if (!DisplayProbe.TryFindDisplay(out var problem)) throw new NoDisplayException(problem);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        bool antialiasing = m_Options.Antialiasing;
+        bool probed = false;
+        if (antialiasing && !m_Options.AntialiasingOnSoftwareGL)
+        {
+            // Multisampling is chosen before the window exists, so a hidden window asks which renderer we get:
+            // a CPU rasteriser pays for every sample, a third of the frame rate for smoother edges.
+            probed = true;
+            if (ProbeSoftwareRenderer())
+            {
+                antialiasing = false;
+                Log.Info("[Desktop] Software OpenGL: drawing without multisampling (--msaa keeps it)");
+            }
+        }
         var flags = (ConfigFlags)0;
         if (m_Options.Resizable) flags |= ConfigFlags.ResizableWindow;
-        if (m_Options.Antialiasing) flags |= ConfigFlags.Msaa4xHint;
+        if (antialiasing) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(m_Options.Width, m_Options.Height, m_Options.Title);
         if (!Raylib.IsWindowReady())
             throw new NoDisplayException("No display: the window system refused to open the game window (see the messages above).");
+        // The window library keeps the probe's flags: show the real window.
+        if (probed) Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         m_Open = true;
         // Escape is the game's back key, not a way out.
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -80,6 +95,16 @@ public sealed class DesktopHost : IDisposable
         World.Render = m_Renderer.Render;
         ApplyFrameRate();
         Opened?.Invoke(this);
+    }
+
+    private bool ProbeSoftwareRenderer()
+    {
+        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
+        Raylib.InitWindow(1, 1, m_Options.Title);
+        if (!Raylib.IsWindowReady()) return false;
+        bool software = GlRenderer.IsSoftware(GlRenderer.Name());
+        Raylib.CloseWindow();
+        return software;
     }
 
     /// <summary>Runs until the window closes or the frame limit is reached, then closes; the exit code for the program.</summary>

@@ -10,6 +10,8 @@ public sealed class DesktopHostOptions
     public bool Resizable { get; init; } = true;
     /// <summary>Multisampled edges; costly on software renderers.</summary>
     public bool Antialiasing { get; init; } = true;
+    /// <summary>Keep multisampling when the window gets a software renderer (by default it is dropped there).</summary>
+    public bool AntialiasingOnSoftwareGL { get; init; }
     /// <summary>Stop after this many frames (smoke tests, benchmarks); run until closed when null.</summary>
     public int? MaxFrames { get; init; }
     /// <summary>Save the last of <see cref="MaxFrames"/> frames here as a PNG.</summary>

@@ -153,14 +153,20 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         m_Transparent.Clear();
         var renderers = m_Scene.Renderers;
         int mask = cam.CullingMask;
+        var frustum = Frustum.Of(cam);
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
             if ((mask & (1 << r.GameObject.Layer)) == 0) continue;
             var mesh = r.Mesh;
             if (mesh == null) continue;
-            var parts = Meshes.Get(mesh).Parts;
             var m = r.Transform.LocalToWorld;
+            if (!frustum.Intersects(WorldBox(mesh.Bounds, m)))
+            {
+                m_Stats.Culled++;
+                continue;
+            }
+            var parts = Meshes.Get(mesh).Parts;
             var model = RaylibConvert.Model(m);
             bool mirrored = Determinant3(m) < 0f;
             var materials = r.Materials;
@@ -206,6 +212,15 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         m_Shader.SetSurface(RaylibConvert.Color(mat.Color), Textures.Get(mat.MainTexture));
         Raylib.DrawMesh(part, m_Shader.Material, model);
         m_Stats.MeshDraws++;
+    }
+
+    private static Bounds WorldBox(in Bounds local, in Matrix4x4 m)
+    {
+        var e = local.Extents;
+        return new Bounds(Vector3.Transform(local.Center, m), new Vector3(
+            MathF.Abs(m.M11) * e.X + MathF.Abs(m.M21) * e.Y + MathF.Abs(m.M31) * e.Z,
+            MathF.Abs(m.M12) * e.X + MathF.Abs(m.M22) * e.Y + MathF.Abs(m.M32) * e.Z,
+            MathF.Abs(m.M13) * e.X + MathF.Abs(m.M23) * e.Y + MathF.Abs(m.M33) * e.Z));
     }
 
     private static bool IsUnlit(string shader) => shader.StartsWith("Unlit", StringComparison.OrdinalIgnoreCase);

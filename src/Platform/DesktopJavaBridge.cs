@@ -261,7 +261,10 @@ public sealed class DesktopJavaBridge : JavaBridge
     private static readonly Dictionary<string, Route> s_Routes = new(StringComparer.Ordinal)
     {
         ["initGameConfig"] = new("CoreManager", "GetGameConfigCallBack", _ => "0"),
-        ["gameSystemLogin"] = new("CoreManager", "ReportUserDataCallBack", _ => "login#true#{}"),
+        // The account server answers a login with a login id of its own (guests get one too).
+        ["gameSystemLogin"] = new("CoreManager", "ReportUserDataCallBack", c =>
+            "login#true#{\"body\":{\"player\":{\"loginId\":\"desktop-" + (c.Arguments.Count > 8 && ToText(c.Arguments[8]) is { Length: > 0 } id ? id : "guest")
+            + "\",\"itemList\":[]}}}"),
         ["gameSystemQuery"] = new("CoreManager", "ReportUserDataCallBack", _ => "login#true#{}"),
         ["gameSystemReport"] = new("CoreManager", "ReportUserDataCallBack", _ => "report#true#{}"),
         ["gameSystemBind"] = new("CoreManager", "ReportUserDataCallBack", _ => "bind#true#{}"),
@@ -310,6 +313,8 @@ public sealed class DesktopJavaBridge : JavaBridge
         ["grantedPermission"] = s_False, ["requestPermissions"] = null, ["openNotificationSettings"] = s_False, ["authState"] = s_Zero,
         ["setAuthForceClose"] = null, ["certification"] = null, ["OpenWebGLGame"] = null, ["openClientCenter"] = null,
         ["getCity"] = Text(""), ["getIp"] = Text(""), ["openQuestionnaire"] = null,
+        // activity
+        ["screenDebugDialog"] = null,
         // ads
         ["openAd"] = null, ["openYsAd"] = null, ["closeAd"] = null, ["isAdReady"] = s_True,
         ["isAdBeOpenInLevel"] = s_True, ["getAdPositionParam"] = Text(""), ["isAdTypeExist"] = s_True,

@@ -21,6 +21,20 @@ public sealed class WebRequest
     public string Text => Bytes == null ? "" : System.Text.Encoding.UTF8.GetString(Bytes);
     public IReadOnlyDictionary<string, string> ResponseHeaders { get; private set; } = new Dictionary<string, string>();
 
+    /// <summary>Blocks the caller until the request is done or the time is up; true when it is done.</summary>
+    public bool WaitForCompletion(TimeSpan timeout)
+    {
+        if (m_Task == null) return true;
+        try
+        {
+            return m_Task.Wait(timeout);
+        }
+        catch (AggregateException)
+        {
+            return true;
+        }
+    }
+
     public static WebRequest Get(string url)
     {
         var r = new WebRequest(url);

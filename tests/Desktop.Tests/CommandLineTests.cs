@@ -70,4 +70,21 @@ public sealed class CommandLineTests
         var e = Assert.Throws<ArgumentException>(() => DesktopCommandLine.Parse(args));
         Assert.Contains(args[0], e.Message + " " + string.Join(" ", args));
     }
+
+    [Fact]
+    public void Msaa_asks_for_multisampling_even_on_a_software_renderer()
+    {
+        Assert.False(DesktopCommandLine.Parse(Array.Empty<string>()).ToHostOptions().AntialiasingOnSoftwareGL);
+        var host = DesktopCommandLine.Parse(new[] { "--msaa" }).ToHostOptions();
+        Assert.True(host.Antialiasing && host.AntialiasingOnSoftwareGL);
+    }
+
+    [Theory]
+    [InlineData("llvmpipe (LLVM 15.0.6, 256 bits)", true)]
+    [InlineData("softpipe", true)]
+    [InlineData("Mesa DRI Intel(R) UHD Graphics 620 (KBL GT2)", false)]
+    [InlineData("NVIDIA GeForce RTX 3060/PCIe/SSE2", false)]
+    [InlineData(null, false)]
+    public void Only_cpu_rasterisers_count_as_software_renderers(string? name, bool software) =>
+        Assert.Equal(software, GlRenderer.IsSoftware(name));
 }

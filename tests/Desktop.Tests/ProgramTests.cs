@@ -14,8 +14,9 @@ public sealed class ProgramTests
         using var temp = new TempFolder();
         var shot = temp.File("shot.png");
         var data = temp.File("data");
-        // A fixed step: with measured frame times frame 240 sometimes fell on the blank frame of a scene switch.
-        var result = DesktopProgram.Run(new[] { "--frames", "240", "--fixed-dt", "0.0166", "--screenshot", shot, "--data-dir", data },
+        // A fixed step puts frame 240 at 2.4 s, on the loading screen, whatever the machine's speed: measured steps
+        // could land it in the planned blank between the loading screen and the game.
+        var result = DesktopProgram.Run(new[] { "--frames", "240", "--fixed-dt", "0.01", "--screenshot", shot, "--data-dir", data },
             new Dictionary<string, string?> { ["DISPLAY"] = display });
 
         Assert.True(result.ExitCode == 0, result.ToString());

@@ -19,6 +19,8 @@ public abstract class Behaviour : Component
     internal bool m_Created;
     internal bool m_Started;
     internal bool m_EnabledCalled;
+    /// <summary>Not started and inactive: out of the start pass until it is enabled.</summary>
+    internal bool m_StartSleeping;
     internal int m_CreationIndex;
     internal int m_CreatedFrame;
     internal readonly HookMask m_Hooks;
@@ -44,18 +46,31 @@ public abstract class Behaviour : Component
     /// <summary>Late-update order: lower runs first; equal numbers keep creation order.</summary>
     public virtual int ExecutionOrder => 0;
 
+    /// <summary>Once, while the object is built or instantiated, inside that call; inactive objects included.</summary>
     protected virtual void OnCreate() { }
+    /// <summary>After <see cref="OnCreate"/> when active in the hierarchy, and again at every activation or enabling.</summary>
     protected virtual void OnEnabled() { }
+    /// <summary>Once, in the start pass of the first frame after creation on which the behaviour is active and enabled.</summary>
     protected virtual void OnStart() { }
+    /// <summary>Each fixed step of 0.02 s (zero to five a frame), before the physics step.</summary>
     protected virtual void OnFixedUpdate() { }
+    /// <summary>Each frame after the fixed steps, before timed sequences resume.</summary>
     protected virtual void OnUpdate() { }
+    /// <summary>Each frame after the sequences, in execution order, then creation order.</summary>
     protected virtual void OnLateUpdate() { }
+    /// <summary>At every deactivation or disabling, and before <see cref="OnDestroyed"/> when enabled.</summary>
     protected virtual void OnDisabled() { }
+    /// <summary>Once when destroyed (children first); deferred destroys run at the end of the frame.</summary>
     protected virtual void OnDestroyed() { }
+    /// <summary>After a physics step, when a body's collider and a trigger began to overlap.</summary>
     protected virtual void OnTriggerEnter(Collider other) { }
+    /// <summary>After a physics step, when they stopped overlapping (not when one is disabled or destroyed).</summary>
     protected virtual void OnTriggerExit(Collider other) { }
+    /// <summary>When the application is paused (true) or resumed (false).</summary>
     protected virtual void OnPause(bool paused) { }
+    /// <summary>When the window gains (true) or loses (false) focus.</summary>
     protected virtual void OnFocus(bool focused) { }
+    /// <summary>Once when the application quits, before the process exits.</summary>
     protected virtual void OnQuit() { }
 
     internal void InvokeCreate() => OnCreate();

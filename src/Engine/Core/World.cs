@@ -21,6 +21,7 @@ public sealed class World : IDisposable
     private readonly List<Behaviour> m_LateSorted = new();
     private bool m_LateDirty;
     private readonly List<Behaviour> m_PendingStart = new();
+    private bool m_PendingStartUnsorted;
     private readonly List<EngineObject> m_DeferredDestroy = new();
     private readonly Queue<(string Target, string Method, string? Arg, int Frame)> m_Messages = new();
     private int m_CreationCounter;
@@ -163,6 +164,12 @@ public sealed class World : IDisposable
     private void RunStartPass()
     {
         if (m_PendingStart.Count == 0) return;
+        if (m_PendingStartUnsorted)
+        {
+            // Woken sleepers rejoin in creation order.
+            m_PendingStart.Sort(static (a, b) => a.m_CreationIndex.CompareTo(b.m_CreationIndex));
+            m_PendingStartUnsorted = false;
+        }
         int frame = Time.FrameCount;
         int count = m_PendingStart.Count;
         int write = 0;
@@ -170,7 +177,13 @@ public sealed class World : IDisposable
         {
             var b = m_PendingStart[i];
             if (b.IsDestroyed) continue;
-            bool eligible = i < count && b.m_CreatedFrame < frame && b.IsActiveAndEnabled;
+            if (i < count && !b.IsActiveAndEnabled)
+            {
+                // Inactive ones sleep until they are enabled, instead of being looked at every frame.
+                b.m_StartSleeping = true;
+                continue;
+            }
+            bool eligible = i < count && b.m_CreatedFrame < frame;
             if (!eligible) { m_PendingStart[write++] = b; continue; }
             b.m_Started = true;
             try { b.InvokeStart(); }
@@ -207,6 +220,12 @@ public sealed class World : IDisposable
         bool want = b.IsActiveAndEnabled;
         if (want == b.m_EnabledCalled) return;
         b.m_EnabledCalled = want;
+        if (want && b.m_StartSleeping)
+        {
+            b.m_StartSleeping = false;
+            m_PendingStart.Add(b);
+            m_PendingStartUnsorted = true;
+        }
         try
         {
             if (want) b.InvokeEnabled();

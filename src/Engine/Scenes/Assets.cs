@@ -218,6 +218,9 @@ public sealed class TypeRegistry
         if (m_ByShortName.TryGetValue(name, out var list))
         {
             if (list.Count == 1) return list[0];
+            // A short name shared with a type in another namespace means the one in its assembly's own root namespace.
+            var own = list.Where(static x => x.Namespace == x.Assembly.GetName().Name).ToList();
+            if (own.Count == 1) return own[0];
             throw new AssetLoadException(file, jsonPath, $"type name '{name}' is ambiguous: {string.Join(", ", list.Select(x => x.FullName))}");
         }
         throw new AssetLoadException(file, jsonPath, $"unknown type '{name}'");

@@ -89,6 +89,29 @@ public sealed class LifecycleTests : IDisposable
         Assert.Equal(new[] { "T.Start", "T.Update", "T.Late" }, Journal.Take());
     }
 
+    [Fact]
+    public void Long_disabled_behaviours_woken_in_any_order_start_in_creation_order_and_a_brief_wake_starts_nothing()
+    {
+        var a = m_World.Make<Ticker>("A");
+        var b = m_World.Make<Ticker>("B");
+        var c = m_World.Make<Ticker>("C");
+        a.Enabled = b.Enabled = c.Enabled = false;
+        m_World.Step(3);
+        Journal.Take();
+
+        c.Enabled = true;
+        a.Enabled = true;
+        b.Enabled = true;
+        b.Enabled = false;
+        Journal.Take();
+        m_World.Step();
+        Assert.Equal(new[] { "A.Start", "C.Start", "A.Update", "C.Update", "A.Late", "C.Late" }, Journal.Take());
+
+        b.Enabled = true;
+        m_World.Step();
+        Assert.Equal(new[] { "B.Enabled", "B.Start", "A.Update", "B.Update", "C.Update", "A.Late", "B.Late", "C.Late" }, Journal.Take());
+    }
+
     [Theory]
     [InlineData(1f / 60f, 60, 50)]
     [InlineData(1f / 30f, 30, 50)]

@@ -125,4 +125,20 @@ public sealed class CameraProjectionTests : IDisposable
         // The vertical field of view is fixed: a wider window shows more to the sides at the same scale.
         Assert.Equal(before.X - 270, after.X - 540, 0.01f);
     }
+
+    [Theory]
+    [MemberData(nameof(Poses))]
+    public void The_frustum_keeps_a_box_at_any_seen_point_and_drops_boxes_behind_beside_and_beyond(Vector3 position, Vector3 euler, float fov, bool ortho)
+    {
+        var cam = MakeCamera(position, euler, fov, ortho);
+        cam.FarClipPlane = 100f;
+        var frustum = Frustum.Of(cam);
+        var small = new Vector3(0.05f);
+        foreach (var screen in new[] { new Vector3(270, 480, 10), new Vector3(5, 5, 1), new Vector3(535, 955, 90), new Vector3(13, 900, 0.5f) })
+            Assert.True(frustum.Intersects(new Bounds(cam.ScreenToWorldPoint(screen), small)), $"seen point {screen}");
+        foreach (var screen in new[] { new Vector3(270, 480, -2), new Vector3(-300, 480, 10), new Vector3(270, 2000, 10), new Vector3(270, 480, 120) })
+            Assert.False(frustum.Intersects(new Bounds(cam.ScreenToWorldPoint(screen), small)), $"unseen point {screen}");
+        // A big box reaching into the view from outside is kept.
+        Assert.True(frustum.Intersects(new Bounds(cam.ScreenToWorldPoint(new Vector3(-300, 480, 10)), new Vector3(40f))));
+    }
 }

@@ -81,6 +81,7 @@ public sealed class AdFacadeTests
         var calls = OpenVideo("level_mfzs");
         w.Step(60);
         Assert.Empty(calls);
+        Assert.True(AudioMixer.Current.Paused);
         var refused = new List<string>();
         AD.OpenPlaque("game_fail", (Action<bool>?)null, () => refused.Add("failed"), () => refused.Add("notReady"), () => refused.Add("completed"));
         Assert.Empty(refused);
@@ -89,6 +90,7 @@ public sealed class AdFacadeTests
 
         Assert.Equal(new[] { "failed", "completed" }, calls);
         Assert.Equal(new[] { "level_mfzs" }, failed);
+        Assert.False(AudioMixer.Current.Paused); // the SDK's mute is given back with the time-out
         Assert.Contains(w.Host.LogSink.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("level_mfzs", StringComparison.Ordinal));
 
         // A new video is accepted; the lost request's late reply must not answer it.
@@ -97,6 +99,25 @@ public sealed class AdFacadeTests
         w.Step(2);
         Assert.Empty(calls.Skip(2));
         Assert.Equal(new[] { "failed", "completed" }, next);
+    }
+
+    [Fact]
+    public void An_interstitial_that_never_answers_frees_its_latch_and_the_sound()
+    {
+        using var w = new ServicesWorld();
+        Bridge.AutoReply = false;
+        var calls = new List<string>();
+        AD.OpenPlaque("game_fail", (Action<bool>?)null, () => calls.Add("failed"), null, () => calls.Add("completed"));
+        Assert.True(AudioMixer.Current.Paused);
+        AD.OpenPlaque("level_up");
+        Assert.Equal(1, Bridge.Count("openAd")); // one at a time
+
+        w.Step((int)(AD.PLAQUE_TIMEOUT * 60) + 5);
+
+        Assert.Equal(new[] { "failed", "completed" }, calls);
+        Assert.False(AD.ShowingPlaque);
+        Assert.False(AudioMixer.Current.Paused);
+        Assert.False(ADManager.Instance.HasPendingCallback("game_fail"));
     }
 
     [Fact]
@@ -192,7 +213,8 @@ public sealed class AdFacadeTests
         Bridge.SetAnswer("isAdReady", true);
         w.Step(150);
         Assert.Equal(new[] { true, false }, told);
-        Assert.Empty(silent);
+        // A delay of 0 starts polling on the next frame instead of never.
+        Assert.Equal(new[] { true, false, true }, silent);
         Assert.Equal(1f, info.interval);
     }
 

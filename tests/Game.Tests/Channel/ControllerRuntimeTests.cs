@@ -40,11 +40,11 @@ public sealed class ControllerRuntimeTests
 
     [Theory]
     [InlineData("55", 55)]
-    [InlineData("-5", -5)]
+    [InlineData("-5", 40)]
     [InlineData("0", 40)]
     [InlineData("abc", 40)]
     [InlineData("", 40)]
-    public void The_remote_interval_replaces_the_default_only_when_non_zero(string answer, int expected)
+    public void The_remote_interval_replaces_the_default_only_when_positive(string answer, int expected)
     {
         using var w = new SdkWorld();
         w.Java.SetAnswer("getConfigValue", answer);

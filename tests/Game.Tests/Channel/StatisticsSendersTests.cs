@@ -139,3 +139,25 @@ public sealed class StatisticsSendersTests
         Assert.Equal(1, PlatformServices.Statistics.Count("app_home_show"));
     }
 }
+
+public sealed class LevelStatisticsTests
+{
+    [Fact]
+    public void Level_events_name_the_level_last_entered()
+    {
+        using var w = new SdkWorld();
+        GameTJ.Level_Fail(); // before any level: the empty name
+        GameTJ.Level_Enter(3);
+        GameTJ.Level_Succ();
+        GameTJ.Level_Enter("Moon");
+        GameTJ.Level_Fail();
+        Assert.Equal(new[] { "failLevel", "startLevel", "finishLevel", "startLevel", "failLevel" }, w.Methods);
+        Assert.Equal(new[] { "3", "" }, w.Java.Calls[2].TextArguments);
+        Assert.Equal(new[] { "Moon", "" }, w.Java.Calls[4].TextArguments);
+        Assert.Contains("=======> Level_Enter 3", w.Lines);
+        Assert.Contains("=======> Level_Fail Moon", w.Lines);
+        Assert.Equal("gift_mfzs", GameTJ.videoAdEventId("gift_mfzs"));
+        GameTJ.CustomEvent("ev", " ");
+        Assert.Equal(1, PlatformServices.Statistics.Count("ev"));
+    }
+}

@@ -186,6 +186,38 @@ public sealed class AdModuleTests
     }
 
     [Fact]
+    public void Overlapping_ads_give_the_sound_back_only_after_the_last_as_it_was_before_the_first()
+    {
+        using var w = new SdkWorld();
+        w.Java.AutoReply = false;
+        var ads = ADManager.Instance;
+        ads.OpenAd("rv", (_, _) => { });
+        ads.OpenAd("plaque", (_, _) => { });
+        Assert.True(AudioMixer.Current.Paused);
+
+        ads.VideoCallBack("{\"adName\":\"rv\",\"adResult\":0}");
+        Assert.True(AudioMixer.Current.Paused); // the interstitial still plays
+        ads.VideoCallBack("{\"adName\":\"plaque\",\"adResult\":0}");
+        Assert.False(AudioMixer.Current.Paused);
+
+        ads.OpenAd("rv", (_, _) => { });
+        ads.CancelCallbacks("rv");
+        Assert.False(AudioMixer.Current.Paused);
+        Assert.False(ads.HasPendingCallback("rv"));
+    }
+
+    [Fact]
+    public void A_native_slot_without_a_canvas_size_is_logged_and_not_opened()
+    {
+        using var w = new SdkWorld();
+        var loose = new GameObject("Loose").AddComponent<RectTransform>();
+        ADManager.Instance.OpenYsAd(loose, "load_msg");
+        ADManager.Instance.OpenYsAd("load_msg", 300, 100, 0, 0, 0, 1920);
+        Assert.DoesNotContain("openYsAd", w.Methods);
+        Assert.Contains(w.Lines, l => l.StartsWith("openYsAd refused for load_msg", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Records_answer_through_their_accessors()
     {
         var p = new ADParam { adResult = 0, isPlayAgain = 0, rewardStatus = 9, palatformName = "net" };

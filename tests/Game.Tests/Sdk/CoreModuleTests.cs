@@ -94,7 +94,7 @@ public sealed class CoreModuleTests
         core.gameSystemReport("id", 1, 2, 3, "", (ok, json) => report.Add((ok, json)));
         core.gameSystemBind("id", "acc", "1234", "", "", 1, (ok, json) => bind.Add((ok, json)));
 
-        core.ReportUserDataCallBack("report#ok#plain words");
+        core.ReportUserDataCallBack("report#true#plain words");
         core.ReportUserDataCallBack("bind#true");
         core.ReportUserDataCallBack("nobody#true#{}");
         core.ReportUserDataCallBack(null);
@@ -102,6 +102,20 @@ public sealed class CoreModuleTests
         Assert.Equal(new[] { (true, "") }, report);
         Assert.Empty(bind);
         Assert.Equal(1, core.PendingReplies("bind"));
+    }
+
+    [Theory]
+    [InlineData("login##{}")]
+    [InlineData("login#ok#{}")]
+    [InlineData("login#1#{}")]
+    [InlineData("login#false#{}")]
+    public void An_account_reply_without_an_explicit_success_is_a_failure(string reply)
+    {
+        using var w = new SdkWorld();
+        bool? got = null;
+        CoreManager.Instance.gameSystemQuery("id", (ok, _) => got = ok);
+        CoreManager.Instance.ReportUserDataCallBack(reply);
+        Assert.False(got);
     }
 
     [Fact]
@@ -120,13 +134,18 @@ public sealed class CoreModuleTests
         using var w = new SdkWorld();
         CoreManager.Instance.gameSystemBind("id", "acc", "SECRET-CODE", "", "", 1, null);
         CoreManager.Instance.ReportUserDataCallBack("bind#true#{\"token\":\"SECRET-TOKEN\"}");
+        CoreManager.Instance.gameSystemBind("id", "acc", "", "", "", 1, null);
+        CoreManager.Instance.ReportUserDataCallBack("bind#true#{\"refresh_token\":\"SECRET-R\",\"pwd\":12345678,\"name\":\"kept\"}");
+        Assert.Contains(w.Lines, l => l.Contains("\"name\":\"kept\"", StringComparison.Ordinal));
+        Assert.DoesNotContain(w.Lines, l => l.Contains("12345678", StringComparison.Ordinal));
         Assert.DoesNotContain(w.Lines, l => l.Contains("SECRET", StringComparison.Ordinal));
     }
 
     [Theory]
     [InlineData("http://srv/api", "1", new[] { "http://srv/api/" })]
     [InlineData("http://srv/api/", "2", new[] { "http://srv/api/" })]
-    [InlineData("http://srv/api", "10.0", new[] { "http://srv/api/" })]
+    [InlineData("http://srv/api", "10.0", new[] { "http://srv/api/", "10.0" })]
+    [InlineData("http://srv/api", "2.0", new[] { "http://srv/api/" })]
     [InlineData("http://srv/api", "3", new[] { "http://srv/api/", "3" })]
     [InlineData("http://srv/api", "2.1", new[] { "http://srv/api/", "2.1" })]
     public void Game_system_url_sends_the_version_only_past_two(string url, string version, string[] sent)

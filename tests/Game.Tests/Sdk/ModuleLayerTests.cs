@@ -24,12 +24,15 @@ public sealed class ModuleLayerTests
     }
 
     [Fact]
-    public void A_manager_placed_in_the_scene_is_used_and_two_are_reported()
+    public void A_manager_placed_in_the_scene_is_set_up_like_a_made_one_and_two_are_reported()
     {
         using var w = new SdkWorld();
         var placed = new GameObject("Somewhere").AddComponent<PayManager>();
         Assert.Same(placed, PayManager.Instance);
-        Assert.False(placed.GameObject.IsPersistent);
+        Assert.True(placed.GameObject.IsPersistent);
+        Assert.Equal("Pay", placed.mTag);
+        placed.OpenMoreGame();
+        Assert.Equal(new[] { "openMoreGame" }, w.Methods);
 
         var w2 = new SdkWorld();
         using (w2)
@@ -42,13 +45,16 @@ public sealed class ModuleLayerTests
     }
 
     [Fact]
-    public void After_its_object_is_destroyed_the_type_answers_none()
+    public void A_destroyed_manager_is_made_again_on_the_next_read()
     {
         using var w = new SdkWorld();
         var core = CoreManager.Instance;
         w.World.DestroyNow(core.GameObject);
         Assert.Contains("OnDestroy~~~~~~~", w.Lines);
-        Assert.Null(CoreManager.Instance);
+        var again = CoreManager.Instance;
+        Assert.NotNull(again);
+        Assert.NotSame(core, again);
+        Assert.Equal("desktop", again.GetChannel());
     }
 
     [Fact]

@@ -6,10 +6,10 @@ namespace Game.Tests.Sdk;
 /// <summary>A headless world whose SDK Java side is a fresh desktop stand-in; the log is captured.</summary>
 public sealed class SdkWorld : IDisposable
 {
-    public SdkWorld()
+    public SdkWorld(string? assetsFolder = null)
     {
         PlatformServices.Reset();
-        Host = new HeadlessHost(new HeadlessOptions { Assemblies = Boot.Assemblies });
+        Host = new HeadlessHost(new HeadlessOptions { Assemblies = Boot.Assemblies, AssetsFolder = assetsFolder });
         Java = new DesktopJavaBridge();
         Qv.AndroidBridge.Java = Java;
     }

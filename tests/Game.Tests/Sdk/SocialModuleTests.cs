@@ -17,6 +17,8 @@ public sealed class SocialModuleTests
         Assert.True(ok);
         Assert.Equal(("o1", "TOKEN-123", "小明", "http://h/1.png"), (info.GetOpenId(), info.GetAccessToken(), info.GetNickName(), info.GetHeadImgUrl()));
         Assert.DoesNotContain(w.Lines, l => l.Contains("TOKEN-123", StringComparison.Ordinal));
+        Assert.DoesNotContain("TOKEN-123", info.ToString(), StringComparison.Ordinal);
+        Assert.Contains("\"openid\":\"o1\"", info.ToString(), StringComparison.Ordinal);
     }
 
     [Theory]

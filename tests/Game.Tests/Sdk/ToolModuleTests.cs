@@ -1,5 +1,4 @@
-using System.Net;
-using System.Net.Sockets;
+using Game.Tests.Support;
 using Qv;
 
 namespace Game.Tests.Sdk;
@@ -15,6 +14,9 @@ public sealed class ToolModuleTests
         var map = new Dictionary<string, string?> { ["b"] = "2", ["a"] = "1", ["c"] = "", ["d"] = null };
         Assert.Equal(tools.Md5("a=1&b=2&key=K"), tools.GenSign("K", map));
         Assert.Equal(tools.Md5("key=K"), tools.GenSign("K", new Dictionary<string, string?>()));
+        // Character-code order whatever the culture: capitals before lower case, "a_b" after "a1".
+        var mixed = new Dictionary<string, string?> { ["b"] = "1", ["B"] = "2", ["a_b"] = "3", ["a1"] = "4" };
+        Assert.Equal(tools.Md5("B=2&a1=4&a_b=3&b=1&key=K"), tools.GenSign("K", mixed));
         Assert.Equal("5L2g5aW9", tools.Base64Encode("你好"));
     }
 
@@ -27,7 +29,7 @@ public sealed class ToolModuleTests
         Assert.Equal("a|1\\b|2\\", tools.DicToString(map));
         Assert.Equal(map, tools.StringToDic("a|1\\b|2\\").ToArray());
         Assert.Equal(new[] { "x" }, tools.StringToDic("x|1\\broken\\y|2|3\\").Keys);
-        Assert.Throws<ArgumentException>(() => tools.StringToDic("a|1\\a|2"));
+        Assert.Equal(new Dictionary<string, string> { ["a"] = "2" }, tools.StringToDic("a|1\\a|2"));
         Assert.Equal("{\"a\":\"1\",\"b\":\"2\"}", tools.DictionaryToJson(map));
         Assert.Equal("{}", tools.DictionaryToJson(Array.Empty<KeyValuePair<string, string>>()));
     }
@@ -68,62 +70,13 @@ public sealed class ToolModuleTests
         Assert.Contains("[SDK] applicationExit", w.Lines);
     }
 
-    private sealed class Loopback : IDisposable
-    {
-        private readonly HttpListener m_Listener = new();
-        public readonly List<(string Path, string? ContentType, string Body)> Requests = new();
-
-        public Loopback(Func<string, (int Code, string Body)> answer)
-        {
-            var probe = new TcpListener(IPAddress.Loopback, 0);
-            probe.Start();
-            int port = ((IPEndPoint)probe.LocalEndpoint).Port;
-            probe.Stop();
-            Prefix = $"http://127.0.0.1:{port}/";
-            m_Listener.Prefixes.Add(Prefix);
-            m_Listener.Start();
-            _ = Serve(answer);
-        }
-
-        public string Prefix { get; }
-
-        private async System.Threading.Tasks.Task Serve(Func<string, (int Code, string Body)> answer)
-        {
-            while (m_Listener.IsListening)
-            {
-                HttpListenerContext ctx;
-                try { ctx = await m_Listener.GetContextAsync(); }
-                catch (Exception e) when (e is HttpListenerException or ObjectDisposedException) { return; }
-                using var reader = new StreamReader(ctx.Request.InputStream);
-                string body = await reader.ReadToEndAsync();
-                string path = ctx.Request.Url!.AbsolutePath;
-                lock (Requests) Requests.Add((path, ctx.Request.ContentType, body));
-                var (code, text) = answer(path);
-                ctx.Response.StatusCode = code;
-                var bytes = System.Text.Encoding.UTF8.GetBytes(text);
-                await ctx.Response.OutputStream.WriteAsync(bytes);
-                ctx.Response.Close();
-            }
-        }
-
-        public void Dispose() => m_Listener.Close();
-    }
-
-    private static void StepUntil(SdkWorld w, Func<bool> done)
-    {
-        // Bounded by frames; each frame yields the thread briefly so the loopback server can answer.
-        for (int i = 0; i < 2000 && !done(); i++)
-        {
-            w.Step();
-            Thread.Sleep(1);
-        }
-    }
+    private static void StepUntil(SdkWorld w, Func<bool> done) => LoopbackServer.StepUntil(() => w.Step(), done);
 
     [Fact]
     public void Posts_carry_the_content_type_of_their_address_and_an_empty_answer_is_an_error()
     {
         using var w = new SdkWorld();
-        using var server = new Loopback(path => path switch
+        using var server = LoopbackServer.Answering(path => path switch
         {
             "/empty" => (200, ""),
             "/missing" => (404, "gone"),

@@ -4,11 +4,16 @@ using Game.Tests.Support;
 
 namespace Game.Tests.Soak;
 
+/// <summary>The heap is measured for the whole process: the soak runs alone, after the tests that run side by side.</summary>
+[CollectionDefinition(nameof(SoakTests), DisableParallelization = true)]
+public sealed class SoakCollection { }
+
 /// <summary>
 /// The real game played for a long time by a seeded random player (walks, taps anywhere, the back key now and
 /// then), sent to the background and back every game minute: nothing throws, nothing logs an error it should
 /// not, and the heap settles.
 /// </summary>
+[Collection(nameof(SoakTests))]
 public sealed class SoakTests
 {
     private readonly Xunit.Abstractions.ITestOutputHelper m_Output;

@@ -30,12 +30,13 @@ public static partial class AD
         public bool ignoreTimeScale { get; set; }
         public Action<bool>? callback;
         public bool isReady { get; set; }
-        public SequenceHandle? timer;
+        public GameTimer.TimerInfo? timer;
         public float lastCallbackTime { get; set; }
 
         public void Destroy()
         {
-            timer?.Stop();
+            if (timer is GameTimer.SecondsTimerInfo seconds) GameTimer.inst.RemoveTimer(seconds);
+            else if (timer is GameTimer.FrameTimerInfo frame) GameTimer.inst.RemoveFrameTimer(frame);
             timer = null;
         }
     }
@@ -80,7 +81,7 @@ public static partial class AD
 
     /// <summary>
     /// Polls readiness after <paramref name="delay"/> seconds (then every <paramref name="intrval"/> when looping) and
-    /// calls back when it changes. A delay of 0 or less never polls.
+    /// calls back when it changes. A delay of 0 polls on the next frame.
     /// </summary>
     public static SubscribeInfo SubscribeVideoReady(string adName, bool loop, float intrval, float delay, bool ignoreTimeScale, Action<bool>? callback)
     {
@@ -99,10 +100,13 @@ public static partial class AD
         return info;
     }
 
+    // The timer service makes no timer of 0 seconds, so "at once" is the next frame.
     private static void Schedule(SubscribeInfo info, float seconds)
     {
-        if (seconds <= 0f) return;
-        info.timer = Runner.StartTimer(seconds, info.ignoreTimeScale, () => Poll(info));
+        var timers = GameTimer.inst;
+        info.timer = seconds > 0f
+            ? timers.AddTimer(seconds, 1, info.ignoreTimeScale, () => Poll(info))
+            : timers.AddFrameTimer(1, 1, () => Poll(info));
     }
 
     private static void Poll(SubscribeInfo info)

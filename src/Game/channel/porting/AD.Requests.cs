@@ -29,9 +29,20 @@ public static partial class AD
         public bool Answered { get; set; }
     }
 
+    // The result wait of one accepted video, run as a task, so its first check is on the frame after the request.
+    private static IEnumerator<Wait> WaitVideo(VideoRequest request)
+    {
+        while (!request.Answered)
+        {
+            if (Time.UnscaledTimeSinceStart - request.StartTime >= VIDEO_TIMEOUT) VideoTimedOut(request);
+            else yield return Wait.EndOfFrame;
+        }
+        DeliverVideo(request);
+    }
+
     private static AdFacadeRunner? s_Runner;
 
-    // The frame-loop side of the facade: result waits, time-outs and readiness timers.
+    // The frame-loop side of the interstitial time-out.
     private static AdFacadeRunner Runner
     {
         get
@@ -44,27 +55,10 @@ public static partial class AD
         }
     }
 
-    /// <summary>Runs the facade's waits in the frame loop; made on first need and kept across scenes.</summary>
+    /// <summary>Watches interstitials for a lost reply; made on first need and kept across scenes.</summary>
     public sealed class AdFacadeRunner : Behaviour
     {
-        internal void Watch(VideoRequest request) => StartSequence(WaitVideo(request));
-
         internal void Watch(PlaqueRequest request) => StartSequence(WaitPlaque(request));
-
-        internal SequenceHandle StartTimer(float seconds, bool ignoreTimeScale, Action onElapsed) =>
-            StartSequence(Timer(seconds, ignoreTimeScale, onElapsed));
-
-        private static IEnumerator<Wait> WaitVideo(VideoRequest request)
-        {
-            // Never inside the call that asked: the first check is on the next frame.
-            yield return Wait.NextFrame;
-            while (!request.Answered)
-            {
-                if (Time.UnscaledTimeSinceStart - request.StartTime >= VIDEO_TIMEOUT) VideoTimedOut(request);
-                else yield return Wait.EndOfFrame;
-            }
-            DeliverVideo(request);
-        }
 
         private static IEnumerator<Wait> WaitPlaque(PlaqueRequest request)
         {
@@ -73,12 +67,6 @@ public static partial class AD
                 if (Time.UnscaledTimeSinceStart - request.StartTime >= PLAQUE_TIMEOUT) PlaqueTimedOut(request);
                 else yield return Wait.EndOfFrame;
             }
-        }
-
-        private static IEnumerator<Wait> Timer(float seconds, bool ignoreTimeScale, Action onElapsed)
-        {
-            yield return ignoreTimeScale ? Wait.Realtime(seconds) : Wait.Seconds(seconds);
-            onElapsed();
         }
     }
 }

@@ -27,8 +27,7 @@ public static partial class AD
     /// <summary>Pending hide-and-restore requests of the promotion slot; it is not shown while above 0.</summary>
     public static int hutuiDeepWillRestore { get; private set; }
 
-    // The channel's promotion switch: on unless the channel configuration turns it off.
-    private static bool HutuiSwitch => GameConfigs.channelConfig.oppoHutui;
+    private static bool HutuiSwitch => GameCtrl.OpenHutui;
 
     private static IRectSlot? FindSlot(SlotKind kind)
     {

@@ -181,6 +181,7 @@ public static partial class AD
         if (request.Answered) return;
         Log.Error("=========> AD Plaque [" + request.AdName + "] no answer after "
                   + PLAQUE_TIMEOUT.ToString(CultureInfo.InvariantCulture) + " s: counted as failed");
+        Sdk.CancelCallbacks(request.AdName);
         OnPlaqueResult(request, (int)ADResult.Failed, null);
     }
 
@@ -222,7 +223,7 @@ public static partial class AD
         videoAdParam = null;
         var request = new VideoRequest(adName, onPlayed, onFailed, onNotReady, onCompleted) { StartTime = Time.UnscaledTimeSinceStart };
         s_Video = request;
-        Runner.Watch(request);
+        Task.Start(WaitVideo(request));
         if (GameTest.isSkipVideoAd)
         {
             var param = new ADParam
@@ -261,6 +262,8 @@ public static partial class AD
         if (request.Answered) return;
         Log.Error("=========> AD Video [" + request.AdName + "] no answer after "
                   + VIDEO_TIMEOUT.ToString(CultureInfo.InvariantCulture) + " s: counted as failed");
+        // The SDK module still holds the outcome callback and the muted sound: take both back.
+        Sdk.CancelCallbacks(request.AdName);
         OnVideoResult(request, (int)ADResult.Failed, null);
     }
 

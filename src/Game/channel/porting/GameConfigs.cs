@@ -23,19 +23,60 @@ public sealed class GameConfigs
     public ChannelConfig[] configs = Array.Empty<ChannelConfig>();
     private readonly Dictionary<string, ChannelConfig> dictConfigs = new(StringComparer.Ordinal);
 
+    /// <summary>
+    /// Reads the file's records. A member of the wrong JSON type is dropped alone (it keeps its default) with a
+    /// log line naming it; an entry that is not an object is skipped the same way.
+    /// </summary>
     public static GameConfigs Parse(string text)
     {
         using var doc = JsonDocument.Parse(text);
         var result = new GameConfigs();
-        if (doc.RootElement.ValueKind == JsonValueKind.Object && doc.RootElement.TryGetProperty("configs", out var list) && list.ValueKind == JsonValueKind.Array)
-            result.configs = list.Deserialize<ChannelConfig[]>(s_Json) ?? Array.Empty<ChannelConfig>();
-        else if (doc.RootElement.ValueKind != JsonValueKind.Object)
-            throw new JsonException("the configuration is not a JSON object");
-        else if (doc.RootElement.TryGetProperty("configs", out var other))
-            throw new JsonException($"\"configs\" is a JSON {other.ValueKind}, not a list of records");
-        result.configs = result.configs.Where(static c => c != null).ToArray();
+        if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("the configuration is not a JSON object");
+        if (!doc.RootElement.TryGetProperty("configs", out var list)) return result;
+        if (list.ValueKind != JsonValueKind.Array)
+        {
+            Log.Warning($"gameconfig: \"configs\" is a JSON {list.ValueKind}, not a list of records; no channel record is used");
+            return result;
+        }
+        var records = new List<ChannelConfig>();
+        int index = 0;
+        foreach (var entry in list.EnumerateArray())
+        {
+            if (entry.ValueKind == JsonValueKind.Object) records.Add(ReadRecord(entry, index));
+            else Log.Warning("gameconfig: configs[" + index + "] is not an object and is skipped");
+            index++;
+        }
+        result.configs = records.ToArray();
         return result;
     }
+
+    private static ChannelConfig ReadRecord(JsonElement entry, int index)
+    {
+        var record = new ChannelConfig();
+        foreach (var member in entry.EnumerateObject())
+        {
+            var field = typeof(ChannelConfig).GetField(member.Name);
+            if (field == null) continue;
+            object? value = ReadValue(member.Value, field.FieldType);
+            if (value == null)
+            {
+                Log.Warning("gameconfig: configs[" + index + "]." + member.Name + " is not a " + TypeWord(field.FieldType) + " and keeps its default");
+                continue;
+            }
+            field.SetValue(record, value);
+        }
+        return record;
+    }
+
+    private static object? ReadValue(JsonElement v, Type type)
+    {
+        if (type == typeof(bool)) return v.ValueKind is JsonValueKind.True or JsonValueKind.False ? v.GetBoolean() : null;
+        if (type == typeof(int)) return v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int i) ? i : null;
+        if (type == typeof(string)) return v.ValueKind == JsonValueKind.String ? v.GetString() : null;
+        return null;
+    }
+
+    private static string TypeWord(Type type) => type == typeof(bool) ? "bool" : type == typeof(int) ? "32-bit integer" : "text";
 
     public Dictionary<string, ChannelConfig> getDictConfigs()
     {

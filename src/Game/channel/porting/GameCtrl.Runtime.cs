@@ -11,7 +11,7 @@ public sealed partial class GameCtrl
 
     /// <summary>Warm-up, in ticks, before the first count starts.</summary>
     public float onLineInitTime = 120f;
-    /// <summary>Ticks between online-reward offers; the remote value "zxjl" replaces it when non-zero.</summary>
+    /// <summary>Ticks between online-reward offers; the remote value "zxjl" replaces it when positive.</summary>
     public int zxjlTime = 40;
     public float onLineNormalTime;
     public float onLinePassTime;
@@ -121,7 +121,8 @@ public sealed partial class GameCtrl
         if (!ok) return;
         string text = Qv.CoreManager.Instance.GetConfigValue(ZxjlConfigKey);
         if (!int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int seconds)) seconds = 0;
-        if (seconds != 0) zxjlTime = seconds;
+        // A negative interval would offer the reward at every tick.
+        if (seconds > 0) zxjlTime = seconds;
     }
 
     // ---------- network time ----------

@@ -14,6 +14,7 @@ public sealed partial class GameCtrl : SingletonComponent<GameCtrl>
     public static bool isOppoChanel;
     private static bool s_isFirstLoaded;
     private static Action? onFirstLoaded;
+    private static bool s_isLoading;
     private static GameConfigs? s_gameConfig;
 
     /// <summary>Set by the UI root three frames after play begins; cleared by the planet map.</summary>
@@ -31,6 +32,7 @@ public sealed partial class GameCtrl : SingletonComponent<GameCtrl>
             isOppoChanel = false;
             s_isFirstLoaded = false;
             onFirstLoaded = null;
+            s_isLoading = false;
             s_gameConfig = null;
             canShowLoadMsg = false;
             showExit = false;
@@ -52,7 +54,10 @@ public sealed partial class GameCtrl : SingletonComponent<GameCtrl>
         ChanelSetting();
         if (!s_isFirstLoaded)
         {
-            onFirstLoaded = onLoaded;
+            // Every caller waiting for the first load is called back once, and the file is read once.
+            onFirstLoaded += onLoaded;
+            if (s_isLoading) return;
+            s_isLoading = true;
             LoadGameConfigs(onGameConfigLoaded);
             return;
         }
@@ -81,9 +86,8 @@ public sealed partial class GameCtrl : SingletonComponent<GameCtrl>
         }
         else
         {
-            // The file's start is enough to see which file was read; the whole of it does not belong in the log.
-            string start = string.Join(' ', text[..Math.Min(text.Length, 1000)].Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries));
-            MyDebug("get gameconfig text: " + (start.Length <= 120 ? start : start[..120] + "…"));
+            // The whole file is not echoed: its size here, the chosen record once it is picked.
+            MyDebug("get gameconfig text: " + text.Length.ToString(System.Globalization.CultureInfo.InvariantCulture) + " chars");
             try
             {
                 s_gameConfig = GameConfigs.Parse(text);
@@ -109,47 +113,10 @@ public sealed partial class GameCtrl : SingletonComponent<GameCtrl>
         if (record.skipBanner) GameTest.skipBanner = true;
         if (record.skipLoadmsg) GameTest.skipLoadmsg = true;
         s_isFirstLoaded = true;
+        s_isLoading = false;
         var pending = onFirstLoaded;
         onFirstLoaded = null;
         pending?.Invoke();
-    }
-
-    /// <summary>The streaming-asset address of a path: the folder, a "/" unless the path has one, and "file:///" in front.</summary>
-    public static string StreamingAssetAddress(string assetPath)
-    {
-        string folder = StreamingAssetsPath.Replace('\\', '/');
-        string address = folder + (assetPath.StartsWith('/') ? "" : "/") + assetPath;
-        return "file:///" + address.TrimStart('/');
-    }
-
-    public void LoadStreamingAsset(string assetPath, Action<string>? callback)
-    {
-        if (string.IsNullOrWhiteSpace(assetPath))
-        {
-            callback?.Invoke("");
-            return;
-        }
-        string address = StreamingAssetAddress(assetPath);
-        MyDebug("loading streaming asset : " + address);
-        StartSequence(coLoadWebText(address, callback));
-    }
-
-    public void LoadWebText(string url, Action<string>? onLoaded) => StartSequence(coLoadWebText(url, onLoaded));
-
-    private IEnumerator<Wait> coLoadWebText(string url, Action<string>? callback)
-    {
-        var request = global::Platform.WebRequest.Get(url);
-        // Results are taken up on a later frame, never inside the call that asked.
-        yield return Wait.NextFrame;
-        if (!request.IsDone) yield return Wait.Until(() => request.IsDone);
-        if (!request.Succeeded)
-        {
-            MyDebug("request failed from url : " + url, error: true);
-            MyDebug(request.Error, error: true);
-            callback?.Invoke("");
-            yield break;
-        }
-        callback?.Invoke(request.Text);
     }
 
     public void MyDebug(string des, bool error = false)

@@ -31,6 +31,15 @@ public abstract class SingletonComponent<T> : Behaviour where T : Behaviour, new
         }
     }
 
+    /// <summary>The registered instance, without making one.</summary>
+    protected static T? Registered => _inst;
+
+    /// <summary>Registers this component as the instance without making its object persistent.</summary>
+    protected void RegisterInPlace()
+    {
+        if (!_inst.IsAlive()) _inst = (T)(object)this;
+    }
+
     protected override void OnCreate()
     {
         if (!_inst.IsAlive())

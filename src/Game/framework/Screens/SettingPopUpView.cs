@@ -37,6 +37,7 @@ public sealed class SettingPopUpView : View<SettingPopUpView>
     [Serialized] private Button? m_AddResButton;
     [Serialized] private Button? m_NextLevelButton;
     [Serialized] private Button? m_BeforeLevelButton;
+    [Serialized] private Button? m_DebugButton;
 
     private SaveManager? m_SaveManager;
     private HapticManager? m_HapticManager;
@@ -59,6 +60,7 @@ public sealed class SettingPopUpView : View<SettingPopUpView>
         SettingSwitches.Bind(m_AddResButton, AddRes);
         SettingSwitches.Bind(m_NextLevelButton, JunmLevel);
         SettingSwitches.Bind(m_BeforeLevelButton, JunmLevelToBefore);
+        SettingSwitches.Bind(m_DebugButton, OpenDebugView);
     }
 
     protected override void OnEnabled()
@@ -147,6 +149,9 @@ public sealed class SettingPopUpView : View<SettingPopUpView>
             : c_DefaultTestAmount;
         Player.Instance?.GiveCurrency(mycur[index], amount, false, false, System.Numerics.Vector3.Zero);
     }
+
+    /// <summary>Test tool: the debug screen, after a run of quick taps on its hidden button.</summary>
+    public void OpenDebugView() => DebugView.Instance?.Show();
 
     /// <summary>Test tool: the saved level moves on; the scene carries on until the next level load.</summary>
     public void JunmLevel() => SaveManager.Instance?.GoToNextLevel();

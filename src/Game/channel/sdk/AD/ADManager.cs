@@ -35,7 +35,7 @@ public sealed class ADManager : Extend.ModuleSingleton<ADManager, ADBase>
         {
             if (callback != null)
             {
-                if (!AudioMixer.Current.Paused) Extend.Sound.SoundMute();
+                MuteForAd();
                 AddCallBackFun(adName, callback);
             }
             if (onStart != null) AddPlayCallBackFun(adName, onStart);
@@ -43,6 +43,30 @@ public sealed class ADManager : Extend.ModuleSingleton<ADManager, ADBase>
             return;
         }
         callback?.Invoke((int)ADResult.NotReady, null);
+    }
+
+    // Ads can overlap: the sound state is taken before the first and given back after the last.
+    private void MuteForAd()
+    {
+        if (callFunDt.Count > 0) return;
+        if (AudioMixer.Current.Paused) Extend.Sound.SoundStatus();
+        else Extend.Sound.SoundMute();
+    }
+
+    private void RestoreSoundAfterAd()
+    {
+        if (callFunDt.Count == 0) Extend.Sound.SoundOpen();
+    }
+
+    /// <summary>
+    /// Forgets the outcome callbacks of a placement whose reply never came (the caller gave up waiting), and
+    /// gives the sound back when no other ad is waiting. A late reply then finds nothing to call.
+    /// </summary>
+    public void CancelCallbacks(string adName)
+    {
+        if (!callFunDt.Remove(adName)) return;
+        Engine.Log.Warning("ADManager gave up waiting for " + adName);
+        RestoreSoundAfterAd();
     }
 
     public void CloseAd(string adName)
@@ -89,8 +113,8 @@ public sealed class ADManager : Extend.ModuleSingleton<ADManager, ADBase>
         int result = param.GetResult();
         if (!callFunDt.TryGetValue(param.adName, out var callback)) return;
         Engine.Log.Info("ADManager ecpm = " + param.ecpm);
-        Extend.Sound.SoundOpen();
         callFunDt.Remove(param.adName);
+        RestoreSoundAfterAd();
         try
         {
             callback(result, param);
@@ -145,9 +169,15 @@ public sealed class ADManager : Extend.ModuleSingleton<ADManager, ADBase>
     public void OpenYsAd(string adName, float width, float height, float x, float y, float winWidth, float winHeight)
     {
         Engine.Log.Info($"winSizeW:{winWidth} winSizeH:{winHeight}");
+        if (!(winWidth > 0f) || !(winHeight > 0f))
+        {
+            // No canvas to scale from: the slot would open as an empty box at the corner.
+            Engine.Log.Warning("openYsAd refused for " + adName + ": the canvas has no size");
+            return;
+        }
         var screen = Input.ScreenSize;
-        float sx = winWidth > 0 ? screen.X / winWidth : 0f;
-        float sy = winHeight > 0 ? screen.Y / winHeight : 0f;
+        float sx = screen.X / winWidth;
+        float sy = screen.Y / winHeight;
         int w = (int)(sx * width), h = (int)(sy * height), px = (int)(sx * x), py = (int)(sy * y);
         Engine.Log.Info($"openYsAd: w: {w}  h:{h}  x:{px}  y:{py}, {screen.X},{screen.Y}");
         Interface.OpenYsAd(adName, w, h, px, py);

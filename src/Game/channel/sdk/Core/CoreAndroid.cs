@@ -54,9 +54,33 @@ public sealed class CoreAndroid : CoreBase
     public override void setGameSystemUrl(string url, string version)
     {
         if (!url.EndsWith('/')) url += "/";
-        // Servers up to protocol "2" take the address alone; the comparison is by character codes, as the SDK's.
-        if (string.CompareOrdinal(version, "2") <= 0) Bridge.CallFun("setGameSystemUrl", url);
+        // Servers up to protocol 2 take the address alone.
+        if (CompareVersions(version, "2") <= 0) Bridge.CallFun("setGameSystemUrl", url);
         else Bridge.CallFun("setGameSystemUrl", url, version);
+    }
+
+    /// <summary>Dotted versions compared part by part as numbers ("10.0" is above "2"); text that is not a version compares by characters.</summary>
+    internal static int CompareVersions(string? a, string? b)
+    {
+        if (TryParts(a, out var pa) && TryParts(b, out var pb))
+        {
+            for (int i = 0; i < Math.Max(pa.Length, pb.Length); i++)
+            {
+                long x = i < pa.Length ? pa[i] : 0, y = i < pb.Length ? pb[i] : 0;
+                if (x != y) return x.CompareTo(y);
+            }
+            return 0;
+        }
+        return string.CompareOrdinal(a, b);
+    }
+
+    private static bool TryParts(string? text, out long[] parts)
+    {
+        var pieces = (text ?? "").Trim().Split('.');
+        parts = new long[pieces.Length];
+        for (int i = 0; i < pieces.Length; i++)
+            if (!long.TryParse(pieces[i], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out parts[i])) return false;
+        return true;
     }
 
     public override bool IsExistModule(string moduleName) => Bridge.CallFun<bool>("isExistModule", moduleName);

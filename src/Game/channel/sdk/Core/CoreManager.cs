@@ -198,7 +198,8 @@ public sealed class CoreManager : Extend.ModuleSingleton<CoreManager, CoreBase>
         if (parts.Length < 3) return;
         string json = parts[2].Length > 0 && ToolManager.IsJson(parts[2]) ? parts[2] : "";
         if (!reportUserDataCallback.TryGetValue(parts[0], out var queue) || queue.Count == 0) return;
-        bool ok = parts[1] != "false";
+        // Only an explicit success counts: "login##" is no login.
+        bool ok = parts[1] == "true";
         queue.Dequeue().Invoke(ok, json);
     }
 }

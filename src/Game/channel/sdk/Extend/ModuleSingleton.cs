@@ -10,7 +10,8 @@ public interface SingletonInterface
 
 /// <summary>
 /// Base of the SDK's module managers: found in the scene, or made on first use on a persistent object named after
-/// the manager class. Once a manager of a type has been destroyed the type answers none for the rest of the process.
+/// the manager class. Either way it gets its interface object and survives scene loads. Destroying a manager
+/// only clears it (the next read makes a new one); the type answers none only once the application is quitting.
 /// </summary>
 public abstract class ModuleSingleton<T, TInterface> : Behaviour, SingletonInterface
     where T : ModuleSingleton<T, TInterface>, new()
@@ -41,6 +42,7 @@ public abstract class ModuleSingleton<T, TInterface> : Behaviour, SingletonInter
             {
                 var found = World.Current.FindObjectsOfType<T>();
                 mInstance = found.Count > 0 ? found[0] : null;
+                if (mInstance != null) Adopt(mInstance);
                 if (found.Count >= 2)
                 {
                     Engine.Log.Error("More than 1!");
@@ -60,6 +62,14 @@ public abstract class ModuleSingleton<T, TInterface> : Behaviour, SingletonInter
             }
             return mInstance!;
         }
+    }
+
+    // A manager placed in a scene is set up as a created one would be.
+    private static void Adopt(T manager)
+    {
+        if (string.IsNullOrEmpty(manager.mTag)) manager.mTag = typeof(T).Name.Replace("Manager", "", StringComparison.Ordinal);
+        manager.init();
+        manager.World.MakePersistent(manager.GameObject);
     }
 
     /// <summary>Installs the module's Android implementation once.</summary>
@@ -88,7 +98,7 @@ public abstract class ModuleSingleton<T, TInterface> : Behaviour, SingletonInter
     protected override void OnDestroyed()
     {
         Engine.Log.Info("OnDestroy~~~~~~~");
-        applicationIsQuitting = true;
-        mInstance = null;
+        if (World.IsQuitting) applicationIsQuitting = true;
+        if (ReferenceEquals(mInstance, this)) mInstance = null;
     }
 }

@@ -12,5 +12,6 @@ public sealed class SocialUserInfo
     public string GetAccessToken() => accesstoken;
     public string GetNickName() => nickname;
     public string GetHeadImgUrl() => headimgUrl;
-    public override string ToString() => SdkJson.Write(this);
+    // The access token is a credential: the text form (logged by callers) leaves it out.
+    public override string ToString() => SdkJson.Write(new { openid, nickname, headimgUrl });
 }

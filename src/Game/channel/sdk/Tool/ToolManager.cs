@@ -51,7 +51,7 @@ public sealed class ToolManager : Extend.ModuleSingleton<ToolManager, ToolBase>
     public string GenSign(string key, IDictionary<string, string?> map)
     {
         var sb = new StringBuilder();
-        foreach (var e in map.OrderBy(e => e.Key, StringComparer.Create(CultureInfo.InvariantCulture, false)))
+        foreach (var e in map.OrderBy(e => e.Key, StringComparer.Ordinal))
         {
             if (string.IsNullOrEmpty(e.Value)) continue;
             sb.Append(e.Key).Append('=').Append(e.Value).Append('&');
@@ -94,14 +94,14 @@ public sealed class ToolManager : Extend.ModuleSingleton<ToolManager, ToolBase>
         return sb.ToString();
     }
 
-    /// <summary>Back from <see cref="DicToString"/>; malformed pieces are skipped, a repeated key throws.</summary>
+    /// <summary>Back from <see cref="DicToString"/>; malformed pieces are skipped, a repeated key keeps its last value.</summary>
     public Dictionary<string, string> StringToDic(string text)
     {
         var map = new Dictionary<string, string>(StringComparer.Ordinal);
         foreach (var piece in (text ?? "").Split('\\'))
         {
             var parts = piece.Split('|');
-            if (parts.Length == 2) map.Add(parts[0], parts[1]);
+            if (parts.Length == 2) map[parts[0]] = parts[1];
         }
         return map;
     }

@@ -1,0 +1,77 @@
+using System.Diagnostics;
+using System.Globalization;
+using Engine;
+using Engine.Desktop;
+
+namespace Render.Bench;
+
+/// <summary>
+/// Launch to play, as the program does it, split by stage: process start, assets and the first scene, the window,
+/// the first frame, the game scene's first frame, the first frame of the start transition and the first GAME frame.
+/// Run it as a fresh process each time (farm-bench repeats it): the .NET start-up is part of the figure.
+/// </summary>
+internal static class StartUp
+{
+    public static int Run(bool msaa)
+    {
+        var launched = Process.GetCurrentProcess().StartTime.ToUniversalTime();
+        double sinceLaunch() => (DateTime.UtcNow - launched).TotalMilliseconds;
+        var marks = new List<(string, double)> { ("process up (runtime start, JIT of Main)", sinceLaunch()) };
+        Log.Sink = new MemoryLogSink();
+        string data = Path.Combine(Path.GetTempPath(), "render-bench-startup-" + Environment.ProcessId);
+        Directory.CreateDirectory(data);
+        try
+        {
+            using var world = new World(new WorldOptions { DataFolder = data, Assemblies = Game.Boot.Assemblies });
+            world.Input.ScreenSize = new System.Numerics.Vector2(540, 960);
+            Game.Boot.Configure(world);
+            world.Scenes.LoadSceneNow(Game.Boot.FirstScene);
+            marks.Add(("world and the first scene", sinceLaunch()));
+            var host = new DesktopHost(world, new DesktopHostOptions { Antialiasing = msaa, Resizable = false });
+            host.Open();
+            marks.Add(("window open (with the renderer probe)", sinceLaunch()));
+            try
+            {
+                host.Step();
+                marks.Add(("first frame", sinceLaunch()));
+                bool inGame = false, transition = false;
+                for (int i = 0; i < 5000; i++)
+                {
+                    host.Step();
+                    if (!inGame && world.ActiveScene.Name == "Game")
+                    {
+                        inGame = true;
+                        marks.Add(("first frame of the game scene", sinceLaunch()));
+                    }
+                    var fsm = Game.FSMManager.Instance;
+                    if (!fsm.IsAlive()) continue;
+                    if (!transition && fsm!.CurrentPhase >= Game.GamePhase.START_TRANSITION)
+                    {
+                        transition = true;
+                        marks.Add(("first frame of the start transition", sinceLaunch()));
+                    }
+                    if (fsm!.CurrentPhase == Game.GamePhase.GAME)
+                    {
+                        marks.Add(("first GAME frame (play)", sinceLaunch()));
+                        break;
+                    }
+                }
+            }
+            finally
+            {
+                host.Close();
+            }
+        }
+        finally
+        {
+            Directory.Delete(data, true);
+        }
+        double previous = 0;
+        foreach (var (name, at) in marks)
+        {
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name,-42} at {at,7:F0} ms  (+{at - previous,5:F0})"));
+            previous = at;
+        }
+        return 0;
+    }
+}

@@ -1,0 +1,85 @@
+using System.Text.Json;
+using Engine;
+
+namespace Jx;
+
+/// <summary>The IP-location query of a web map service; the last parsed reply is kept in <see cref="info"/>.</summary>
+public static class Location
+{
+    public sealed class LocationPoint
+    {
+        public string x = "";
+        public string y = "";
+    }
+
+    public sealed class LocationAddressDetail
+    {
+        public string city = "";
+        public int city_code;
+        public string district = "";
+        public string province = "";
+        public string street = "";
+        public string street_number = "";
+    }
+
+    public sealed class LocationContent
+    {
+        public string address = "";
+        public LocationAddressDetail address_detail = new();
+        public LocationPoint point = new();
+    }
+
+    public sealed class LocationInfo
+    {
+        public string address = "";
+        public LocationContent content = new();
+        public int status;
+    }
+
+    /// <summary>The map service (scheme and host); a setting.</summary>
+    public static string ServiceHost { get; set; } = "https://api.map.oxygenplanets.example";
+
+    /// <summary>The service's access key: a setting, never written to the log.</summary>
+    public static string AccessKey { get; set; } = DefaultAccessKey;
+
+    /// <summary>The build's default key value (32 letters and digits).</summary>
+    public const string DefaultAccessKey = "OxygenPlanetsLocationKey00000000";
+
+    private static readonly JsonSerializerOptions s_Json = new()
+    {
+        IncludeFields = true,
+        NumberHandling = System.Text.Json.Serialization.JsonNumberHandling.AllowReadingFromString,
+    };
+
+    public static LocationInfo? info { get; private set; }
+
+    static Location()
+    {
+        ProcessStatics.Register(static () =>
+        {
+            info = null;
+            AccessKey = DefaultAccessKey;
+        });
+    }
+
+    public static string RequestUrl =>
+        ServiceHost.TrimEnd('/') + "/location/ip?ak=" + Uri.EscapeDataString(AccessKey) + "&coor=bd09ll";
+
+    public static void GetLocationInfo() => GameCtrl.inst.LoadWebText(RequestUrl, OnReply);
+
+    // An empty or unreadable reply (a failed request gives "") leaves no location.
+    private static void OnReply(string text)
+    {
+        Log.Info("GetLocationInfo response: " + text);
+        info = null;
+        if (string.IsNullOrWhiteSpace(text)) return;
+        try
+        {
+            info = JsonSerializer.Deserialize<LocationInfo>(text, s_Json);
+        }
+        catch (JsonException e)
+        {
+            Log.Warning("GetLocationInfo: the reply is not a location (" + e.Message + ")");
+        }
+    }
+}
