@@ -98,7 +98,15 @@ public sealed partial class SaveManager : SingletonMB<SaveManager>
         m_LastStoreTime = GameClock;
         // Both files at once: they are one save, and a level file from another write-out than the player file
         // would mix two moments of progress.
-        var loaded = Store.CachePair(c_PlayerFile, c_LevelFile);
+        PairLoadResult loaded;
+        try
+        {
+            loaded = Store.CachePair(c_PlayerFile, c_LevelFile);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            loaded = new PairLoadResult(e.Message, e.Message);
+        }
         // A file the system refused to read may hold progress: leave its settings absent so no write-out
         // replaces it during this level.
         m_PlayerFileSettings = CacheProblem(c_PlayerFile, loaded.LeadProblem);
