@@ -1,5 +1,5 @@
 #!/usr/bin/env python3
-"""Makes the currency icons under assets/Icons/ as 128x128 RGBA PNG files.
+"""Makes the currency icons and the HUD's pictures under assets/Icons/ as 128x128 RGBA PNG files.
 
 Each icon is drawn here from flat shapes (circles, polygons, rounded boxes) with 4x4 supersampling, and written
 with zlib and struct only, so the pictures are ours and every run gives the same bytes. A file is named after its
@@ -226,6 +226,235 @@ def diamond():
     ]
 
 
+# ---------- HUD pictures: drawn white or in their own colours; images tint them ----------
+
+WHITE = hex_color("#FFFFFF")
+
+
+def panel():
+    """A rounded backing; its image colour gives the tint and the transparency."""
+    return [(rounded_box(0.02, 0.06, 0.98, 0.94, 0.16), WHITE)]
+
+
+def disc():
+    return [(circle(0.5, 0.5, 0.48), WHITE)]
+
+
+def round_button():
+    return [
+        (circle(0.5, 0.53, 0.46), hex_color("#1B2A44")),
+        (circle(0.5, 0.5, 0.46), hex_color("#2E4A73")),
+        (ring(0.5, 0.5, 0.46, 0.41), hex_color("#9FD2FF")),
+    ]
+
+
+def joystick_base():
+    return [
+        (circle(0.5, 0.5, 0.48), hex_color("#0B1430", 90)),
+        (ring(0.5, 0.5, 0.48, 0.43), hex_color("#FFFFFF", 200)),
+        (ring(0.5, 0.5, 0.30, 0.28), hex_color("#FFFFFF", 70)),
+    ]
+
+
+def joystick_knob():
+    return [
+        (circle(0.5, 0.53, 0.45), hex_color("#7A8CA8", 230)),
+        (circle(0.5, 0.5, 0.45), hex_color("#F2F6FF", 240)),
+        (circle(0.5, 0.5, 0.30), hex_color("#D6E2F5", 240)),
+        (circle(0.38, 0.36, 0.08), hex_color("#FFFFFF", 255)),
+    ]
+
+
+def _on_button(*layers):
+    return round_button() + list(layers)
+
+
+def map_icon():
+    sheet = polygon([(0.24, 0.30), (0.40, 0.24), (0.60, 0.32), (0.76, 0.26), (0.76, 0.72), (0.60, 0.78), (0.40, 0.70), (0.24, 0.76)])
+    return _on_button(
+        (sheet, hex_color("#F4E3B5")),
+        (polygon([(0.40, 0.24), (0.60, 0.32), (0.60, 0.78), (0.40, 0.70)]), hex_color("#E2C98C")),
+        (circle(0.52, 0.46, 0.08), hex_color("#E84A3C")),
+        (polygon([(0.45, 0.49), (0.59, 0.49), (0.52, 0.62)]), hex_color("#E84A3C")),
+    )
+
+
+def _magnifier(sign):
+    lens = ring(0.44, 0.44, 0.21, 0.15)
+    handle = segment(0.58, 0.58, 0.76, 0.76, 0.05)
+    bar = segment(0.35, 0.44, 0.53, 0.44, 0.03)
+    layers = [(union(lens, handle), WHITE), (circle(0.44, 0.44, 0.15), hex_color("#9FD2FF", 120)), (bar, WHITE)]
+    if sign > 0:
+        layers.append((segment(0.44, 0.35, 0.44, 0.53, 0.03), WHITE))
+    return _on_button(*layers)
+
+
+def zoom_plus():
+    return _magnifier(1)
+
+
+def zoom_minus():
+    return _magnifier(-1)
+
+
+def bag_icon():
+    body = rounded_box(0.26, 0.36, 0.74, 0.80, 0.10)
+    strap = ring(0.5, 0.36, 0.14, 0.09)
+    return _on_button(
+        (minus(strap, rounded_box(0.0, 0.36, 1.0, 1.0, 0.0)), hex_color("#8B5A2B")),
+        (body, hex_color("#C98B4A")),
+        (rounded_box(0.26, 0.46, 0.74, 0.56, 0.02), hex_color("#8B5A2B")),
+        (circle(0.5, 0.51, 0.05), hex_color("#FFD54A")),
+    )
+
+
+def shop_icon():
+    cart = polygon([(0.24, 0.34), (0.78, 0.34), (0.70, 0.60), (0.32, 0.60)])
+    return _on_button(
+        (segment(0.18, 0.28, 0.26, 0.28, 0.03), WHITE),
+        (segment(0.26, 0.28, 0.34, 0.66, 0.03), WHITE),
+        (segment(0.34, 0.66, 0.72, 0.66, 0.03), WHITE),
+        (cart, hex_color("#FFD54A")),
+        (circle(0.38, 0.76, 0.06), WHITE),
+        (circle(0.66, 0.76, 0.06), WHITE),
+    )
+
+
+def gift_icon():
+    return _on_button(
+        (rounded_box(0.24, 0.44, 0.76, 0.80, 0.04), hex_color("#E84A3C")),
+        (rounded_box(0.20, 0.34, 0.80, 0.46, 0.03), hex_color("#FF6F61")),
+        (rounded_box(0.45, 0.34, 0.55, 0.80, 0.0), hex_color("#FFD54A")),
+        (union(ellipse(0.40, 0.28, 0.10, 0.07), ellipse(0.60, 0.28, 0.10, 0.07)), hex_color("#FFD54A")),
+    )
+
+
+def no_ads_icon():
+    return _on_button(
+        (rounded_box(0.26, 0.32, 0.74, 0.68, 0.06), WHITE),
+        (polygon([(0.44, 0.40), (0.44, 0.60), (0.60, 0.50)]), hex_color("#2E4A73")),
+        (ring(0.5, 0.5, 0.32, 0.26), hex_color("#E84A3C")),
+        (segment(0.28, 0.28, 0.72, 0.72, 0.035), hex_color("#E84A3C")),
+    )
+
+
+def vip_icon():
+    crown = polygon([(0.24, 0.66), (0.24, 0.36), (0.38, 0.50), (0.50, 0.30), (0.62, 0.50), (0.76, 0.36), (0.76, 0.66)])
+    return _on_button(
+        (crown, hex_color("#FFD54A")),
+        (rounded_box(0.24, 0.64, 0.76, 0.74, 0.02), hex_color("#E8A317")),
+        (circle(0.50, 0.56, 0.05), hex_color("#E84A3C")),
+    )
+
+
+def worker_icon():
+    return [
+        (circle(0.5, 0.5, 0.46), hex_color("#1B2A44", 220)),
+        (rounded_box(0.30, 0.56, 0.70, 0.86, 0.12), hex_color("#FF8A3D")),
+        (circle(0.5, 0.40, 0.22), hex_color("#F2F4F8")),
+        (ellipse(0.5, 0.41, 0.15, 0.11), hex_color("#2E4A73")),
+        (circle(0.44, 0.37, 0.04), hex_color("#FFFFFF", 220)),
+    ]
+
+
+def arrow_icon():
+    return [
+        (polygon([(0.50, 0.92), (0.16, 0.52), (0.36, 0.52), (0.36, 0.08), (0.64, 0.08), (0.64, 0.52), (0.84, 0.52)]),
+         hex_color("#C98E12")),
+        (polygon([(0.50, 0.86), (0.22, 0.55), (0.40, 0.55), (0.40, 0.12), (0.60, 0.12), (0.60, 0.55), (0.78, 0.55)]),
+         hex_color("#FFD54A")),
+    ]
+
+
+def gear_icon():
+    teeth = []
+    for k in range(8):
+        a = k * math.pi / 4
+        teeth.append(segment(0.5, 0.5, 0.5 + 0.30 * math.cos(a), 0.5 + 0.30 * math.sin(a), 0.07))
+    return _on_button(
+        (union(circle(0.5, 0.5, 0.22), *teeth), WHITE),
+        (circle(0.5, 0.5, 0.09), hex_color("#2E4A73")),
+    )
+
+
+def _speaker(on):
+    layers = [(polygon([(0.24, 0.42), (0.36, 0.42), (0.52, 0.28), (0.52, 0.72), (0.36, 0.58), (0.24, 0.58)]), WHITE)]
+    if on:
+        layers.append((clip(ring(0.52, 0.5, 0.16, 0.12), lambda x, y: x > 0.58), WHITE))
+        layers.append((clip(ring(0.52, 0.5, 0.26, 0.22), lambda x, y: x > 0.62), WHITE))
+    else:
+        layers.append((segment(0.60, 0.40, 0.78, 0.60, 0.03), hex_color("#E84A3C")))
+        layers.append((segment(0.60, 0.60, 0.78, 0.40, 0.03), hex_color("#E84A3C")))
+    return _on_button(*layers)
+
+
+def sound_on():
+    return _speaker(True)
+
+
+def sound_off():
+    return _speaker(False)
+
+
+def _phone(on):
+    layers = [
+        (rounded_box(0.38, 0.26, 0.62, 0.74, 0.05), WHITE),
+        (rounded_box(0.42, 0.32, 0.58, 0.64, 0.02), hex_color("#2E4A73")),
+    ]
+    if on:
+        for x in (0.28, 0.72):
+            layers.append((segment(x, 0.38, x, 0.62, 0.025), WHITE))
+    else:
+        layers.append((segment(0.26, 0.26, 0.74, 0.74, 0.035), hex_color("#E84A3C")))
+    return _on_button(*layers)
+
+
+def vibration_on():
+    return _phone(True)
+
+
+def vibration_off():
+    return _phone(False)
+
+
+def hand_icon():
+    def hand(dx, dy):
+        palm = rounded_box(0.30 + dx, 0.46 + dy, 0.74 + dx, 0.88 + dy, 0.14)
+        finger = rounded_box(0.34 + dx, 0.10 + dy, 0.48 + dx, 0.58 + dy, 0.07)
+        knuckles = union(rounded_box(0.48 + dx, 0.38 + dy, 0.60 + dx, 0.60 + dy, 0.06),
+                         rounded_box(0.60 + dx, 0.42 + dy, 0.72 + dx, 0.62 + dy, 0.06))
+        return union(palm, finger, knuckles)
+    return [
+        (hand(0.03, 0.03), hex_color("#3A2A20", 160)),
+        (hand(0.0, 0.0), hex_color("#FFE0C2")),
+        (circle(0.41, 0.16, 0.05), hex_color("#FFFFFF", 230)),
+    ]
+
+
+def marker_icon():
+    return [
+        (circle(0.5, 0.5, 0.44), hex_color("#FFFFFF")),
+        (circle(0.5, 0.5, 0.34), hex_color("#E84A3C")),
+        (polygon([(0.5, 0.22), (0.68, 0.66), (0.5, 0.56), (0.32, 0.66)]), hex_color("#FFFFFF")),
+    ]
+
+
+def badge_icon():
+    return [
+        (circle(0.5, 0.5, 0.46), hex_color("#FFFFFF")),
+        (circle(0.5, 0.5, 0.38), hex_color("#E84A3C")),
+        (rounded_box(0.44, 0.22, 0.56, 0.60, 0.04), WHITE),
+        (circle(0.5, 0.72, 0.07), WHITE),
+    ]
+
+
+def ticket_shop_icon():
+    return _on_button(*[(shape, colour) for shape, colour in
+                        [(minus(rounded_box(0.22, 0.34, 0.78, 0.66, 0.05), union(circle(0.22, 0.5, 0.06), circle(0.78, 0.5, 0.06))),
+                          hex_color("#FF5A5F")),
+                         (polygon([(0.45, 0.41), (0.45, 0.59), (0.59, 0.50)]), WHITE)]])
+
+
 ICONS = {
     "Money": coin,
     "Gem": gem,
@@ -234,6 +463,30 @@ ICONS = {
     "Gold": gold_nugget,
     "Metal": metal_ingot,
     "Diamond": diamond,
+    "Panel": panel,
+    "RoundButton": round_button,
+    "Disc": disc,
+    "JoystickBase": joystick_base,
+    "JoystickKnob": joystick_knob,
+    "MapButton": map_icon,
+    "ZoomPlus": zoom_plus,
+    "ZoomMinus": zoom_minus,
+    "BagButton": bag_icon,
+    "ShopButton": shop_icon,
+    "TicketShopButton": ticket_shop_icon,
+    "StarterPack": gift_icon,
+    "NoAds": no_ads_icon,
+    "VIP": vip_icon,
+    "Worker": worker_icon,
+    "Arrow": arrow_icon,
+    "Settings": gear_icon,
+    "SoundOn": sound_on,
+    "SoundOff": sound_off,
+    "VibrationOn": vibration_on,
+    "VibrationOff": vibration_off,
+    "Hand": hand_icon,
+    "MapMarker": marker_icon,
+    "Badge": badge_icon,
 }
 
 

@@ -10,9 +10,13 @@ internal static class Program
     private const int BadArguments = 64;
     private const int Crashed = 1;
     private const int BadInputScript = 2;
+    private const int CannotStart = 3;
 
     private static int Main(string[] args)
     {
+        if (args.Length > 0 && args[0] == WindowProbe.ChildArgument)
+            return WindowProbe.RunChild(antialiasing: !args.Contains("--no-msaa"));
+
         DesktopCommandLine options;
         try
         {
@@ -43,7 +47,13 @@ internal static class Program
                 return BadInputScript;
             }
         }
-        if (!DisplayProbe.TryFindDisplay(out var problem))
+        string dataFolder = options.DataDirectory != null ? Path.GetFullPath(options.DataDirectory) : World.DefaultDataFolder();
+        if (!TryPrepareDataFolder(dataFolder, out var problem) || !TryFindAssets(options, out problem))
+        {
+            Console.Error.WriteLine(problem);
+            return CannotStart;
+        }
+        if (!DisplayProbe.TryFindDisplay(out problem) || !WindowProbe.TryOpen(options.Antialiasing, out problem))
         {
             Console.Error.WriteLine(problem);
             return DisplayProbe.NoDisplayExitCode;
@@ -61,16 +71,19 @@ internal static class Program
         {
             world = new World(new WorldOptions
             {
-                DataFolder = options.DataDirectory != null ? Path.GetFullPath(options.DataDirectory) : World.DefaultDataFolder(),
+                DataFolder = dataFolder,
                 AssetsFolder = options.AssetsDirectory != null ? Path.GetFullPath(options.AssetsDirectory) : null,
                 Assemblies = Game.Boot.Assemblies,
                 Culture = CultureInfo.CurrentCulture,
             });
-            Directory.CreateDirectory(world.DataFolder);
             // Scenes lay out their UI while they load: give them the window's size from the start.
             world.Input.ScreenSize = new System.Numerics.Vector2(options.Width, options.Height);
             Game.Boot.Configure(world);
-            LoadFirstScene(world, options.Scene ?? Game.Boot.FirstScene);
+            if (!TryLoadFirstScene(world, options.Scene ?? Game.Boot.FirstScene, out problem))
+            {
+                Console.Error.WriteLine(problem);
+                return CannotStart;
+            }
 
             using var host = new DesktopHost(world, options.ToHostOptions());
             if (pointerScript != null) host.PointerOverride = pointerScript.At;
@@ -132,32 +145,49 @@ internal static class Program
         Log.Info(string.Create(CultureInfo.InvariantCulture, $"[Desktop] Player at {p.X:0.###} {p.Y:0.###} {p.Z:0.###}"));
     }
 
-    /// <summary>Builds the first scene; a missing or broken scene leaves a screen that says so instead of stopping.</summary>
-    private static void LoadFirstScene(World world, string scene)
+    /// <summary>Builds the first scene; a missing or broken scene is one line and no window.</summary>
+    private static bool TryLoadFirstScene(World world, string scene, out string problem)
     {
+        problem = "";
         try
         {
             world.Scenes.LoadSceneNow(scene);
+            return true;
         }
         catch (AssetLoadException e)
         {
-            Log.Error($"[Desktop] Cannot load the scene '{scene}': {e.Message}");
-            ShowMessage($"Cannot load the scene '{scene}'\n{e.Problem}");
+            problem = $"[Desktop] Cannot load the scene '{scene}': {e.Message}";
+            return false;
         }
     }
 
-    private static void ShowMessage(string message)
+    /// <summary>The data folder exists (made if need be) and is a folder; a read-only one is fine, the game says so.</summary>
+    private static bool TryPrepareDataFolder(string folder, out string problem)
     {
-        var root = new GameObject("Message");
-        root.AddComponent<Canvas>();
-        var textObject = new GameObject("Text");
-        textObject.Transform.SetParent(root.Transform, false);
-        var rect = textObject.AddComponent<RectTransform>();
-        rect.Stretch();
-        rect.SizeDelta = new System.Numerics.Vector2(-80, -80);
-        var text = textObject.AddComponent<Text>();
-        text.Value = message;
-        text.FontSize = 40;
-        text.Color = new Color(0.9f, 0.9f, 0.9f);
+        problem = "";
+        if (File.Exists(folder))
+        {
+            problem = $"[Desktop] The data folder '{folder}' is a file, not a folder; choose another with --data-dir.";
+            return false;
+        }
+        try
+        {
+            Directory.CreateDirectory(folder);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            problem = $"[Desktop] Cannot create the data folder '{folder}': {e.Message}";
+            return false;
+        }
+    }
+
+    private static bool TryFindAssets(DesktopCommandLine options, out string problem)
+    {
+        problem = "";
+        string assets = options.AssetsDirectory != null ? Path.GetFullPath(options.AssetsDirectory) : AssetDatabase.FindAssetsFolder();
+        if (Directory.Exists(Path.Combine(assets, "Scenes"))) return true;
+        problem = $"[Desktop] Cannot use the assets folder '{assets}': it has no Scenes folder.";
+        return false;
     }
 }

@@ -67,9 +67,9 @@ public sealed class DesktopCommandLine
                 case "--frames": o.Frames = Positive(arg, Value()); break;
                 case "--screenshot": o.ScreenshotPath = NonEmpty(arg, Value()); break;
                 case "--data-dir": o.DataDirectory = NonEmpty(arg, Value()); break;
-                case "--width": o.Width = Positive(arg, Value()); break;
-                case "--height": o.Height = Positive(arg, Value()); break;
-                case "--scene": o.Scene = NonEmpty(arg, Value()); break;
+                case "--width": o.Width = WindowSize(arg, Value()); break;
+                case "--height": o.Height = WindowSize(arg, Value()); break;
+                case "--scene": o.Scene = SceneName(arg, Value()); break;
                 case "--assets": o.AssetsDirectory = NonEmpty(arg, Value()); break;
                 case "--fixed-dt":
                     var text = Value();
@@ -107,6 +107,28 @@ public sealed class DesktopCommandLine
         if (!int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) || n <= 0)
             throw new ArgumentException($"{name} needs a whole number above zero, not '{text}'");
         return n;
+    }
+
+    /// <summary>Window sides the window library and the graphics driver can open.</summary>
+    public const int MinWindowSide = 64, MaxWindowSide = 8192;
+
+    private static int WindowSize(string name, string text)
+    {
+        int n = Positive(name, text);
+        if (n < MinWindowSide || n > MaxWindowSide)
+            throw new ArgumentException($"{name} needs pixels from {MinWindowSide} to {MaxWindowSide}, not '{text}'");
+        return n;
+    }
+
+    /// <summary>A scene is named inside the assets' Scenes folder ("Game", "Tests/Walk"); no way out of it.</summary>
+    private static string SceneName(string name, string text)
+    {
+        text = NonEmpty(name, text);
+        bool inside = !Path.IsPathRooted(text) && !text.Contains('\\') && !text.Contains(':')
+            && text.Split('/').All(part => part.Length > 0 && part != "." && part != "..");
+        if (!inside)
+            throw new ArgumentException($"{name} needs a scene name inside the assets' Scenes folder, not '{text}'");
+        return text;
     }
 
     private static string NonEmpty(string name, string text) =>

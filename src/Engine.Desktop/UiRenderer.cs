@@ -211,6 +211,8 @@ internal sealed class UiRenderer
         DrawnGraphics++;
         float ox = rect.X, oy = m_FlipBase - rect.YMax;
         var glyphs = layout.Glyphs;
+        float outline = text.OutlineWidth * scale;
+        if (outline > 0f) DrawOutline(glyphs, ox, oy, outline, RaylibConvert.Color(text.OutlineColor, alpha));
         for (int i = 0; i < glyphs.Count; i++)
         {
             var g = glyphs[i];
@@ -227,6 +229,23 @@ internal sealed class UiRenderer
             }
             m_Font.Draw(g.Codepoint, pos, g.Size, tint);
             if (g.Bold) m_Font.Draw(g.Codepoint, pos with { X = pos.X + MathF.Max(1f, g.Size * TextLayouter.BoldExtra * 0.75f) }, g.Size, tint);
+        }
+    }
+
+    private static readonly Vector2[] s_OutlineDirections =
+    {
+        new(1, 0), new(-1, 0), new(0, 1), new(0, -1), new(0.7071f, 0.7071f), new(-0.7071f, 0.7071f), new(0.7071f, -0.7071f), new(-0.7071f, -0.7071f),
+    };
+
+    /// <summary>The glyphs drawn in the outline colour at eight offsets, under the text itself.</summary>
+    private void DrawOutline(List<PlacedGlyph> glyphs, float ox, float oy, float width, Rl.Color color)
+    {
+        for (int i = 0; i < glyphs.Count; i++)
+        {
+            var g = glyphs[i];
+            if (g.Kind == RichItemKind.Sprite) continue;
+            var pos = new Vector2(ox + g.X, oy + g.Y);
+            foreach (var d in s_OutlineDirections) m_Font.Draw(g.Codepoint, pos + d * width, g.Size, color);
         }
     }
 

@@ -130,6 +130,11 @@ public sealed class RemoteVariablesService : IRemoteVariables
         m_WarnedKeys.Clear();
 
         string path = Path.Combine(dataFolder, OverridesFileName);
+        if (Directory.Exists(path))
+        {
+            Log.Error($"Remote variables: \"{path}\" is a folder, not a file; no overrides are used.");
+            return;
+        }
         if (!File.Exists(path))
             return;
 

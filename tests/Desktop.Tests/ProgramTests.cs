@@ -14,7 +14,9 @@ public sealed class ProgramTests
         using var temp = new TempFolder();
         var shot = temp.File("shot.png");
         var data = temp.File("data");
-        var result = DesktopProgram.Run(new[] { "--frames", "240", "--screenshot", shot, "--data-dir", data },
+        // A fixed step puts frame 240 at 2.4 s, on the loading screen, whatever the machine's speed: measured steps
+        // could land it in the planned blank between the loading screen and the game.
+        var result = DesktopProgram.Run(new[] { "--frames", "240", "--fixed-dt", "0.01", "--screenshot", shot, "--data-dir", data },
             new Dictionary<string, string?> { ["DISPLAY"] = display });
 
         Assert.True(result.ExitCode == 0, result.ToString());
@@ -22,7 +24,17 @@ public sealed class ProgramTests
         var png = PngImage.Read(shot);
         Assert.Equal((540, 960), (png.Width, png.Height));
         Assert.True(png.DistinctColours() > 1, "the screenshot is one flat colour");
+        // Without a sound card the native audio libraries stay quiet; our own line says the game is silent.
+        if (!HasSoundCard())
+        {
+            Assert.DoesNotContain("ALSA lib", result.Errors + result.Output);
+            Assert.DoesNotContain("AUDIO:", result.Errors + result.Output);
+            Assert.Contains(Engine.Desktop.RaylibAudio.NoDeviceMessage, result.Errors + result.Output);
+        }
     }
+
+    private static bool HasSoundCard() =>
+        Directory.Exists("/dev/snd") && Directory.EnumerateFiles("/dev/snd", "pcm*").Any();
 
     public static TheoryData<string?, string?, string> MissingDisplays => new()
     {

@@ -31,7 +31,11 @@ public sealed class RaylibAudio : IDisposable
     {
         if (m_Opened || m_Disposed) return IsReady;
         m_Opened = true;
+        // With no sound card the sound libraries list every device they tried on the console; our one line says it.
+        NativeAudioQuiet.SilenceAlsa();
+        Rl.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Error);
         Rl.InitAudioDevice();
+        Rl.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
         IsReady = Rl.IsAudioDeviceReady();
         if (!IsReady) Log.Warning(NoDeviceMessage);
         return IsReady;

@@ -18,9 +18,19 @@ public static class Log
         set => s_Sink = value ?? new ConsoleLogSink();
     }
 
-    public static void Info(string message) => s_Sink.Write(LogLevel.Info, message);
-    public static void Warning(string message) => s_Sink.Write(LogLevel.Warning, message);
-    public static void Error(string message) => s_Sink.Write(LogLevel.Error, message);
+    /// <summary>Longest line written; the rest is cut and marked with "…", so no file or dump floods the log.</summary>
+    public const int MaxLineLength = 2000;
+
+    public static void Info(string message) => s_Sink.Write(LogLevel.Info, Cap(message));
+    public static void Warning(string message) => s_Sink.Write(LogLevel.Warning, Cap(message));
+    public static void Error(string message) => s_Sink.Write(LogLevel.Error, Cap(message));
+
+    private static string Cap(string message)
+    {
+        if (message == null || message.Length <= MaxLineLength) return message!;
+        int cut = char.IsHighSurrogate(message[MaxLineLength - 1]) ? MaxLineLength - 1 : MaxLineLength;
+        return string.Concat(message.AsSpan(0, cut), "…");
+    }
 }
 
 public sealed class ConsoleLogSink : ILogSink

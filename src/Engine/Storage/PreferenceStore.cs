@@ -10,6 +10,7 @@ public sealed class PreferenceStore
 {
     private readonly Dictionary<string, object> m_Values;
     private readonly StoreFile m_StoreFile = new(StoredTypes.Int | StoredTypes.Float | StoredTypes.String);
+    private string? m_LastSaveProblem;
 
     public PreferenceStore(string filePath)
     {
@@ -66,11 +67,15 @@ public sealed class PreferenceStore
         try
         {
             m_StoreFile.Save(FilePath, m_Values);
+            m_LastSaveProblem = null;
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"Storage: cannot save preferences '{FilePath}': {e.Message}");
+            // Once per cause: the game saves preferences often, and the cause rarely goes away by itself.
+            if (e.Message != m_LastSaveProblem)
+                Log.Error($"Storage: cannot save preferences '{FilePath}': {e.Message}");
+            m_LastSaveProblem = e.Message;
             return false;
         }
     }

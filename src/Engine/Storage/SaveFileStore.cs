@@ -14,6 +14,7 @@ public sealed class SaveFileStore
     private readonly Dictionary<string, Dictionary<string, object>> m_Files = new(StringComparer.Ordinal);
     private readonly StoreFile m_StoreFile = new(StoredTypes.All);
     private readonly string m_FolderPrefix;
+    private long m_Generation;
 
     public SaveFileStore(string dataFolder)
     {
@@ -68,6 +69,8 @@ public sealed class SaveFileStore
                 nameof(value));
         if (!StoreFileFormat.IsWritableText(key))
             throw new ArgumentException("The key contains an unpaired surrogate.", nameof(key));
+        if (StoreFileFormat.IsReservedKey(key))
+            throw new ArgumentException($"'{key}' is kept for the store's own use.", nameof(key));
         if (kind == StoredTypes.String && !StoreFileFormat.IsWritableText((string)value))
             throw new ArgumentException($"The text saved under '{key}' contains an unpaired surrogate.", nameof(value));
 
@@ -109,6 +112,51 @@ public sealed class SaveFileStore
         File.Delete(StoreFile.BackupPath(full));
         File.Delete(StoreFile.TempPath(full));
         File.Delete(full);
+    }
+
+    /// <summary>The failure of the last pair write-out; null once one succeeds (or before any failed).</summary>
+    public SaveWriteException? LastWriteProblem { get; private set; }
+
+    /// <summary>
+    /// Loads a lead file and its partner as written by one <see cref="WritePairToDisk"/>; see <see cref="SavePair"/>.
+    /// Files the system refuses to read are left alone and named in the result.
+    /// </summary>
+    public PairLoadResult CachePair(string lead, string partner)
+    {
+        var result = SavePair.Load(m_StoreFile, PathOnDisk(lead), PathOnDisk(partner));
+        m_Generation = Math.Max(m_Generation, result.HighestGeneration);
+        if (result.Lead != null)
+            m_Files[lead] = result.Lead;
+        if (result.Partner != null)
+            m_Files[partner] = result.Partner;
+        return new PairLoadResult(result.LeadProblem, result.PartnerProblem);
+    }
+
+    /// <summary>
+    /// Writes the lead file and its partner as one generation: a crash at any moment leaves a pair that
+    /// <see cref="CachePair"/> reads back whole, either this one or the one before. A partner without a memory copy
+    /// is deleted on disk once the lead is written. With <paramref name="writeLead"/> false nothing is written (the
+    /// partner alone would not match its lead); with <paramref name="writePartner"/> false the partner is left alone
+    /// on disk and the lead no longer counts on it. Throws <see cref="SaveWriteException"/> for the first file that
+    /// could not be written, after writing what could be.
+    /// </summary>
+    public void WritePairToDisk(string lead, string partner, bool writeLead = true, bool writePartner = true)
+    {
+        if (!writeLead)
+            return;
+        try
+        {
+            m_Generation++;
+            var leadValues = m_Files.TryGetValue(lead, out var l) ? l : new Dictionary<string, object>(StringComparer.Ordinal);
+            Dictionary<string, object>? partnerValues = writePartner && m_Files.TryGetValue(partner, out var p) ? p : null;
+            SavePair.Write(m_StoreFile, m_Generation, PathOnDisk(lead), leadValues, PathOnDisk(partner), partnerValues, writePartner);
+            LastWriteProblem = null;
+        }
+        catch (SaveWriteException e)
+        {
+            LastWriteProblem = e;
+            throw;
+        }
     }
 
     /// <summary>

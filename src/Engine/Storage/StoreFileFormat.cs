@@ -67,9 +67,22 @@ internal static class StoreFileFormat
         return true;
     }
 
-    public static void Write(Utf8JsonWriter writer, Dictionary<string, object> values)
+    /// <summary>Members that mark a file's write-out rather than hold a saved key; their values are not objects.</summary>
+    public const string GenerationMember = "#generation";
+    public const string PairedMember = "#paired";
+
+    private static readonly JsonEncodedText s_GenerationName = JsonEncodedText.Encode(GenerationMember);
+    private static readonly JsonEncodedText s_PairedName = JsonEncodedText.Encode(PairedMember);
+
+    public static bool IsReservedKey(string key) => key is GenerationMember or PairedMember;
+
+    public static void Write(Utf8JsonWriter writer, Dictionary<string, object> values, FileStamp stamp = default)
     {
         writer.WriteStartObject();
+        if (stamp.Generation is long generation)
+            writer.WriteNumber(s_GenerationName, generation);
+        if (stamp.Paired is bool paired)
+            writer.WriteBoolean(s_PairedName, paired);
         foreach (var (key, value) in values)
         {
             writer.WritePropertyName(key);
@@ -128,9 +141,15 @@ internal static class StoreFileFormat
 
     /// <summary>Parses a whole file. On failure <paramref name="reason"/> says why, for the log.</summary>
     public static bool TryParse(ReadOnlyMemory<byte> bytes, StoredTypes allowed,
-        out Dictionary<string, object> values, out string reason)
+        out Dictionary<string, object> values, out string reason) =>
+        TryParse(bytes, allowed, out values, out _, out reason);
+
+    /// <summary>Parses a whole file with its write-out stamp (empty for files written before stamps existed).</summary>
+    public static bool TryParse(ReadOnlyMemory<byte> bytes, StoredTypes allowed,
+        out Dictionary<string, object> values, out FileStamp stamp, out string reason)
     {
         values = new Dictionary<string, object>(StringComparer.Ordinal);
+        stamp = default;
 
         // A file saved by a text editor may start with a byte order mark; the JSON reader rejects it.
         if (bytes.Span.StartsWith("\uFEFF"u8))
@@ -152,6 +171,26 @@ internal static class StoreFileFormat
             }
             foreach (var entry in root.EnumerateObject())
             {
+                if (entry.Name == GenerationMember)
+                {
+                    if (entry.Value.ValueKind != JsonValueKind.Number || !entry.Value.TryGetInt64(out long generation) || generation < 0)
+                    {
+                        reason = "has a write-out number that is not a whole number";
+                        return false;
+                    }
+                    stamp = stamp with { Generation = generation };
+                    continue;
+                }
+                if (entry.Name == PairedMember)
+                {
+                    if (entry.Value.ValueKind is not (JsonValueKind.True or JsonValueKind.False))
+                    {
+                        reason = "has a pairing mark that is not true or false";
+                        return false;
+                    }
+                    stamp = stamp with { Paired = entry.Value.GetBoolean() };
+                    continue;
+                }
                 if (!TryParseEntry(entry.Value, allowed, out var value, out reason))
                 {
                     reason = $"entry '{entry.Name}' {reason}";
@@ -289,3 +328,9 @@ internal static class StoreFileFormat
         }
     }
 }
+
+/// <summary>
+/// What a file says about the write-out that produced it: its generation number, and for the lead file of a
+/// group whether its partner was written in the same write-out. Both are absent in files from before stamps.
+/// </summary>
+internal readonly record struct FileStamp(long? Generation, bool? Paired);

@@ -37,8 +37,14 @@ public sealed class Text : Graphic
     [Serialized] private TextAlignment m_Alignment = TextAlignment.Center;
     [Serialized] private bool m_RichText = true;
     [Serialized] private bool m_Wrap = true;
+    /// <summary>Drawn around every glyph, so the text reads over any ground; width in reference pixels, 0 for none.</summary>
+    [Serialized] private Color m_OutlineColor = new(0f, 0f, 0f, 0.85f);
+    [Serialized] private float m_OutlineWidth;
 
     public Text() => RaycastTarget = false;
+
+    public Color OutlineColor { get => m_OutlineColor; set => m_OutlineColor = value; }
+    public float OutlineWidth { get => m_OutlineWidth; set => m_OutlineWidth = value; }
 
     public string Value { get => m_Text; set => m_Text = value ?? ""; }
     public float FontSize { get => m_FontSize; set => m_FontSize = value; }

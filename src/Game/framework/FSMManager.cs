@@ -21,6 +21,9 @@ public sealed class FSMManager : SingletonMB<FSMManager>
 
     public GamePhase CurrentPhase { get; set; } = GamePhase.INITIALIZE;
 
+    /// <summary>Seconds start-up waits for the remote-variables service before it goes on with the defaults.</summary>
+    public const float c_RemoteVariablesTimeout = 10f;
+
     private IRemoteVariables? m_Service;
 
     /// <summary>
@@ -52,10 +55,25 @@ public sealed class FSMManager : SingletonMB<FSMManager>
         Log.Info("OrvelKit is not initalized, waiting");
         m_Service = service;
         service.Ready += OnOrvelKitReady;
+        StartSequence(WaitForRemoteVariables());
+    }
+
+    // A service that never answers must not hold the game on a blank screen: the getters give their defaults.
+    private IEnumerator<Wait> WaitForRemoteVariables()
+    {
+        yield return Wait.Realtime(c_RemoteVariablesTimeout);
+        if (m_Service == null) yield break;
+        Log.Warning("OrvelKit is still not initalized after " + c_RemoteVariablesTimeout.ToString(System.Globalization.CultureInfo.InvariantCulture) +
+            " s, starting with the default values");
+        m_Service.Ready -= OnOrvelKitReady;
+        m_Service = null;
+        Launch();
     }
 
     private void OnOrvelKitReady()
     {
+        // Already launched on the defaults: a late answer changes nothing.
+        if (m_Service == null) return;
         Log.Info("OrvelKit is now initalized after waiting");
         if (m_Service != null) m_Service.Ready -= OnOrvelKitReady;
         m_Service = null;

@@ -94,30 +94,21 @@ public sealed partial class SaveManager : SingletonMB<SaveManager>
     {
         m_IsLevelEnding = false;
         m_LastStoreTime = GameClock;
-        // Each file on its own: a player file that cannot be read must not leave the level file unloaded.
-        m_PlayerFileSettings = CacheAtStart(c_PlayerFile);
-        m_LevelFileSettings = CacheAtStart(c_LevelFile);
+        // Both files at once: they are one save, and a level file from another write-out than the player file
+        // would mix two moments of progress.
+        var loaded = Store.CachePair(c_PlayerFile, c_LevelFile);
+        // A file the system refused to read may hold progress: leave its settings absent so no write-out
+        // replaces it during this level.
+        m_PlayerFileSettings = CacheProblem(c_PlayerFile, loaded.LeadProblem);
+        m_LevelFileSettings = CacheProblem(c_LevelFile, loaded.PartnerProblem);
     }
 
-    private FileSettings? CacheAtStart(string path)
+    private static FileSettings? CacheProblem(string path, string? problem)
     {
-        try
-        {
-            return CacheAndBuildSettings(path);
-        }
-        catch (Exception e)
-        {
-            // The disk file may hold progress we could not read (an I/O error, not bad contents, which the
-            // store repairs): leave its settings absent so no write-out replaces it during this level.
-            LogError("[SaveManager] Error when cache at start : ", e);
-            return null;
-        }
-    }
-
-    private FileSettings CacheAndBuildSettings(string path)
-    {
-        Store.CacheFile(path);
-        return new FileSettings(path);
+        if (problem == null)
+            return new FileSettings(path);
+        Log.Error("[SaveManager] Error when cache at start : cannot read '" + path + "': " + problem);
+        return null;
     }
 
     protected override void OnPause(bool paused)
@@ -195,25 +186,56 @@ public sealed partial class SaveManager : SingletonMB<SaveManager>
         }
     }
 
-    /// <summary>Writes both memory copies to disk, the player file first. Leaves the write-out interval alone.</summary>
+    /// <summary>
+    /// Writes both memory copies to disk as one save (the level file first, then the player file that vouches
+    /// for it). Leaves the write-out interval alone. A failure keeps the game going: the memory copies stay,
+    /// the next write-out tries again, and the player sees <see cref="SaveNoticeView"/> until one works.
+    /// </summary>
     public void StoreCachedFiles()
     {
+        string? before = Store.LastWriteProblem?.Message;
         try
         {
-            WriteToDiskIfCached(m_PlayerFileSettings);
-            WriteToDiskIfCached(m_LevelFileSettings);
+            Store.WritePairToDisk(c_PlayerFile, c_LevelFile,
+                writeLead: m_PlayerFileSettings != null, writePartner: m_LevelFileSettings != null);
+            if (before != null && Store.LastWriteProblem == null)
+                Log.Info("[SaveManager] Saving works again");
+        }
+        catch (SaveWriteException e)
+        {
+            // One line per new cause, not one per write-out: the notice on screen does the reminding.
+            if (e.Message != before)
+                Log.Error("[SaveManager] Error when storing save : " + e.Message);
         }
         catch (Exception e)
         {
-            LogError("[SaveManager] Error when storing save : ", e);
+            Log.Error("[SaveManager] Error when storing save : " + e.Message);
         }
     }
 
-    private void WriteToDiskIfCached(FileSettings? settings)
+    /// <summary>What the player is told while progress cannot be saved; null while saving works.</summary>
+    public string? SaveProblemNotice
     {
-        if (settings != null && Store.HasMemoryCopy(settings.Path))
-            Store.WriteToDisk(settings.Path);
+        get
+        {
+            if (m_PlayerFileSettings == null)
+                return c_CannotSaveNotice + "无法读取存档文件";
+            var problem = Store.LastWriteProblem;
+            if (problem == null)
+                return null;
+            return c_CannotSaveNotice + problem.Kind switch
+            {
+                SaveProblemKind.FolderInPlace => "存档文件的位置被一个文件夹占用",
+                SaveProblemKind.FileInFolderPlace => "存档文件夹的位置被一个文件占用",
+                SaveProblemKind.ReadOnlyFile => "存档文件是只读的",
+                SaveProblemKind.ReadOnlyFolder => "存档文件夹是只读的",
+                SaveProblemKind.DiskFull => "磁盘空间已满",
+                _ => "写入存档时出错",
+            };
+        }
     }
+
+    private const string c_CannotSaveNotice = "无法保存进度：";
 
     // ---------- level change ----------
 
@@ -228,14 +250,14 @@ public sealed partial class SaveManager : SingletonMB<SaveManager>
         m_IsLevelEnding = true;
         try
         {
+            // The old level file stays on disk until the player file with the new number is written: the write-out
+            // deletes it then, so a crash never pairs the new number with the old planet or the old number with nothing.
             if (Store.HasMemoryCopy(c_LevelFile))
                 Store.DeleteMemoryCopy(c_LevelFile);
-            if (Store.ExistsOnDisk(c_LevelFile))
-                Store.DeleteOnDisk(c_LevelFile);
 
             SaveToPlayerCache(c_LevelSaveKey, level);
 
-            m_LevelFileSettings = CacheAndBuildSettings(c_LevelFile);
+            m_LevelFileSettings = new FileSettings(c_LevelFile);
             StoreCachedFiles();
         }
         catch (Exception e)

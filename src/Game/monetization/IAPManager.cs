@@ -34,6 +34,12 @@ public sealed class IAPManager : SingletonMB<IAPManager>
         Log.Info("[IAPManager] Pack pop-up prompt " + m_SubscriptionPack.m_ProductId + " " + _TriggerName);
     }
 
+    /// <summary>The HUD's shop button.</summary>
+    public void OpenShop() => Log.Info("[IAPManager] OpenShop");
+
+    /// <summary>The HUD's starter-pack button.</summary>
+    public void PromptStarterPackPopup(string _TriggerName) => Log.Info("[IAPManager] PromptStarterPackPopup " + _TriggerName);
+
     /// <summary>Called once a pack's rewards were given.</summary>
     public void RaisePackBought(IAPData _Pack) => onPackBought?.Invoke(_Pack);
 }

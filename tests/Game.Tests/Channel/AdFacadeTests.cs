@@ -102,6 +102,25 @@ public sealed class AdFacadeTests
     }
 
     [Fact]
+    public void An_interstitial_that_never_answers_frees_its_latch_and_the_sound()
+    {
+        using var w = new ServicesWorld();
+        Bridge.AutoReply = false;
+        var calls = new List<string>();
+        AD.OpenPlaque("game_fail", (Action<bool>?)null, () => calls.Add("failed"), null, () => calls.Add("completed"));
+        Assert.True(AudioMixer.Current.Paused);
+        AD.OpenPlaque("level_up");
+        Assert.Equal(1, Bridge.Count("openAd")); // one at a time
+
+        w.Step((int)(AD.PLAQUE_TIMEOUT * 60) + 5);
+
+        Assert.Equal(new[] { "failed", "completed" }, calls);
+        Assert.False(AD.ShowingPlaque);
+        Assert.False(AudioMixer.Current.Paused);
+        Assert.False(ADManager.Instance.HasPendingCallback("game_fail"));
+    }
+
+    [Fact]
     public void An_answered_video_keeps_its_own_outcome_when_a_new_request_comes_before_delivery()
     {
         using var w = new ServicesWorld();

@@ -104,5 +104,9 @@ public sealed class DebugEntriesTests
         s.Game.Step(3);
         Assert.Equal(3, File.ReadAllLines(log).Length);
         Assert.Equal(268_435_456, Game.FrameProfiler.maxUsedMemory);
+
+        view.Transform.Find("Panel/CloseButton")!.GameObject.GetComponent<Button>()!.Click();
+        s.Game.Step(30);
+        Assert.False(view.GameObject.ActiveSelf);
     }
 }

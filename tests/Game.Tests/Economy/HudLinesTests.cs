@@ -22,7 +22,7 @@ public sealed class HudLinesTests
               "m_CurrencyContainer": { "ref": "Lines", "component": "RectTransform" },
               "m_CurrencyLinePrefab": { "asset": "Templates/Currencies/CurrencyLine" },
               "m_CurrencyLineHeight": 70,
-              "m_BagCounterText": { "ref": "Bag", "component": "Text" }
+              "m_BagCounter": { "ref": "Bag", "component": "Text" }
             }
           ],
           "children": [
@@ -143,7 +143,7 @@ public sealed class HudLinesTests
         Assert.Equal(woodRect.X, goldRect.X, 1f);
 
         hud.SetBagCounter(3, 40);
-        var bagText = hud.Transform.Find("BagCounter")!.GameObject.GetComponent<Text>()!;
+        var bagText = hud.Transform.Find("OldBag/BagCounter")!.GameObject.GetComponent<Text>()!;
         Assert.Equal("3/40", bagText.Value);
         Assert.DoesNotContain(game.Log.Lines, l => l.Message.StartsWith("[ProgressionView]", StringComparison.Ordinal));
     }

@@ -7,9 +7,6 @@ namespace Game.Tests.Economy;
 /// <summary>The first planet's loose pickups, walked over by the astronaut in the real game scene.</summary>
 public sealed class PickupInGameTests
 {
-    // Window pixels, origin at the bottom left: a press on the lower middle, clear of the HUD buttons.
-    private static readonly Vector2 s_StickPress = new(270, 300);
-
     private static Player StartPlaying(GameHarness game)
     {
         game.StartInGameScene();
@@ -21,21 +18,8 @@ public sealed class PickupInGameTests
     private static Currency Pickup(string name) =>
         Game.Level.Instance!.Transform.FindDeep(name)!.GameObject.GetComponent<Currency>()!;
 
-    /// <summary>Holds the stick toward <paramref name="target"/> until <paramref name="arrived"/>, then lets go.</summary>
-    private static void WalkToward(GameHarness game, Vector3 target, Func<bool> arrived, int maxFrames = 240)
-    {
-        var player = Player.Instance!;
-        var input = game.World.Input;
-        var d = target - player.Transform.Position;
-        var dir = Vector2.Normalize(new Vector2(d.X, d.Z));
-        input.SetPointer(true, s_StickPress);
-        game.Step();
-        // Well past the knob's travel: full speed, the base follows the finger.
-        input.SetPointer(true, s_StickPress + dir * 150f);
-        Assert.True(game.RunUntil(arrived, maxFrames), $"the walk toward {target} did not arrive; the player is at {player.Transform.Position}");
-        input.SetPointer(false, s_StickPress + dir * 150f);
-        game.Step(2);
-    }
+    private static void WalkToward(GameHarness game, Vector3 target, Func<bool> arrived, int maxFrames = 240) =>
+        Finger.WalkToward(game, target, arrived, maxFrames);
 
     private static string TempDataFolder() => Path.Combine(Path.GetTempPath(), "oxygen-pickup-" + Guid.NewGuid().ToString("N"));
 

@@ -83,13 +83,29 @@ public sealed class StartupTests
         Assert.Single(game.Log.Messages, "OrvelKit is now initalized after waiting");
     }
 
-    [Fact]
-    public void A_service_that_never_gets_ready_leaves_the_game_waiting()
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(2000)]
+    public void A_service_that_does_not_get_ready_is_waited_for_ten_seconds_then_play_starts_on_the_defaults(int readyAfterFrames)
     {
-        using var game = new GameHarness(RemoteVariablesReadiness.Never);
+        using var game = new GameHarness(readyAfterFrames < 0 ? RemoteVariablesReadiness.Never : RemoteVariablesReadiness.AfterFrames(readyAfterFrames));
+        var phases = RecordPhases();
         game.StartInGameScene();
-        game.Step(300);
+        game.Step(595);
         Assert.Equal(GamePhase.INITIALIZE, FSMManager.Instance!.CurrentPhase);
+
+        Assert.True(game.RunUntil(() => FSMManager.Instance!.CurrentPhase != GamePhase.INITIALIZE, 10));
+        Assert.Single(game.Log.Messages, "OrvelKit is still not initalized after 10 s, starting with the default values");
+        Assert.True(game.RunUntil(() => FSMManager.Instance!.CurrentPhase == GamePhase.GAME, 1200));
+
+        if (readyAfterFrames < 0) return;
+
+        // The late answer changes nothing: no second launch, no second level.
+        Assert.True(game.RunUntil(() => game.RemoteVariables.IsReady, 2000));
+        game.Step(5);
+        Assert.Single(phases, p => p.Item2 == GamePhase.LOADING);
+        Assert.DoesNotContain("OrvelKit is now initalized after waiting", game.Log.Messages);
+        Assert.Equal(GamePhase.GAME, FSMManager.Instance!.CurrentPhase);
     }
 
     [Fact]

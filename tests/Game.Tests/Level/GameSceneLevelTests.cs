@@ -122,11 +122,13 @@ public sealed class GameSceneLevelTests
         Assert.Null(Game.Level.Instance);
         Assert.False(SaveManager.Instance!.IsGameplayStarted());
 
-        // The map's end starts play and loads the game again, this time with the first planet.
-        GameManager.Instance.LoadLevel();
-        game.Step(3);
+        // The map shows, plays to its end without input, starts play and loads the game again with the first planet.
+        Assert.True(MetaView.Instance!.IsVisible());
+        Assert.Equal(9, GameManager.Instance.MetaPlanets.Count);
+        Assert.True(game.RunUntil(() => GameManager.Instance?.GetCurrentLevel() != null, 900));
         Assert.True(SaveManager.Instance!.IsGameplayStarted());
         Assert.Equal("Level_1", GameManager.Instance!.GetCurrentLevel()?.GameObject.Name);
+        Assert.True(game.RunUntil(() => FSMManager.Instance!.CurrentPhase == GamePhase.GAME, 600));
     }
 
     [Fact]
@@ -142,8 +144,8 @@ public sealed class GameSceneLevelTests
         save.SetCurrency("Money", 1234, _SoftCurrency: true, _HardCurrency: false);
         save.SetRatingPopupAlreadySeen();
 
-        GameManager.Instance!.LoadLevel();
-        game.Step(3);
+        FSMManager.Instance!.ChangePhase(GamePhase.META_VIEW);
+        Assert.True(game.RunUntil(() => SaveManager.Instance != null && !ReferenceEquals(save, SaveManager.Instance), 900));
         Assert.NotSame(save, SaveManager.Instance);
         Assert.Equal(1234, SaveManager.Instance!.GetCurrency("Money", _SoftCurrency: true, _HardCurrency: false));
         Assert.True(SaveManager.Instance.HasRatingPopupAlreadyBeenSeen());
@@ -164,10 +166,29 @@ public sealed class GameSceneLevelTests
         game.Step();
         Assert.Null(GameManager.Instance!.GetCurrentLevel());
 
-        GameManager.Instance.LoadLevel();
-        game.Step(3);
+        Assert.True(game.RunUntil(() => GameManager.Instance?.GetCurrentLevel() != null, 900));
         Assert.Equal("Level_2", GameManager.Instance!.GetCurrentLevel()?.GameObject.Name);
         Assert.Equal("MainLoop_2", Music(game));
         Assert.Equal(new[] { "2" }, PlatformServices.Statistics.Events.Where(e => e.Name == "planet").Select(e => e.Label));
+    }
+
+    [Fact]
+    public void The_back_key_answers_in_play_and_does_nothing_on_the_planet_map()
+    {
+        using var game = new GameHarness();
+        game.StartInGameScene();
+        Jx.GameCtrl.inst.GetType(); // the channel controller listens from now on
+        Assert.True(game.RunUntil(() => FSMManager.Instance?.CurrentPhase == GamePhase.GAME, 1200));
+        game.Step(4);
+        Assert.True(Jx.GameCtrl.canShowLoadMsg);
+
+        FSMManager.Instance!.ChangePhase(GamePhase.META_VIEW);
+        Assert.False(Jx.GameCtrl.canShowLoadMsg);
+        game.World.Input.SetBackKey(true);
+        game.Step();
+        game.World.Input.SetBackKey(false);
+        game.Step(30);
+        Assert.False(Jx.GameCtrl.showExit);
+        Assert.False(ExitPopUpView.Instance!.IsVisible());
     }
 }

@@ -72,9 +72,7 @@ public sealed class GoalChainTests
 
         world.Fsm.ChangePhase(GamePhase.LAUNCH);
         world.Fsm.ChangePhase(GamePhase.META_VIEW);
-        world.Manager.LoadLevel();
-        world.Step();
-        world.Step(2);
+        world.RunMapToNextLevel();
         Assert.Equal("Second", world.PlacedLevel?.GameObject.Name);
         Assert.Equal(3, world.PlacedLevel!.GetGoalStepStartIndex());
 

@@ -34,9 +34,15 @@ public sealed class LevelWorld : IDisposable
         for (int i = 0; i < levels.Count; i++)
         {
             File.WriteAllText(Path.Combine(m_Assets, "Templates/Levels", levels[i].Name + ".json"), LevelTemplate(levels[i]));
+            File.WriteAllText(Path.Combine(m_Assets, "Templates/Levels", "Planet_" + levels[i].Name + ".json"), MetaPlanetTemplate(levels[i].Name));
             File.WriteAllText(Path.Combine(m_Assets, "Levels", $"Data_{i:00}.json"),
-                $$"""{ "type": "LevelData", "m_LevelName": "{{levels[i].Name}}", "m_LevelPrefab": { "asset": "Templates/Levels/{{levels[i].Name}}" } }""");
+                $$"""
+                { "type": "LevelData", "m_LevelName": "{{levels[i].Name}}", "m_LevelPrefab": { "asset": "Templates/Levels/{{levels[i].Name}}" },
+                  "m_MetaPlanetPrefab": { "asset": "Templates/Levels/Planet_{{levels[i].Name}}" } }
+                """);
         }
+        foreach (var (name, text) in s_MapTemplates)
+            File.WriteAllText(Path.Combine(m_Assets, "Templates/Levels", name + ".json"), text);
         File.WriteAllText(Path.Combine(m_Assets, "Scenes", "Game.json"), Scene(levels.Count, extraManagers));
         foreach (var (path, text) in extraAssets ?? new Dictionary<string, string>())
         {
@@ -149,15 +155,71 @@ public sealed class LevelWorld : IDisposable
                         "type": "GameManager",
                         "m_Levels": [ {{levels}} ],
                         "m_FakePlanetNames": [ "One", "Two", "Three" ],
+                        "m_MetaPlanetXOffset": 6, "m_MetaPlanetNameXOffset": 5, "m_MetaSpaceshipStartZOffset": 12,
+                        "m_MetaCameraStartZOffset": 10, "m_MetaPlanetZOffset": 20, "m_MetaPlanetRadius": 4,
+                        "m_MetaSpaceShip": { "asset": "Templates/Levels/MapShip" },
+                        "m_MetaPlanetLink": { "asset": "Templates/Levels/MapLink" },
+                        "m_MetaPlanetInfos": { "asset": "Templates/Levels/MapLabel" },
+                        "m_MetaTransitionDuration": {{MapScroll.ToString(System.Globalization.CultureInfo.InvariantCulture)}},
                         "m_InGameFogRange": [30, 90],
                         "m_MetaFogRange": [100, 400]
                       } ]
+                    },
+                    {
+                      "name": "MainCamera",
+                      "components": [ { "type": "MainCamera", "m_MetaOffset": [0, 45, -25], "m_MetaRot": [60, 0, 0] } ]
                     }{{(extraManagers.Length > 0 ? ", " + extraManagers : "")}}
                   ]
+                },
+                {
+                  "name": "UI",
+                  "components": [ { "type": "UIBinding" } ],
+                  "children": [ {
+                    "name": "MetaView",
+                    "components": [ { "type": "MetaView", "m_LayerIndex": 3, "m_LoadingBackground": { "ref": "UI/MetaView", "component": "Image" },
+                      "m_LoadingDuration": {{MapFade.ToString(System.Globalization.CultureInfo.InvariantCulture)}} },
+                      { "type": "RectTransform" }, { "type": "Image" } ]
+                  } ]
                 }
               ]
             }
             """;
+    }
+
+    /// <summary>Seconds of the planet map's camera scroll, ship flight and fade in this fixture.</summary>
+    public const float MapScroll = 0.5f, MapFlight = 0.5f, MapFade = 0.25f;
+
+    /// <summary>Frames from the planet map's start to the next scene: 1 s delay, scroll, flight, fade, 0.5 s, with slack.</summary>
+    public const int MapFrames = (int)((1f + MapScroll + MapFlight + MapFade + MetaView.c_LoadDelay) * 60f) + 30;
+
+    /// <summary>A planet of the map named after its level, lit in green, dark in grey.</summary>
+    private static string MetaPlanetTemplate(string levelName) => $$"""
+        { "name": "Planet_{{levelName}}", "components": [ { "type": "MetaPlanet", "m_PlanetRenderer": { "ref": ".", "component": "MeshRenderer" },
+            "m_InactiveColor": "#404040", "m_ActiveColor": "#00FF00", "m_ActivationDuration": 0.25, "m_PulseDuration": 0.5, "m_PulseScaleFactor": 1.2 },
+          { "type": "MeshRenderer", "m_Primitive": "Sphere" } ] }
+        """;
+
+    private static readonly (string, string)[] s_MapTemplates =
+    {
+        ("MapShip", $$"""{ "name": "MapShip", "components": [ { "type": "MetaSpaceShip", "m_Duration": {{MapFlight.ToString(System.Globalization.CultureInfo.InvariantCulture)}} } ] }"""),
+        ("MapLink", """
+            { "name": "MapLink", "components": [
+              { "type": "CustomPackages.LineRendererPlus", "m_Thickness": 0.5 }, { "type": "MeshRenderer", "m_Materials": [ { "m_Color": "#FFCC00" } ] },
+              { "type": "MetaPlanetLink", "m_LinkRenderer": { "ref": ".", "component": "CustomPackages.LineRendererPlus" },
+                "m_LinkMeshRenderer": { "ref": ".", "component": "MeshRenderer" }, "m_LinkEffect": { "ref": "Effect", "component": "ParticleSystem" } } ],
+              "children": [ { "name": "Effect", "components": [ { "type": "ParticleSystem" } ] } ] }
+            """),
+        ("MapLabel", """
+            { "name": "MapLabel", "components": [ { "type": "MetaPlanetInfos", "m_PlanetNameText": { "ref": "Text", "component": "Text" } } ],
+              "children": [ { "name": "Text", "components": [ { "type": "RectTransform" }, { "type": "Text" } ] } ] }
+            """),
+    };
+
+    /// <summary>Runs the planet map until the next level is placed.</summary>
+    public void RunMapToNextLevel()
+    {
+        var before = World.ActiveScene;
+        Assert.True(Host.RunUntil(() => World.ActiveScene != before && GameManager.Instance?.GetCurrentLevel() != null, MapFrames), "the planet map should load the next level");
     }
 
     private const string Sounds = """

@@ -47,9 +47,7 @@ public sealed class PlayTimeAndProgressionTests
         Assert.Equal(played, world.Manager.GetLevelDuration());
 
         world.Fsm.ChangePhase(GamePhase.META_VIEW);
-        world.Manager.LoadLevel();
-        world.Step(3);
-        Assert.NotNull(world.PlacedLevel);
+        world.RunMapToNextLevel();
         Assert.Equal(played, world.Manager.GetLevelDuration());
     }
 

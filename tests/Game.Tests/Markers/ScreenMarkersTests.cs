@@ -24,6 +24,25 @@ public sealed class ScreenMarkersTests
     }
 
     [Fact]
+    public void A_destroyed_target_off_screen_takes_its_marker_away_and_frees_the_slot()
+    {
+        using var w = new MarkersWorld();
+        var go = new GameObject("Ship");
+        go.Transform.Position = w.Camera.ScreenToWorldPoint(new Vector3(20, 600, 10)); // past the left margin
+        var target = go.AddComponent<Target>();
+        w.Host.Step();
+        var marker = w.Manager.Markers[target.Index]!;
+        Assert.True(marker.GameObject.ActiveSelf);
+
+        w.World.Destroy(go);
+        w.Host.Step();
+
+        Assert.False(marker.IsAlive());
+        Assert.Null(w.Manager.Markers[0]);
+        Assert.Equal(0, w.Manager.AddMarker(new Vector3(0, 0, 10)));
+    }
+
+    [Fact]
     public void A_target_in_view_hides_its_marker_and_one_past_the_left_margin_is_pinned_there_pointing_left()
     {
         using var w = new MarkersWorld();

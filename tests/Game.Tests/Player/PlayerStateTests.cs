@@ -29,7 +29,7 @@ public sealed class PlayerStateTests
 
         Assert.True(w.Player.IsOnDesk());
         Assert.Equal(Player.State.GO_TO_DESK, w.Player.GetState());
-        Assert.Equal(2, reached);
+        Assert.Equal(1, reached);
         Assert.True(DeskView.Instance!.IsVisible());
         Assert.False(DeskView.Instance.IsSellPanelOpen);
 

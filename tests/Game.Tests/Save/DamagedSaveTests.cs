@@ -37,9 +37,11 @@ public sealed class DamagedSaveTests : IDisposable
 
         Assert.Equal(1, save.GetLevel());
         Assert.False(save.IsTutoDone());
-        Assert.True(save.IsGoalReached("Step1"), name); // the level file is untouched
+        // The level file without its player file would be half a save: both start fresh, neither is deleted.
+        Assert.False(save.IsGoalReached("Step1"), name);
         Assert.Contains(m_World.Lines(LogLevel.Error), l => l.StartsWith("Storage: cannot read '", StringComparison.Ordinal));
         Assert.True(File.Exists(m_World.DiskPath(Player) + ".corrupt-1"), "the damaged file is kept aside");
+        Assert.True(File.Exists(m_World.DiskPath(Level) + ".unpaired-1"), "the level file is kept aside");
 
         save.SetTutoDone();
         save.SetCurrency("Money", 77, true, false);

@@ -20,7 +20,7 @@ public sealed class GameSceneServicesTests
         Assert.NotNull(GoalView.Instance);
         Assert.NotNull(DeskView.Instance);
         Assert.NotNull(OnLineReawrd.Instance);
-        Assert.Same(game.World.FindObjectOfType<CustomPackages.VisualJoystick>(), ProgressionView.Instance!.m_Joystick);
+        Assert.Same(game.World.FindObjectOfType<CustomPackages.VisualJoystick>(includeInactive: true), ProgressionView.Instance!.m_Joystick);
     }
 
     [Fact]

@@ -8,7 +8,7 @@ namespace Game.Tests.Support;
 public sealed class GameHarness : IDisposable
 {
     public GameHarness(RemoteVariablesReadiness readiness = default, CultureInfo? culture = null, string? dataFolder = null,
-        Action<string>? prepareDataFolder = null)
+        Action<string>? prepareDataFolder = null, string? assetsFolder = null)
     {
         PlatformServices.Reset();
         Host = new HeadlessHost(new HeadlessOptions
@@ -16,6 +16,7 @@ public sealed class GameHarness : IDisposable
             Assemblies = Boot.Assemblies,
             Culture = culture ?? CultureInfo.InvariantCulture,
             DataFolder = dataFolder,
+            AssetsFolder = assetsFolder,
         });
         prepareDataFolder?.Invoke(Host.DataFolder);
         RemoteVariables = new RemoteVariablesService(readiness, Host.DataFolder);

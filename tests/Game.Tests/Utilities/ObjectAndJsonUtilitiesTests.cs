@@ -85,9 +85,18 @@ public sealed class ObjectAndJsonUtilitiesTests : IDisposable
         JsonHelper.SaveArray(many, new[] { new Item { name = "a" }, new Item { name = "b" } }, append: false);
         Assert.Equal(new[] { "a", "b" }, JsonHelper.LoadArray<Item>(many).Select(i => i.name));
 
-        string before = File.ReadAllText(one);
-        JsonHelper.Save(one, new Item(), append: true);
-        Assert.StartsWith(before, File.ReadAllText(one));
-        Assert.True(File.ReadAllText(one).Length > before.Length);
+        // Appending keeps what was there and stays readable: the item reads as the last one written, the
+        // arrays as all their items in order.
+        JsonHelper.Save(one, new Item { name = "appended", count = 9 }, append: true);
+        loaded = JsonHelper.Load<Item>(one)!;
+        Assert.Equal(("appended", 9), (loaded.name, loaded.count));
+        Assert.Contains("\"new\"", File.ReadAllText(one));
+
+        JsonHelper.SaveArray(many, new[] { new Item { name = "c" } }, append: true);
+        Assert.Equal(new[] { "a", "b", "c" }, JsonHelper.LoadArray<Item>(many).Select(i => i.name));
+
+        string fresh = Path.Combine(m_Folder, "fresh.json");
+        JsonHelper.Save(fresh, new Item { name = "first", count = 2 }, append: true);
+        Assert.Equal("first", JsonHelper.Load<Item>(fresh)!.name);
     }
 }

@@ -32,7 +32,12 @@ public sealed class GameConfigs
         using var doc = JsonDocument.Parse(text);
         var result = new GameConfigs();
         if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("the configuration is not a JSON object");
-        if (!doc.RootElement.TryGetProperty("configs", out var list) || list.ValueKind != JsonValueKind.Array) return result;
+        if (!doc.RootElement.TryGetProperty("configs", out var list)) return result;
+        if (list.ValueKind != JsonValueKind.Array)
+        {
+            Log.Warning($"gameconfig: \"configs\" is a JSON {list.ValueKind}, not a list of records; no channel record is used");
+            return result;
+        }
         var records = new List<ChannelConfig>();
         int index = 0;
         foreach (var entry in list.EnumerateArray())

@@ -81,7 +81,7 @@ public sealed partial class GameCtrl : SingletonComponent<GameCtrl>
     {
         if (string.IsNullOrWhiteSpace(text))
         {
-            MyDebug("get gameconfig fail");
+            MyDebug("get gameconfig fail", error: true);
             s_gameConfig = new GameConfigs();
         }
         else

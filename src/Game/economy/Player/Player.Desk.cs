@@ -31,7 +31,6 @@ public sealed partial class Player
             {
                 m_DeskManager?.OnUpgradeViewOpened();
                 m_DeskView?.Show(false);
-                m_DeskCharacter?.Reach();
                 m_DeskSpot = m_DeskCharacter != null ? m_DeskCharacter.m_DeskSpot : null;
                 ChangeState(State.GO_TO_DESK);
                 m_MainCamera?.SetDeskCam(true);

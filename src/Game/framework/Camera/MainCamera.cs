@@ -126,7 +126,7 @@ public sealed class MainCamera : SingletonMB<MainCamera>
             var spot = m_Level.IsAlive() ? m_Level!.m_PlayerSpot : null;
             var to = spot.IsAlive() ? spot!.Position : from;
             StartSequence(TransitionSequence(from, to, c_StartTransitionDelay, c_StartTransitionDelay, m_StartTransitionDuration,
-                () => m_FSMManager.OrNull()?.ChangePhase(GamePhase.GAME)));
+                EndStartTransition));
             return;
         }
 
@@ -136,6 +136,13 @@ public sealed class MainCamera : SingletonMB<MainCamera>
                 m_MetaBack = World.Instantiate(m_MetaBackPrefab, Transform.Position, Quaternion.Identity);
             EnableCameras(true);
         }
+    }
+
+    // A phase entered meanwhile (the ship finished in a test, a reload) is not taken back to play.
+    private void EndStartTransition()
+    {
+        var fsm = m_FSMManager.OrNull();
+        if (fsm != null && fsm.CurrentPhase == GamePhase.START_TRANSITION) fsm.ChangePhase(GamePhase.GAME);
     }
 
     private IEnumerator<Wait> InitSequence()

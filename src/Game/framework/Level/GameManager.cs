@@ -44,7 +44,6 @@ public sealed partial class GameManager : SingletonMB<GameManager>
     [Serialized] private List<string> m_FakePlanetNames = new();
 
     // The planet map's layout, read by the planet map's own part of this class.
-#pragma warning disable CS0169
     [Serialized] private float m_MetaPlanetXOffset;
     [Serialized] private float m_MetaPlanetNameXOffset;
     [Serialized] private float m_MetaSpaceshipStartZOffset;
@@ -56,7 +55,6 @@ public sealed partial class GameManager : SingletonMB<GameManager>
     [Serialized] private Template? m_MetaPlanetInfos;
     [Serialized] private float m_MetaTransitionDuration;
     [Serialized] private AnimationCurve m_MetaTransitionCurve = new();
-#pragma warning restore CS0169
 
     /// <summary>Render-fog start (x) and end (y) distances in play and on the planet map.</summary>
     [Serialized] private Vector2 m_InGameFogRange;

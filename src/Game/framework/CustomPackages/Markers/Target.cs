@@ -22,6 +22,9 @@ public sealed class Target : Behaviour
         if (m_Index >= 0 && m_MarkersManager.IsAlive()) m_MarkersManager!.RefreshMarker(m_Index, Transform.Position);
     }
 
+    // A destroyed target would otherwise leave its marker pointing at the place it was last seen.
+    protected override void OnDestroyed() => OnRemove();
+
     /// <summary>For the scene to call when the target goes away for good.</summary>
     public void OnRemove()
     {

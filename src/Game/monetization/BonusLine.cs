@@ -1,0 +1,23 @@
+using Engine;
+
+namespace Game;
+
+/// <summary>The HUD line of a running timed bonus: its icon and a fill that shows how much of it is left.</summary>
+public sealed class BonusLine : Behaviour
+{
+    [Serialized] private RectTransform? m_IconTr;
+    [Serialized] private Image? m_Icon;
+    [Serialized] private Image? m_Fill;
+
+    public RVBonusData? Data { get; private set; }
+    public float Fill => m_Fill?.FillAmount ?? 0f;
+    public RectTransform? IconTr => m_IconTr;
+    public Image? Icon => m_Icon;
+
+    public void Init(RVBonusData _Data) => Data = _Data;
+
+    public void SetFill(float _Percent)
+    {
+        if (m_Fill != null) m_Fill.FillAmount = _Percent;
+    }
+}
