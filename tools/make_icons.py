@@ -455,6 +455,17 @@ def ticket_shop_icon():
                          (polygon([(0.45, 0.41), (0.45, 0.59), (0.59, 0.50)]), WHITE)]])
 
 
+def fish():
+    body = ellipse(0.46, 0.50, 0.30, 0.18)
+    tail = polygon([(0.70, 0.50), (0.92, 0.30), (0.92, 0.70)])
+    return [
+        (union(body, tail), hex_color("#2F7FB8")),
+        (ellipse(0.44, 0.55, 0.24, 0.10), hex_color("#6FC1F0")),
+        (circle(0.28, 0.46, 0.045), hex_color("#0E2233")),
+        (segment(0.52, 0.36, 0.60, 0.64, 0.015), hex_color("#1E5A85")),
+    ]
+
+
 ICONS = {
     "Money": coin,
     "Gem": gem,
@@ -487,7 +498,194 @@ ICONS = {
     "Hand": hand_icon,
     "MapMarker": marker_icon,
     "Badge": badge_icon,
+    "Fish": fish,
 }
+
+
+# ---------- bonus icons ----------
+
+def video():
+    return [
+        (rounded_box(0.08, 0.22, 0.92, 0.78, 0.12), hex_color("#D81B60")),
+        (rounded_box(0.12, 0.26, 0.88, 0.74, 0.10), hex_color("#FF4F8B")),
+        (polygon([(0.40, 0.34), (0.40, 0.66), (0.68, 0.50)]), hex_color("#FFFFFF")),
+    ]
+
+
+def golden_bag():
+    body = union(ellipse(0.50, 0.62, 0.34, 0.28), polygon([(0.34, 0.40), (0.66, 0.40), (0.74, 0.56), (0.26, 0.56)]))
+    return [
+        (ellipse(0.50, 0.65, 0.34, 0.28), hex_color("#A86A00")),
+        (body, hex_color("#FFC62E")),
+        (rounded_box(0.36, 0.28, 0.64, 0.40, 0.04), hex_color("#C98E12")),
+        (ring(0.50, 0.22, 0.10, 0.06), hex_color("#C98E12")),
+        (circle(0.40, 0.56, 0.06), hex_color("#FFF3B0")),
+    ]
+
+
+def golden_pickaxe():
+    return [
+        (segment(0.30, 0.86, 0.66, 0.30, 0.055), hex_color("#8B5A2B")),
+        (polygon([(0.18, 0.30), (0.50, 0.12), (0.88, 0.26), (0.86, 0.34), (0.52, 0.24), (0.22, 0.38)]), hex_color("#FFC62E")),
+        (polygon([(0.50, 0.12), (0.88, 0.26), (0.86, 0.30), (0.52, 0.18)]), hex_color("#FFF3B0")),
+    ]
+
+
+def chest():
+    return [
+        (rounded_box(0.12, 0.44, 0.88, 0.86, 0.04), hex_color("#6D4222")),
+        (rounded_box(0.16, 0.48, 0.84, 0.82, 0.03), hex_color("#A0642E")),
+        (rounded_box(0.12, 0.22, 0.88, 0.46, 0.16), hex_color("#8B5A2B")),
+        (rounded_box(0.12, 0.40, 0.88, 0.48, 0.01), hex_color("#FFC62E")),
+        (rounded_box(0.44, 0.40, 0.56, 0.58, 0.02), hex_color("#FFD54A")),
+        (segment(0.30, 0.26, 0.30, 0.86, 0.025), hex_color("#FFC62E")),
+        (segment(0.70, 0.26, 0.70, 0.86, 0.025), hex_color("#FFC62E")),
+    ]
+
+
+def hoverboard():
+    return [
+        (ellipse(0.50, 0.62, 0.42, 0.12), hex_color("#00838F")),
+        (ellipse(0.50, 0.58, 0.42, 0.12), hex_color("#26C6DA")),
+        (ellipse(0.50, 0.58, 0.30, 0.06), hex_color("#B2EBF2")),
+        (segment(0.20, 0.80, 0.80, 0.80, 0.03), hex_color("#80DEEA", 160)),
+        (segment(0.30, 0.88, 0.70, 0.88, 0.02), hex_color("#80DEEA", 110)),
+    ]
+
+
+def golden_suit():
+    return [
+        (circle(0.50, 0.26, 0.16), hex_color("#FFC62E")),
+        (ellipse(0.50, 0.27, 0.10, 0.07), hex_color("#5D4037")),
+        (rounded_box(0.30, 0.40, 0.70, 0.76, 0.08), hex_color("#FFC62E")),
+        (segment(0.26, 0.46, 0.16, 0.70, 0.06), hex_color("#E8A317")),
+        (segment(0.74, 0.46, 0.84, 0.70, 0.06), hex_color("#E8A317")),
+        (rounded_box(0.34, 0.74, 0.46, 0.92, 0.04), hex_color("#E8A317")),
+        (rounded_box(0.54, 0.74, 0.66, 0.92, 0.04), hex_color("#E8A317")),
+    ]
+
+
+def gear():
+    teeth = union(*[rounded_box(0.5 + 0.36 * math.cos(a) - 0.07, 0.5 + 0.36 * math.sin(a) - 0.07,
+                                0.5 + 0.36 * math.cos(a) + 0.07, 0.5 + 0.36 * math.sin(a) + 0.07, 0.02)
+                    for a in [i * math.pi / 4 for i in range(8)]])
+    return [
+        (teeth, hex_color("#43A047")),
+        (circle(0.5, 0.5, 0.32), hex_color("#66BB6A")),
+        (circle(0.5, 0.5, 0.12), hex_color("#1B5E20")),
+    ]
+
+
+def bag_upgrade():
+    return golden_bag()[:1] + [
+        (union(ellipse(0.50, 0.62, 0.34, 0.28), polygon([(0.34, 0.40), (0.66, 0.40), (0.74, 0.56), (0.26, 0.56)])), hex_color("#8D6E63")),
+        (rounded_box(0.36, 0.28, 0.64, 0.40, 0.04), hex_color("#5D4037")),
+        (segment(0.50, 0.50, 0.50, 0.78, 0.05), hex_color("#FFFFFF")),
+        (segment(0.36, 0.64, 0.64, 0.64, 0.05), hex_color("#FFFFFF")),
+    ]
+
+
+def asteroid():
+    rock = polygon([(0.20, 0.34), (0.42, 0.16), (0.70, 0.20), (0.88, 0.44), (0.80, 0.76), (0.50, 0.88), (0.22, 0.74), (0.12, 0.52)])
+    return [
+        (rock, hex_color("#5D4E6D")),
+        (polygon([(0.24, 0.36), (0.44, 0.20), (0.68, 0.24), (0.84, 0.46), (0.76, 0.72), (0.50, 0.82), (0.26, 0.70), (0.16, 0.52)]),
+         hex_color("#8E7CA8")),
+        (circle(0.40, 0.42, 0.08), hex_color("#6E5E84")),
+        (circle(0.62, 0.62, 0.10), hex_color("#6E5E84")),
+        (circle(0.66, 0.34, 0.05), hex_color("#6E5E84")),
+    ]
+
+
+def checkmark():
+    return [
+        (circle(0.5, 0.5, 0.44), hex_color("#2E7D32")),
+        (segment(0.28, 0.52, 0.44, 0.68, 0.06), hex_color("#FFFFFF")),
+        (segment(0.44, 0.68, 0.74, 0.34, 0.06), hex_color("#FFFFFF")),
+    ]
+
+
+def star(colour, inner):
+    pts = []
+    for i in range(10):
+        a = -math.pi / 2 + i * math.pi / 5
+        r = 0.44 if i % 2 == 0 else 0.19
+        pts.append((0.5 + r * math.cos(a), 0.53 + r * math.sin(a)))
+    return [(polygon(pts), hex_color(colour)), (circle(0.5, 0.55, 0.10), hex_color(inner))]
+
+
+def clock(colour):
+    return [
+        (circle(0.5, 0.5, 0.42), hex_color(colour)),
+        (circle(0.5, 0.5, 0.34), hex_color("#FFFFFF")),
+        (segment(0.5, 0.5, 0.5, 0.26, 0.035), hex_color("#37474F")),
+        (segment(0.5, 0.5, 0.68, 0.58, 0.035), hex_color("#37474F")),
+    ]
+
+
+def heart():
+    return [(union(circle(0.35, 0.40, 0.18), circle(0.65, 0.40, 0.18), polygon([(0.19, 0.47), (0.81, 0.47), (0.5, 0.86)])),
+             hex_color("#E53935")), (circle(0.32, 0.36, 0.06), hex_color("#FFCDD2"))]
+
+
+def boot():
+    return [
+        (polygon([(0.30, 0.14), (0.56, 0.14), (0.58, 0.60), (0.86, 0.68), (0.86, 0.84), (0.26, 0.84)]), hex_color("#1E88E5")),
+        (rounded_box(0.24, 0.80, 0.88, 0.90, 0.03), hex_color("#0D47A1")),
+        (segment(0.06, 0.40, 0.22, 0.40, 0.025), hex_color("#90CAF9")),
+        (segment(0.04, 0.56, 0.22, 0.56, 0.025), hex_color("#90CAF9")),
+    ]
+
+
+def skull():
+    return [
+        (union(circle(0.5, 0.44, 0.32), rounded_box(0.32, 0.56, 0.68, 0.84, 0.06)), hex_color("#ECEFF1")),
+        (circle(0.38, 0.46, 0.08), hex_color("#37474F")),
+        (circle(0.62, 0.46, 0.08), hex_color("#37474F")),
+        (segment(0.44, 0.74, 0.44, 0.84, 0.02), hex_color("#90A4AE")),
+        (segment(0.56, 0.74, 0.56, 0.84, 0.02), hex_color("#90A4AE")),
+    ]
+
+
+def factory(colour):
+    return [
+        (polygon([(0.10, 0.86), (0.10, 0.46), (0.34, 0.60), (0.34, 0.46), (0.58, 0.60), (0.58, 0.30), (0.72, 0.30),
+                  (0.72, 0.60), (0.90, 0.60), (0.90, 0.86)]), hex_color(colour)),
+        (rounded_box(0.18, 0.66, 0.28, 0.76, 0.01), hex_color("#FFF59D")),
+        (rounded_box(0.42, 0.66, 0.52, 0.76, 0.01), hex_color("#FFF59D")),
+        (rounded_box(0.68, 0.66, 0.78, 0.76, 0.01), hex_color("#FFF59D")),
+    ]
+
+
+def price_tag():
+    return [
+        (polygon([(0.14, 0.50), (0.40, 0.18), (0.86, 0.18), (0.86, 0.82), (0.40, 0.82)]), hex_color("#FB8C00")),
+        (circle(0.34, 0.50, 0.06), hex_color("#FFFFFF")),
+        (segment(0.52, 0.50, 0.76, 0.50, 0.04), hex_color("#FFFFFF")),
+    ]
+
+
+ICONS.update({
+    "Video": video,
+    "BonusGoldenBag": golden_bag,
+    "BonusGoldenPickaxe": golden_pickaxe,
+    "BonusChest": chest,
+    "BonusHoverboard": hoverboard,
+    "BonusGoldenSuit": golden_suit,
+    "BonusProduction": gear,
+    "BonusBagUpgrade": bag_upgrade,
+    "Asteroid": asteroid,
+    "Checkmark": checkmark,
+    "PermaStar": lambda: star("#FFC62E", "#FFF3B0"),
+    "PermaClock": lambda: clock("#8E24AA"),
+    "PermaEnemyClock": lambda: clock("#C62828"),
+    "PermaHeart": heart,
+    "PermaBoot": boot,
+    "PermaSkull": skull,
+    "PermaExtractor": lambda: factory("#546E7A"),
+    "PermaConverter": lambda: factory("#00897B"),
+    "PermaPriceTag": price_tag,
+})
 
 
 def main():

@@ -6,8 +6,11 @@ namespace Game;
 public sealed class IAPManager : SingletonMB<IAPManager>
 {
     public delegate void OnPackBought(IAPData _Pack);
+    public delegate void OnSubBought();
 
     public event OnPackBought? onPackBought;
+    /// <summary>Nothing sells a subscription in this edition, so nothing raises it.</summary>
+    public event OnSubBought? onSubBought;
 
     [Serialized] private IAPData? m_SubscriptionPack;
 
@@ -42,4 +45,14 @@ public sealed class IAPManager : SingletonMB<IAPManager>
 
     /// <summary>Called once a pack's rewards were given.</summary>
     public void RaisePackBought(IAPData _Pack) => onPackBought?.Invoke(_Pack);
+
+    /// <summary>No subscription is sold in this edition.</summary>
+    public bool IsSubscribed() => false;
+
+    /// <summary>No ticket is ever held in this edition: every offer plays its rewarded video.</summary>
+    public bool HasRVTicket() => false;
+
+    public void UseRVTicket(string _Reason) => TrackerManager.Instance?.UseRVTicket(_Reason);
+
+    public void RaiseSubBought() => onSubBought?.Invoke();
 }

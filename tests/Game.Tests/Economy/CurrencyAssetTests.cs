@@ -73,7 +73,7 @@ public sealed class CurrencyAssetTests : IDisposable
             }
         }
         Assert.Empty(failures);
-        Assert.Equal(7, Assets.LoadAll<CurrencyData>("Currencies").Count);
+        Assert.Equal(8, Assets.LoadAll<CurrencyData>("Currencies").Count);
     }
 
     [Fact]

@@ -6,6 +6,25 @@ namespace Game.Tests.Economy;
 public sealed class CurrencyPickupTests
 {
     [Fact]
+    public void A_metal_pickup_clears_fog_on_the_ground_under_the_level_until_it_is_destroyed()
+    {
+        using var w = new EconomyWorld(levelCurrencies: "\"Metal\"");
+        w.StartPlay();
+        var metal = w.SpawnPickup("Metal", new Vector3(3, 1.5f, 5));
+        var zone = Assert.IsType<Currency_Metal>(metal).FogClearZone!;
+        Assert.Same(Game.Level.Instance!.Transform, zone.Transform.Parent);
+        Assert.Equal(new Vector3(3, 0, 5), zone.Transform.Position);
+        Assert.Equal(3f, zone.Renderer!.Material.GetFloat("_Radius"));
+
+        metal.Collect(); // collecting leaves the patch...
+        w.Step();
+        Assert.True(zone.IsAlive());
+        w.World.Destroy(metal.GameObject); // ...destroying the pickup takes it away
+        w.Step();
+        Assert.False(zone.IsAlive());
+    }
+
+    [Fact]
     public void Walking_over_pickups_fills_the_bag_up_to_its_capacity_and_money_is_always_taken()
     {
         using var w = new EconomyWorld(capacity: 3);

@@ -16,13 +16,13 @@ public sealed class EconomyWorld : IDisposable
     public const int DefaultSoftCurrency = 40;
     public const int DefaultHardCurrency = 2;
 
-    private static readonly string[] s_CopiedFolders = { "Currencies", "Templates/Currencies", "Icons" };
+    private static readonly string[] s_CopiedFolders = { "Currencies", "Templates/Currencies", "Templates/Decoration", "Icons" };
 
     private readonly string m_Assets;
     private readonly HeadlessOptions m_Options;
 
     public EconomyWorld(string levelCurrencies = "\"Wood\", \"Gold\"", int capacity = 10, string levelChildren = "",
-        float frameTime = 1f / 60f, int nbCurrencyGivenMax = 10)
+        float frameTime = 1f / 60f, int nbCurrencyGivenMax = 10, DateTimeOffset? clockStart = null, TimeZoneInfo? zone = null)
     {
         m_Assets = Path.Combine(Path.GetTempPath(), "economy-assets-" + Guid.NewGuid().ToString("N"));
         var repoAssets = AssetDatabase.FindAssetsFolder();
@@ -41,6 +41,8 @@ public sealed class EconomyWorld : IDisposable
             AssetsFolder = m_Assets,
             Culture = CultureInfo.InvariantCulture,
             FrameTime = frameTime,
+            TimeZone = zone,
+            ClockStart = clockStart ?? new HeadlessOptions().ClockStart,
         };
         Host = new HeadlessHost(m_Options);
         Load();
@@ -109,6 +111,7 @@ public sealed class EconomyWorld : IDisposable
                 { "name": "SaveManager", "components": [ { "type": "SaveManager", "m_DefaultSCValue": {{DefaultSoftCurrency}}, "m_DefaultHCValue": {{DefaultHardCurrency}} } ] },
                 { "name": "FSMManager", "components": [ { "type": "FSMManager" } ] },
                 { "name": "BonusManager", "components": [ { "type": "BonusManager" } ] },
+                { "name": "HapticManager", "components": [ { "type": "HapticManager" } ] },
                 { "name": "CameraRig", "components": [ { "type": "MainCamera" } ] }
               ]
             },

@@ -64,6 +64,48 @@ public sealed class TransferTests
     }
 
     [Fact]
+    public void Two_sinks_fed_at_once_share_the_bag_and_never_take_it_below_zero()
+    {
+        // N of 1 makes the first chunk the whole need, which the bag cannot cover: one unit per tick each.
+        using var w = new EconomyWorld(nbCurrencyGivenMax: 1, capacity: 100);
+        w.StartPlay();
+        var wood = w.Data("Wood");
+        w.Stack.GiveCurrency(wood, 2);
+        var sinks = new[] { "SinkA", "SinkB" }.Select(n => w.Make(n, $$"""{ "name": "{{n}}", "components": [ { "type": "EconomyTestSink" } ] }""")
+            .GetComponent<EconomyTestSink>()!).ToArray();
+        foreach (var sink in sinks)
+        {
+            sink.Need(wood, 3);
+            w.Stack.GiveCurrency(sink);
+        }
+        Assert.True(w.Host.RunUntil(() => sinks.All(s => !w.Stack.IsGivingTo(s)), 600));
+
+        Assert.Equal(2, sinks.Sum(s => s.Gives.Sum(g => g.Amount)));
+        Assert.Equal(0, w.Stack.GetCurrencyCount(wood));
+        Assert.Equal(0, w.Save.GetCurrency("Wood", false, false));
+    }
+
+    [Fact]
+    public void Every_pickup_and_every_give_tick_asks_for_a_light_impulse()
+    {
+        using var w = new EconomyWorld(nbCurrencyGivenMax: 100, capacity: 100);
+        w.StartPlay();
+        w.Step(10); // impulses are at least a tenth of a second apart, counted from the start
+        var haptics = Platform.PlatformServices.Haptics;
+        var pickup = w.SpawnPickup("Wood", Vector3.Zero);
+        w.Stack.PickUpCurrency(pickup);
+        w.Step();
+        Assert.Equal(1, haptics.Count(Platform.HapticImpact.Light));
+
+        var sink = w.Make("Sink", """{ "name": "Sink", "components": [ { "type": "EconomyTestSink" } ] }""").GetComponent<EconomyTestSink>()!;
+        sink.Need(w.Data("Wood"), 1);
+        w.Step(10);
+        w.Stack.GiveCurrency(sink);
+        w.Step();
+        Assert.Equal(2, haptics.Count(Platform.HapticImpact.Light));
+    }
+
+    [Fact]
     public void Stopping_a_give_transfer_keeps_what_was_not_given_yet()
     {
         using var w = new EconomyWorld(nbCurrencyGivenMax: 10);

@@ -163,9 +163,15 @@ public sealed class LevelContentTests : IDisposable
 
         var prices = root.GetComponentsInChildren<NeedCurrency>(includeInactive: true)
             .SelectMany(p => p.Needs).Select(n => n.m_Data!.m_SaveKey).ToHashSet();
+        // The food depot spends what it accepts as food.
+        var accepted = typeof(FoodDepot).GetField("m_CurrencyTypeAccepted", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!;
+        var spent = prices.Concat(root.GetComponentsInChildren<FoodDepot>(includeInactive: true)
+            .SelectMany(d => (FoodDepot.FoodTypeAccepted[])accepted.GetValue(d)!).Select(f => f.m_CurrencyData!.m_SaveKey)).ToHashSet();
 
         Assert.Equal(declared.Order(), yields.Order());
-        Assert.Equal(declared.Order(), prices.Order());
+        // Every material is spent somewhere, and no price asks for one the planet lacks (a depot may accept more foods).
+        Assert.Subset(spent, declared);
+        Assert.Subset(declared, prices);
         // A converter takes only what the planet yields, and what it makes is paid somewhere.
         foreach (var converter in root.GetComponentsInChildren<Converter>(includeInactive: true))
         {
@@ -181,11 +187,11 @@ public sealed class LevelContentTests : IDisposable
     public void Every_price_of_a_planet_is_walked_to_from_the_player_spot_once_the_gates_before_it_are_repaired(string levelData)
     {
         var root = Place(levelData);
-        var start = root.GetComponent<Game.Level>()!.m_PlayerSpot!.Position;
+        var starts = new List<Vector3> { root.GetComponent<Game.Level>()!.m_PlayerSpot!.Position };
         var path = new NavPath();
         // A price is met when the astronaut reaches its zone, not its exact centre.
-        bool Reachable(Vector3 to) => new[] { Vector3.Zero, Vector3.UnitX, -Vector3.UnitX, Vector3.UnitZ, -Vector3.UnitZ }
-            .Any(d => NavMeshQuery.CalculatePath(start, to + d, path) && path.Status == NavPathStatus.Complete);
+        bool Reachable(Vector3 to) => starts.Any(start => new[] { Vector3.Zero, Vector3.UnitX, -Vector3.UnitX, Vector3.UnitZ, -Vector3.UnitZ }
+            .Any(d => NavMeshQuery.CalculatePath(start, to + d, path) && path.Status == NavPathStatus.Complete));
 
         // Bridges and barricades: a repairable holding the obstacle that closes its gap or strip.
         var gates = root.GetComponentsInChildren<Revivable_Repairable>(includeInactive: true)
@@ -195,6 +201,11 @@ public sealed class LevelContentTests : IDisposable
         Assert.NotEmpty(gates);
         foreach (var gate in gates) gate.Obstacle!.Enabled = true;
 
+        // A teleporter pair carries the astronaut once both ends work: an end repaired from the start, or whose price is met.
+        var repairedAtStart = typeof(Revivable_Repairable).GetField("m_RepairedAtStart", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!;
+        var teleporters = root.GetComponentsInChildren<Revivable_Teleporter>(includeInactive: true).ToList();
+        bool Works(Revivable_Teleporter t) => (bool)repairedAtStart.GetValue(t)! || Reachable(t.GameObject.GetComponentsInChildren<NeedCurrency>(includeInactive: true).First().Transform.Position);
+
         var prices = root.GetComponentsInChildren<NeedCurrency>(includeInactive: true).ToList();
         bool opened;
         do
@@ -203,6 +214,12 @@ public sealed class LevelContentTests : IDisposable
             foreach (var gate in gates.Where(g => g.Obstacle!.Enabled && Reachable(g.Price!.Transform.Position)))
             {
                 gate.Obstacle!.Enabled = false;
+                opened = true;
+            }
+            foreach (var end in teleporters.Where(t => t.Target != null && !starts.Contains(t.Target.Transform.Position)
+                && Reachable(t.Transform.Position) && Works(t) && Works(t.Target)))
+            {
+                starts.Add(end.Target!.Transform.Position);
                 opened = true;
             }
         } while (opened);

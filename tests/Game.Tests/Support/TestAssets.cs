@@ -9,7 +9,7 @@ public static class TestAssets
 
     /// <summary>The player's template and every folder it names, so a scene with the real astronaut loads.</summary>
     public static IReadOnlyList<string> PlayerFolders { get; } =
-        new[] { "Templates/Player", "Templates/Enemies", "Templates/Currencies", "Templates/Tools", "Currencies", "Icons" };
+        new[] { "Templates/Player", "Templates/Enemies", "Templates/Currencies", "Templates/Decoration", "Templates/Tools", "Currencies", "Icons" };
 
     public static void CopyPlayerAssets(string assetsFolder) => CopyFolders(assetsFolder, PlayerFolders);
 

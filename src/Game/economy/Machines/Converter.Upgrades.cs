@@ -100,6 +100,17 @@ public sealed partial class Converter
         }
         ComputePeriod();
         m_TargetZone.OrNull()?.SetProductionBoosted(true);
+        m_SpeedBonusUI.OrNull()?.EnableBonusContainer();
+        RefreshBonus();
+    }
+
+    /// <summary>While a speed bonus runs the widget shows the time left; otherwise it offers the video.</summary>
+    private void RefreshBonus()
+    {
+        var bonus = m_SpeedBonusUI.OrNull();
+        if (bonus == null) return;
+        if (m_IsSpeedBonusActivated) bonus.RefreshBonus(SpeedBonusProgress, SpeedBonusRemText);
+        else bonus.RefreshRV(false, m_IsRVAvailable, c_UpgradeRV);
     }
 
     private void EndSpeedBonus()
@@ -108,6 +119,8 @@ public sealed partial class Converter
         m_SpeedBonusRemTime = 0f;
         ComputePeriod();
         m_TargetZone.OrNull()?.SetProductionBoosted(false);
+        m_SpeedBonusUI.OrNull()?.EnableRVContainer(c_UpgradeRV);
+        RefreshBonus();
     }
 
     // ---------- other events ----------
@@ -135,7 +148,11 @@ public sealed partial class Converter
         RefreshUpgrade();
     }
 
-    private void OnHardCurrencyChanged() => RefreshUpgrade();
+    private void OnHardCurrencyChanged()
+    {
+        RefreshUpgrade();
+        RefreshBonus();
+    }
 
     private void OnSoftCurrencyChanged() => RefreshUpgrade();
 
@@ -143,6 +160,7 @@ public sealed partial class Converter
     {
         m_IsRVAvailable = _Available;
         RefreshUpgrade();
+        RefreshBonus();
     }
 
     // ---------- zone ----------
@@ -170,7 +188,8 @@ public sealed partial class Converter
     {
         m_SpeedBonusUI.OrNull()?.Show(false);
         if (m_UpgradeData == null || m_UpgradeData.IsMax(GameObject)) return;
-        if (Jx.AD.IsVideoReady(c_ReadyRV, null, true) || m_UpgradeData.CanUpgrade(GameObject))
+        // Readiness of the placement the button plays, not of another one.
+        if (Jx.AD.IsVideoReady(c_UpgradeRV, null, true) || m_UpgradeData.CanUpgrade(GameObject))
             m_WorldUpgradeUI.OrNull()?.Show(false);
     }
 }

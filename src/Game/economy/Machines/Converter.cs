@@ -46,7 +46,7 @@ public sealed partial class Converter : Revivable_Repairable, ITriggerHandler
 
     private IAPManager? m_IAPManager;
     private WorldUpgradeUI? m_WorldUpgradeUI;
-    private WorldButtonUI? m_SpeedBonusUI;
+    private WorldBonusUI? m_SpeedBonusUI;
     private BonusManager? m_BonusManager;
     private AdManager? m_AdManager;
     private PlayerStack? m_PlayerStack;
@@ -68,7 +68,7 @@ public sealed partial class Converter : Revivable_Repairable, ITriggerHandler
     public HoldCurrencies_Pickable? TargetZone => m_TargetZone;
     public LevelUpgradeData? UpgradeData => m_UpgradeData;
     public WorldUpgradeUI? UpgradeUI => m_WorldUpgradeUI.OrNull();
-    public WorldButtonUI? SpeedBonusUI => m_SpeedBonusUI.OrNull();
+    public WorldBonusUI? SpeedBonusUI => m_SpeedBonusUI.OrNull();
     public int Level => m_UpgradeData?.GetLevel(GameObject) ?? 0;
     public bool IsUnlocked => m_IsUnlocked;
     public bool IsGenerating => m_IsGenerating;
@@ -111,7 +111,11 @@ public sealed partial class Converter : Revivable_Repairable, ITriggerHandler
             m_WorldUpgradeUI?.Init(m_WorldUpgradeUILocalPos, m_WorldUpgradeUIOffsets);
         }
         if (m_SpeedBonusUIPrefab != null)
-            m_SpeedBonusUI = CreateWidget(m_SpeedBonusUIPrefab).GetComponent<WorldButtonUI>();
+        {
+            m_SpeedBonusUI = CreateWidget(m_SpeedBonusUIPrefab).GetComponent<WorldBonusUI>();
+            m_SpeedBonusUI?.SetTexts(m_SpeedBonusDesc, SpeedBonusDurationText);
+            m_SpeedBonusUI?.EnableRVContainer(c_UpgradeRV);
+        }
 
         m_IAPManager = IAPManager.Instance;
         m_BonusManager = BonusManager.Instance;
@@ -134,6 +138,7 @@ public sealed partial class Converter : Revivable_Repairable, ITriggerHandler
         m_IsUnlocked = m_UpgradeData != null && m_UpgradeData.IsUnlocked(GameObject);
         m_IsRVAvailable = m_AdManager?.IsRVAvailable() ?? false;
         RefreshUpgrade();
+        RefreshBonus();
         m_SpeedBonusUI.OrNull()?.Init(m_SpeedBonusUILocalPos, m_SpeedBonusUIOffsets);
         if (m_AdManager != null) m_AdManager.onRewardedVideoAvailable += OnRewardedVideoAvailable;
     }
@@ -165,6 +170,7 @@ public sealed partial class Converter : Revivable_Repairable, ITriggerHandler
         if (m_IsSpeedBonusActivated)
         {
             m_SpeedBonusRemTime -= dt;
+            RefreshBonus();
             if (m_SpeedBonusRemTime <= 0f) EndSpeedBonus();
         }
         if (m_IsGenerating) Convert(dt);

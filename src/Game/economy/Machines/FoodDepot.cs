@@ -128,18 +128,26 @@ public sealed class FoodDepot : SingletonMB<FoodDepot>, INeedCurrency, ITriggerH
         var f = GetFoodType(_Currency.m_CurrencyData);
         if (f == null) return;
         m_FoodStocked = (int)Math.Min(m_MaxFoodAmount, m_FoodStocked + (long)_Amount * f.m_Value);
+        // Saved at the hand-over: the bag already lost the units, so a quit before the landing keeps them here.
+        SaveStock();
         _Currency.MoveTo(Transform.Position, OnCurrencyMoved);
         onFoodAdded?.Invoke();
     }
 
-    /// <summary>A given unit has landed: it already counts, now it shows and is saved.</summary>
+    /// <summary>A given unit has landed: it already counts and is saved, now it shows.</summary>
     private void OnCurrencyMoved(Currency _Currency)
     {
         if (_Currency.IsAlive()) World.Destroy(_Currency.GameObject);
         int n = m_FoodPerStep <= 0 ? m_FillStep.Length - 1 : m_FoodStocked / m_FoodPerStep;
         if (n > m_CurrentStep) SetFillStep(n);
         ShowCount();
-        m_SaveManager?.SetFoodDepotQuantity(m_FoodStocked);
+    }
+
+    /// <summary>Nothing is written once the level is ending: the next level starts from its own stock.</summary>
+    private void SaveStock()
+    {
+        if (m_SaveManager == null || m_SaveManager.IsLevelEnding) return;
+        m_SaveManager.SetFoodDepotQuantity(m_FoodStocked);
     }
 
     // ---------- workers ----------
@@ -151,7 +159,7 @@ public sealed class FoodDepot : SingletonMB<FoodDepot>, INeedCurrency, ITriggerH
         // Workers ask first; a stray call must not drive the stock negative.
         m_FoodStocked = Math.Max(0, m_FoodStocked - m_FoodQuantityTakenPerWorker);
         ShowCount();
-        m_SaveManager?.SetFoodDepotQuantity(m_FoodStocked);
+        SaveStock();
     }
 
     public int FoodQuantityStocked() => m_FoodStocked;

@@ -83,14 +83,33 @@ public sealed partial class GenerateCurrency
         m_Frequency = m_UpgradeData.GetValue(LevelUpgrade.MACHINE_FREQUENCY, GameObject) * m_PermaBonusFrequencyFactor;
         ShowCount();
         var ui = m_WorldUpgradeUI.OrNull();
-        if (ui == null) return;
+        var bonus = m_SpeedBonusUI.OrNull();
         if (m_UpgradeData.IsMax(GameObject))
         {
-            ui.Hide(true);
+            ui?.Hide(true);
+            // The bonus widget takes the upgrade button's place.
+            bonus?.Init(m_WorldUpgradeUILocalPos, m_WorldUpgradeUIOffsets);
             return;
         }
         var need = m_UpgradeData.GetNextNeed(GameObject);
-        ui.RefreshUpgrade(Level + 1, need.m_Data?.m_Icon, need.m_Amount, m_UpgradeData.CanUpgrade(GameObject), m_IsRVAvailable, c_UpgradeRV);
+        ui?.RefreshUpgrade(Level + 1, need.m_Data?.m_Icon, need.m_Amount, m_UpgradeData.CanUpgrade(GameObject), m_IsRVAvailable, c_UpgradeRV);
+        bonus?.Init(m_WorldUpgradeUILocalPos, m_WorldUpgradeUIOffsets + new Vector2(0f, m_SpeedBonusUIOffset));
+    }
+
+    /// <summary>While a speed bonus runs the widget shows the time left; otherwise it offers the video.</summary>
+    private void RefreshBonus()
+    {
+        var bonus = m_SpeedBonusUI.OrNull();
+        if (bonus == null) return;
+        if (m_IsSpeedBonusActivated)
+        {
+            float fill = m_SpeedBonusDuration > 0f ? m_SpeedBonusRemTime / m_SpeedBonusDuration : 0f;
+            bonus.RefreshBonus(fill, ((int)MathF.Ceiling(m_SpeedBonusRemTime)).ToString(System.Globalization.CultureInfo.InvariantCulture) + "s");
+        }
+        else
+        {
+            bonus.RefreshRV(false, m_IsRVAvailable, c_UpgradeRV);
+        }
     }
 
     /// <summary>Pays with money when the player can (then an interstitial), else offers a rewarded video.</summary>
@@ -149,6 +168,8 @@ public sealed partial class GenerateCurrency
         m_IsSpeedBonusActivated = true;
         m_SpeedBonusRemTime = m_SpeedBonusDuration;
         m_GenerateCurrencyUI.OrNull()?.RefreshFillColor(m_IsFull, true);
+        m_SpeedBonusUI.OrNull()?.EnableBonusContainer();
+        RefreshBonus();
     }
 
     // ---------- other events ----------
@@ -176,7 +197,11 @@ public sealed partial class GenerateCurrency
         RefreshUpgrade();
     }
 
-    private void OnHardCurrencyChanged() => RefreshUpgrade();
+    private void OnHardCurrencyChanged()
+    {
+        RefreshUpgrade();
+        RefreshBonus();
+    }
 
     private void OnSoftCurrencyChanged() => RefreshUpgrade();
 
@@ -184,6 +209,7 @@ public sealed partial class GenerateCurrency
     {
         m_IsRVAvailable = _Available;
         RefreshUpgrade();
+        RefreshBonus();
     }
 
     // ---------- zone ----------
@@ -204,12 +230,15 @@ public sealed partial class GenerateCurrency
     {
         m_IsInUITrigger = false;
         m_WorldUpgradeUI.OrNull()?.Hide(false);
+        m_SpeedBonusUI.OrNull()?.Hide(false);
     }
 
     private void ShowWidgets()
     {
+        m_SpeedBonusUI.OrNull()?.Show(false);
         if (m_UpgradeData == null || m_UpgradeData.IsMax(GameObject)) return;
-        if (Jx.AD.IsVideoReady(c_ReadyRV, null, true) || m_UpgradeData.CanUpgrade(GameObject))
+        // Readiness of the placement the button plays, not of another one.
+        if (Jx.AD.IsVideoReady(c_UpgradeRV, null, true) || m_UpgradeData.CanUpgrade(GameObject))
             m_WorldUpgradeUI.OrNull()?.Show(false);
     }
 }

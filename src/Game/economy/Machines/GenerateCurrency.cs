@@ -31,6 +31,7 @@ public sealed partial class GenerateCurrency : Behaviour, ICollectCurrency, ITri
     [Serialized] private Extractor? m_Extractor;
     [Serialized] private Template? m_GenerateCurrencyUIPrefab;
     [Serialized] private Template? m_WorldUpgradeUIPrefab;
+    [Serialized] private Template? m_SpeedBonusUIPrefab;
     [Serialized] private Template? m_DisplayNeedCompletionZonePrefab;
     [Serialized] private Template? m_UpgradeTextEffect;
     [Serialized] private Vector3 m_GenerateCurrencyUILocalPos;
@@ -56,6 +57,7 @@ public sealed partial class GenerateCurrency : Behaviour, ICollectCurrency, ITri
     private AdManager? m_AdManager;
     private GenerateCurrencyUI? m_GenerateCurrencyUI;
     private WorldUpgradeUI? m_WorldUpgradeUI;
+    private WorldBonusUI? m_SpeedBonusUI;
     private float m_Frequency;
     private float m_PermaBonusFrequencyFactor = 1f;
     private int m_Count;
@@ -82,6 +84,7 @@ public sealed partial class GenerateCurrency : Behaviour, ICollectCurrency, ITri
     public float SpeedBonusRemTime => m_SpeedBonusRemTime;
     public GenerateCurrencyUI? CounterUI => m_GenerateCurrencyUI.OrNull();
     public WorldUpgradeUI? UpgradeUI => m_WorldUpgradeUI.OrNull();
+    public WorldBonusUI? SpeedBonusUI => m_SpeedBonusUI.OrNull();
     public DisplayNeedCompletion? DisplayNeedCompletionZone => m_DisplayNeedCompletionZone.OrNull();
     public int Level => m_UpgradeData?.GetLevel(GameObject) ?? 0;
     /// <summary>The save key of the store: the table's key + "_CurrencyQuantity" + "_" + this object's name.</summary>
@@ -135,8 +138,21 @@ public sealed partial class GenerateCurrency : Behaviour, ICollectCurrency, ITri
             }
         }
 
+        if (m_SpeedBonusUIPrefab != null)
+        {
+            m_SpeedBonusUI = World.Instantiate(m_SpeedBonusUIPrefab, Vector3.Zero, Quaternion.Identity, Transform)
+                .GetComponent<WorldBonusUI>();
+            if (m_SpeedBonusUI != null)
+            {
+                m_SpeedBonusUI.Transform.LocalPosition = Vector3.Zero;
+                m_SpeedBonusUI.SetTexts(m_SpeedBonusDesc, SpeedBonusDurationText);
+                m_SpeedBonusUI.EnableRVContainer(c_UpgradeRV);
+            }
+        }
+
         m_NeedCurrency?.SetEnabled(false);
 
+        if (m_SpeedBonusUI != null) m_SpeedBonusUI.onButton += OnSpeedBonusButton;
         if (m_IAPManager != null) m_IAPManager.onPackBought += OnPackBought;
         if (m_BonusManager != null) m_BonusManager.onPermaBonusActivated += OnPermaBonusActivated;
         if (m_Revivable != null) m_Revivable.onRevived += OnRevived;
@@ -158,6 +174,7 @@ public sealed partial class GenerateCurrency : Behaviour, ICollectCurrency, ITri
         m_Count = m_SaveManager?.GetObjectCurrencyQuantity(StoreKey, GameObject) ?? 0;
         m_IsRVAvailable = m_AdManager?.IsRVAvailable() ?? false;
         RefreshUpgrade();
+        RefreshBonus();
         if (m_IsUnlocked) AddOfflineEarnings();
         else CreateRingIfNeeded();
         ShowCount();
@@ -170,6 +187,7 @@ public sealed partial class GenerateCurrency : Behaviour, ICollectCurrency, ITri
         if (m_BonusManager.IsAlive()) m_BonusManager!.onPermaBonusActivated -= OnPermaBonusActivated;
         if (m_Revivable.IsAlive()) m_Revivable!.onRevived -= OnRevived;
         if (m_WorldUpgradeUI.IsAlive()) m_WorldUpgradeUI!.onButton -= OnUpgradeButton;
+        if (m_SpeedBonusUI.IsAlive()) m_SpeedBonusUI!.onButton -= OnSpeedBonusButton;
         if (m_NeedCurrency.IsAlive()) m_NeedCurrency!.onValidated -= OnNeedValidated;
         if (m_PlayerStack.IsAlive())
         {
@@ -201,11 +219,14 @@ public sealed partial class GenerateCurrency : Behaviour, ICollectCurrency, ITri
         if (m_IsSpeedBonusActivated)
         {
             m_SpeedBonusRemTime -= Time.DeltaTime;
+            RefreshBonus();
             if (m_SpeedBonusRemTime <= 0f)
             {
                 m_IsSpeedBonusActivated = false;
                 m_SpeedBonusRemTime = 0f;
                 ui?.RefreshFillColor(false, false);
+                m_SpeedBonusUI.OrNull()?.EnableRVContainer(c_UpgradeRV);
+                RefreshBonus();
             }
         }
         float period = m_IsSpeedBonusActivated && m_SpeedBonusFactor > 0f ? m_Frequency / m_SpeedBonusFactor : m_Frequency;
@@ -228,21 +249,24 @@ public sealed partial class GenerateCurrency : Behaviour, ICollectCurrency, ITri
 
     /// <summary>
     /// What the machine made while the game was closed: one unit per 50 periods of the time away, and a full
-    /// store after six hours. A clock moved back lowers the store by the same rule, never below zero.
+    /// store after six hours. A clock moved back counts as no time away.
     /// </summary>
     private void AddOfflineEarnings()
     {
         if (m_SaveManager == null) return;
-        var span = World.Clock.GetLocalNow().DateTime - m_SaveManager.GetLastDateTime();
-        if (span.TotalHours >= 6.0)
-        {
-            m_Count = m_MaxCapacity;
-            return;
-        }
-        float a = MathF.Floor((float)span.TotalSeconds / c_OfflineEarningsFactor);
+        var span = UtcMoments.Since(m_SaveManager.GetLastDateTime(), World.Clock);
+        m_Count = OfflineCount(span, m_Count, m_MaxCapacity, m_Frequency);
+    }
+
+    /// <summary>The store after an absence; a tiny period fills it rather than wrapping round to nothing.</summary>
+    public static int OfflineCount(TimeSpan _Away, int _Count, int _MaxCapacity, float _Frequency)
+    {
+        int capacity = Math.Max(0, _MaxCapacity);
+        if (_Away.TotalHours >= 6.0) return capacity;
+        double a = Math.Floor((float)_Away.TotalSeconds / c_OfflineEarningsFactor);
         // A table without a period makes nothing offline rather than an undefined amount.
-        long b = m_Frequency > 0f ? (long)MathF.Floor(a / m_Frequency) : 0L;
-        m_Count = (int)Math.Clamp(m_Count + b, 0L, Math.Max(0, m_MaxCapacity));
+        double b = _Frequency > 0f && !float.IsNaN(_Frequency) ? Math.Floor(a / _Frequency) : 0.0;
+        return (int)Math.Clamp(_Count + Math.Min(b, capacity), 0.0, capacity);
     }
 
     private void SaveStore() => m_SaveManager?.SaveObjectCurrencyQuantity(StoreKey, GameObject, m_Count);

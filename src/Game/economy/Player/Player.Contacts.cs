@@ -29,7 +29,7 @@ public sealed partial class Player
         else if (layer == m_NeedCurrencyLayer)
         {
             var sink = other.GetComponent<INeedCurrency>();
-            if (sink != null) m_NeedCurrencies.Add(sink);
+            if (sink != null) OnSinkEntered(sink);
         }
         else if (layer == m_CollectCurrencyLayer)
         {
@@ -68,7 +68,9 @@ public sealed partial class Player
         else if (layer == m_NeedCurrencyLayer)
         {
             var sink = other.GetComponent<INeedCurrency>();
-            if (sink == null || !m_NeedCurrencies.Contains(sink)) return;
+            if (sink == null) return;
+            OnSinkExited(sink);
+            if (!m_NeedCurrencies.Contains(sink)) return;
             m_Stack?.StopGiveCurrency(sink);
             m_NeedCurrencies.Remove(sink);
         }

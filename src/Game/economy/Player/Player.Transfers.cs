@@ -1,3 +1,5 @@
+using Engine;
+
 namespace Game;
 
 // The give and collect loops. Transfers start on the first frame the player stands idle with sinks or sources
@@ -8,6 +10,10 @@ public sealed partial class Player
     private bool m_IsGivingCurrency;
     private bool m_IsCollectingCurrency;
 
+    // Every sink whose zone the player is inside, open or not: a sink that opens while the player already stands
+    // in it raises no new contact, so it is taken back into the give list from here.
+    private readonly List<INeedCurrency> m_TouchedSinks = new();
+
     internal bool IsGivingCurrency => m_IsGivingCurrency;
     internal bool IsCollectingCurrency => m_IsCollectingCurrency;
 
@@ -17,12 +23,32 @@ public sealed partial class Player
         UpdateCollect();
     }
 
+    internal void OnSinkEntered(INeedCurrency _Sink)
+    {
+        m_NeedCurrencies.Add(_Sink);
+        if (!m_TouchedSinks.Contains(_Sink)) m_TouchedSinks.Add(_Sink);
+    }
+
+    internal void OnSinkExited(INeedCurrency _Sink) => m_TouchedSinks.Remove(_Sink);
+
     private void UpdateGive()
     {
         for (int i = m_NeedCurrencies.Count - 1; i >= 0; i--)
         {
             var sink = m_NeedCurrencies[i];
             if (sink.IsNull() || !sink.CanGiveCurrency()) m_NeedCurrencies.RemoveAt(i);
+        }
+        for (int i = m_TouchedSinks.Count - 1; i >= 0; i--)
+        {
+            var sink = m_TouchedSinks[i];
+            if (sink.IsNull())
+            {
+                m_TouchedSinks.RemoveAt(i);
+                continue;
+            }
+            // An inactive zone raised no exit; it is not taken back until it shows again.
+            if (sink is Component c && !c.GameObject.ActiveInHierarchy) continue;
+            if (!m_NeedCurrencies.Contains(sink) && sink.CanGiveCurrency()) m_NeedCurrencies.Add(sink);
         }
 
         if (m_IsGivingCurrency)

@@ -161,7 +161,7 @@ public partial class NeedCurrency : Behaviour, INeedCurrency
     public int GetCurrencyNeededAmount(CurrencyData _CurrencyData) => FindNeed(_CurrencyData)?.GetRemCount() ?? 0;
 
     /// <summary>
-    /// Receives units carried by a passive currency object: credits them when the line can take them all, flies
+    /// Receives units carried by a passive currency object: credits them up to what its line still needs, flies
     /// the object here and validates at once when every line is paid (before the unit lands). A payment no line
     /// can take is not credited; its unit still flies and is destroyed.
     /// </summary>
@@ -179,9 +179,11 @@ public partial class NeedCurrency : Behaviour, INeedCurrency
         if (index >= 0)
         {
             var need = m_Needs[index];
-            if (need.GetRemCount() - _Amount >= 0)
+            // Credited up to what the line still needs: a larger payment never raises the paid count past it.
+            int credited = Math.Min(_Amount, need.GetRemCount());
+            if (credited > 0)
             {
-                need.m_GivenCount += _Amount;
+                need.m_GivenCount += credited;
                 m_SaveManager?.SetObjectState(LineKey(index), GameObject, need.m_GivenCount, m_SaveWithParent);
             }
         }

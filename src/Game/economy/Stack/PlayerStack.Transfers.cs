@@ -64,6 +64,13 @@ public sealed partial class PlayerStack
             StartSequence(CollectFlight(_Currency, data.m_IsInBag));
         }
         m_SoundManager?.PlaySFX(c_PopSound, 1f);
+        PlayLightHaptic();
+    }
+
+    private void PlayLightHaptic()
+    {
+        if (!m_HapticManager.IsAlive()) m_HapticManager = HapticManager.Instance;
+        m_HapticManager?.PlayLightHaptic();
     }
 
     private IEnumerator<Wait> CollectFlight(Currency unit, bool inBag)
@@ -158,11 +165,21 @@ public sealed partial class PlayerStack
 
             while (true)
             {
+                // Another sink fed from the same bag may have taken units since the last tick.
+                carried = m_CurrencyAmount[i];
                 if (carried <= 0 || sink.IsNull() || !sink.CanGiveCurrency(data))
                 {
                     i++;
                     break;
                 }
+                // Never more than the bag holds or the sink still wants: the rest stays carried.
+                need = sink.GetCurrencyNeededAmount(data);
+                if (need <= 0)
+                {
+                    i++;
+                    break;
+                }
+                if (chunk > carried || chunk > need) chunk = 1;
                 // Made before the units are taken off, so a currency without a usable template is never lost.
                 var unit = CreatePassiveUnit(data);
                 if (unit == null)
@@ -177,6 +194,7 @@ public sealed partial class PlayerStack
                 SaveStack(data.m_IsHardCurrency, data.m_IsSoftCurrency);
                 RefreshCounters(data.m_IsInBag);
                 m_SoundManager?.PlaySFX(c_PopSound, 1f);
+                PlayLightHaptic();
 
                 need = sink.IsNull() ? 0 : sink.GetCurrencyNeededAmount(data);
                 if (need <= 0)

@@ -44,6 +44,7 @@ public sealed partial class PlayerStack : Behaviour
     private SaveManager? m_SaveManager;
     private ProgressionView? m_ProgressionView;
     private SoundManager? m_SoundManager;
+    private HapticManager? m_HapticManager;
     private Level? m_CurrentLevel;
     private IPlayerBagWidget? m_BagWidget;
 
@@ -61,6 +62,7 @@ public sealed partial class PlayerStack : Behaviour
         m_SaveManager = SaveManager.Instance;
         m_ProgressionView = ProgressionView.Instance;
         m_SoundManager = SoundManager.Instance;
+        m_HapticManager = HapticManager.Instance;
         m_BagWidget = m_PlayerUI?.GetComponent<IPlayerBagWidget>();
 
         if (m_MoneyData != null)

@@ -76,8 +76,14 @@ public class Tool : Behaviour
             m_PlayerTr = player.IsAlive() ? player!.Transform : null;
             if (m_PlayerTr == null) return;
         }
-        float d = MathX.GroundDistance(m_PlayerTr!.Position, Transform.Position) * 0.125f;
-        if (d > 1f) return;
-        m_SoundManager.PlaySFX(_Sound, 1f - d);
+        float? volume = SoundVolume(m_PlayerTr!.Position, Transform.Position);
+        if (volume is { } v) m_SoundManager.PlaySFX(_Sound, v);
+    }
+
+    /// <summary>The volume scale of a tool sound heard by the player; none beyond 8 units on the ground.</summary>
+    public static float? SoundVolume(System.Numerics.Vector3 _Player, System.Numerics.Vector3 _Tool)
+    {
+        float d = MathX.GroundDistance(_Player, _Tool) * 0.125f;
+        return d > 1f ? null : 1f - d;
     }
 }

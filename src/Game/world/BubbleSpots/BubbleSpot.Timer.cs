@@ -72,7 +72,7 @@ public partial class BubbleSpot
     /// </summary>
     public TimeSpan GetRemainingTime()
     {
-        var start = m_WaitStart ??= m_SaveManager?.GetObjectTime(c_SaveKey, GameObject) ?? DateTime.MinValue;
+        var start = m_WaitStart ??= UtcMoments.ToUtc(m_SaveManager?.GetObjectTime(c_SaveKey, GameObject) ?? DateTime.MinValue, World.Clock);
         var wait = m_Step < m_Levels.Count ? TimeSpan.FromMinutes(m_Levels[m_Step].m_ExpendTimerInMinutes) : TimeSpan.Zero;
         var remaining = start - Now + wait;
         return remaining > wait ? wait : remaining;
@@ -91,7 +91,8 @@ public partial class BubbleSpot
 
         var timer = m_TimerUI.OrNull();
         if (timer == null) return;
-        int hours = remaining.Hours;
+        // Whole hours: a wait of a day or more must not read as a few hours.
+        int hours = (int)remaining.TotalHours;
         int minutes = remaining.Minutes;
         string text = string.Format(CultureInfo.InvariantCulture, c_TimerFormat, hours, minutes, remaining.Seconds);
         int reduction = GetRVTimeReduction();
@@ -124,10 +125,10 @@ public partial class BubbleSpot
     public void OnRewardGranted()
     {
         if (m_SaveManager == null) return;
-        var start = m_SaveManager.GetObjectTime(c_SaveKey, GameObject);
+        var start = UtcMoments.ToUtc(m_SaveManager.GetObjectTime(c_SaveKey, GameObject), World.Clock);
         var reduction = TimeSpan.FromHours(Math.Max(0, GetRVTimeReduction()));
         // The earliest date reads as "long over" already; it cannot move earlier.
-        var moved = start - DateTime.MinValue > reduction ? start - reduction : DateTime.MinValue;
+        var moved = start - DateTime.MinValue > reduction ? start - reduction : DateTime.SpecifyKind(DateTime.MinValue, DateTimeKind.Utc);
         SaveWaitStart(moved);
         m_ShownSeconds = -1;
     }

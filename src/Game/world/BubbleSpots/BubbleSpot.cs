@@ -437,7 +437,8 @@ public partial class BubbleSpot : Revivable
     }
 
     /// <summary>The device's local clock: the saved wait start is a local date and time.</summary>
-    private DateTime Now => World.Clock.GetLocalNow().DateTime;
+    // Waits are counted in UTC: a daylight-saving change must neither add nor remove an hour.
+    private DateTime Now => UtcMoments.Now(World.Clock);
 
     private static string Invariant(int _Value) => _Value.ToString(System.Globalization.CultureInfo.InvariantCulture);
 }

@@ -19,6 +19,10 @@ public class Revivable_NewBridge : Revivable
 
     /// <summary>Authored for symmetry with the paid bridge; this kind never makes it.</summary>
     [Serialized] protected Template? m_CompletionFX;
+    /// <summary>Builds when <see cref="m_Bubble"/> reaches <see cref="m_BubbleStepIndex"/> instead of at its own revival.</summary>
+    [Serialized] protected bool m_UnlockedByBubble;
+    [Serialized] protected BubbleSpot? m_Bubble;
+    [Serialized] protected int m_BubbleStepIndex;
 
     protected bool m_IsRepaired;
 
@@ -30,13 +34,34 @@ public class Revivable_NewBridge : Revivable
     {
         base.OnCreate();
         if (m_LeftPart.IsAlive()) m_LeftPart!.Transform.LocalScale = Vector3.Zero;
+        if (m_UnlockedByBubble && m_Bubble != null) m_Bubble.onInflate += OnBubbleInflated;
+    }
+
+    protected override void OnStart()
+    {
+        base.OnStart();
+        if (m_UnlockedByBubble && m_Bubble.IsAlive() && m_Bubble!.IsInflated() && m_Bubble.GetInflateLevel() >= m_BubbleStepIndex)
+            Repair(true);
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (m_UnlockedByBubble && m_Bubble.IsAlive()) m_Bubble!.onInflate -= OnBubbleInflated;
+        base.OnDestroyed();
     }
 
     public override void Revive(bool _Immediate)
     {
         bool wasRevived = m_IsRevived;
         base.Revive(_Immediate);
-        if (!wasRevived) Repair(_Immediate);
+        if (!wasRevived && !m_UnlockedByBubble) Repair(_Immediate);
+    }
+
+    /// <summary>The bubble's own level decides, not the event's argument.</summary>
+    public void OnBubbleInflated(int _InflateLevel)
+    {
+        if (!m_UnlockedByBubble || m_IsRepaired || !m_Bubble.IsAlive()) return;
+        if (m_Bubble!.GetInflateLevel() >= m_BubbleStepIndex) Repair(false);
     }
 
     public void Repair(bool _Immediate)

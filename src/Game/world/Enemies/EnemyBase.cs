@@ -234,14 +234,25 @@ public abstract class EnemyBase : Behaviour, IAttack
         {
             tr.Position = position + direction * step;
             m_TargetDir = direction;
-            return distance - step < _Tolerance;
+            // Arrival is measured against the target itself: a corner near the walker says nothing about how far
+            // the target is, and arriving out of range would flip straight back to chasing.
+            return GroundDistanceTo(_Target) < _Tolerance;
         }
 
         tr.Position = corner;
         m_PathIndex++;
         if (m_PathIndex < corners.Count) return false;
         m_TargetDir = FaceDirection(_Target);
-        return true;
+        if (_Tolerance <= 0f || GroundDistanceTo(_Target) < _Tolerance) return true;
+        // The path ends short of a target that moved on: walk a fresh one.
+        RequestPath();
+        return false;
+    }
+
+    private float GroundDistanceTo(Vector3 _Target)
+    {
+        var p = Transform.Position;
+        return new Vector2(_Target.X - p.X, _Target.Z - p.Z).Length();
     }
 
     private Vector3 FaceDirection(Vector3 _Target)

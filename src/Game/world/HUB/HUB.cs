@@ -221,16 +221,14 @@ public sealed class HUB : SingletonMB<HUB>, ICollectCurrency, ITriggerHandler, I
         }
         _Currency.MoveTo(Transform.Position, OnCurrencyMoved);
         m_TotalCurrencyAmountHolded += _Amount;
+        // The worker's load is already saved without these units: they are saved here at once, not on landing.
+        SaveCurrency(data, GetCurrencyInfo(data)!.m_Amount);
     }
 
     public void OnCurrencyMoved(Currency _Currency)
     {
         var info = GetCurrencyInfo(_Currency.m_CurrencyData);
-        if (info != null)
-        {
-            SaveCurrency(info.m_Data, info.m_Amount);
-            info.UpdateUI(m_CurrencyUI.OrNull());
-        }
+        info?.UpdateUI(m_CurrencyUI.OrNull());
         ShowCount();
         if (m_CurrenciesHolded.Count >= 2) m_UI?.SetBackGroundSprite(m_HubNotEmptyBackGround);
         if (_Currency.IsAlive()) World.Destroy(_Currency.GameObject);

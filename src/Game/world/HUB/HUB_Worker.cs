@@ -267,6 +267,12 @@ public partial class HUB_Worker : Revivable, IGrinder
                 if (m_IsOnHUB) WaitForMood(m_WaitingHouseRepairedMood, dt);
                 break;
             case State.WAITING_HOUSE_REPAIR_AT_HOUSE:
+                // A house restored as repaired after this worker was placed raises no repair event.
+                if (House is { } repaired && repaired.IsRepaired())
+                {
+                    ChangeState(State.WAITING_ASSIGNATION);
+                    break;
+                }
                 if (!m_IsOnHouse && GoToTarget(HouseTarget)) Arrived(ref m_IsOnHouse);
                 if (m_IsOnHouse) WaitForMood(m_WaitingHouseRepairedMood, dt);
                 break;

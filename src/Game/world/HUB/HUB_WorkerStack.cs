@@ -118,8 +118,8 @@ public sealed class HUB_WorkerStack : Behaviour
             int chunk = FirstChunk(hub.GetStorageSpaceLeft(), m_NbCurrencyGivenMax, m_CurrencyAmount);
             while (m_CurrencyAmount > 0 && hub.IsAlive() && hub.CanGiveCurrency())
             {
-                // The load never goes below zero: a chunk larger than what is left shrinks to it.
-                chunk = Math.Min(chunk, m_CurrencyAmount);
+                // Neither the load nor the room is ever overdrawn: several workers may hand over at once.
+                chunk = Math.Min(chunk, Math.Min(m_CurrencyAmount, hub.GetStorageSpaceLeft()));
                 var template = m_CurrencyType.m_Prefab;
                 var unit = template != null ? World.Instantiate(template, Transform.Position, Quaternion.Identity).GetComponent<Currency>() : null;
                 // Without an object to fly, the units stay carried rather than vanish.

@@ -23,19 +23,28 @@ public class Revivable_HUBWorkerHouse : Revivable_Repairable, ITrigger
 
     [Serialized] protected HUB_Worker? m_Worker;
     [Serialized] protected Transform? m_SpawnPoint;
+    [Serialized] protected Template? m_AffectationUIPrefab;
     [Serialized] protected Template? m_UpgradeUIPrefab;
+    [Serialized] protected Template? m_InfoUIPrefab;
+    [Serialized] protected string m_InfoUIText = "";
     [Serialized] protected LevelUpgradeData? m_UpgradeData;
     [Serialized] protected Template? m_UpgradeTextEffect;
     /// <summary>Every resource the worker may gather, in the order the saved index refers to.</summary>
     [Serialized] protected List<CurrencyData> m_WorkerCurrencies = new();
+    [Serialized] protected Vector3 m_AffectationUILocalPos;
+    [Serialized] protected Vector2 m_AffectationUIOffsets;
     [Serialized] protected Vector3 m_UpgradeUILocalPos;
     [Serialized] protected Vector2 m_UpgradeUIOffsets;
+    [Serialized] protected Vector3 m_InfoUILocalPos;
+    [Serialized] protected Vector2 m_InfoUIOffsets;
     [Serialized] protected string[] m_UpgradeText = Array.Empty<string>();
 
     protected IAPManager? m_IAPManager;
     protected PlayerStack? m_PlayerStack;
     protected GrindableManager? m_GrindableManager;
     protected WorldUpgradeUI? m_UpgradeUI;
+    protected AffectationUI? m_AffectationUI;
+    protected WorldBuildingInfoBuble? m_InfoUI;
     protected AdManager? m_AdManager;
     protected int m_DefaultLayer;
     protected int m_NeedCurrencyLayer;
@@ -47,6 +56,8 @@ public class Revivable_HUBWorkerHouse : Revivable_Repairable, ITrigger
     public HUB_Worker? Worker => m_Worker.OrNull();
     public Transform? SpawnPoint => m_SpawnPoint;
     public WorldUpgradeUI? UpgradeUI => m_UpgradeUI.OrNull();
+    public AffectationUI? AffectationUI => m_AffectationUI.OrNull();
+    public WorldBuildingInfoBuble? InfoUI => m_InfoUI.OrNull();
     public LevelUpgradeData? UpgradeData => m_UpgradeData;
     public int CurrencyIndex => m_CurrencyIndex;
     public IReadOnlyList<CurrencyData> WorkerCurrencies => m_WorkerCurrencies;
@@ -67,6 +78,10 @@ public class Revivable_HUBWorkerHouse : Revivable_Repairable, ITrigger
         m_DefaultLayer = Layers.IndexOf("Default");
         m_NeedCurrencyLayer = Layers.IndexOf("NeedCurrency");
         m_TriggerLayer = Layers.IndexOf("Trigger");
+        m_AffectationUI = CreateWidget<AffectationUI>(m_AffectationUIPrefab, m_AffectationUILocalPos, m_AffectationUIOffsets);
+        m_InfoUI = CreateWidget<WorldBuildingInfoBuble>(m_InfoUIPrefab, m_InfoUILocalPos, m_InfoUIOffsets);
+        // Both widgets start hidden by themselves; a fade-out here would flash them at load.
+        m_InfoUI?.SetText(m_InfoUIText);
         if (m_UpgradeUIPrefab != null)
         {
             m_UpgradeUI = World.Instantiate(m_UpgradeUIPrefab, Vector3.Zero, Quaternion.Identity, Transform).GetComponent<WorldUpgradeUI>();
@@ -83,6 +98,17 @@ public class Revivable_HUBWorkerHouse : Revivable_Repairable, ITrigger
         GameObject.Layer = m_DefaultLayer;
         if (m_PlayerStack != null) m_PlayerStack.onCurrencyChanged += OnCurrencyChanged;
         if (Worker != null) Worker.onRevived += OnWorkerRevived;
+    }
+
+    private T? CreateWidget<T>(Template? _Prefab, Vector3 _LocalPos, Vector2 _Offsets) where T : FollowCamera
+    {
+        if (_Prefab == null) return null;
+        var widget = World.Instantiate(_Prefab, Vector3.Zero, Quaternion.Identity, Transform).GetComponent<T>();
+        if (widget == null) return null;
+        widget.Transform.LocalPosition = Vector3.Zero;
+        widget.Transform.LocalRotation = Quaternion.Identity;
+        widget.Init(_LocalPos, _Offsets);
+        return widget;
     }
 
     protected override void OnStart()
@@ -158,6 +184,10 @@ public class Revivable_HUBWorkerHouse : Revivable_Repairable, ITrigger
             if (data != null && m_GrindableManager.IsAlive() && m_GrindableManager!.IsGrindableAvailable(data))
                 m_AffectationCurrencies.Add(data);
         SelectedAffectation = WorkerHasAffectation() ? m_AffectationCurrencies.IndexOf(m_WorkerCurrencies[m_CurrencyIndex]) : -1;
+        var chooser = m_AffectationUI.OrNull();
+        if (chooser == null) return;
+        chooser.Clear();
+        chooser.Init(this, m_AffectationCurrencies, SelectedAffectation);
     }
 
     /// <summary>A chooser button: the index is into <see cref="AffectationCurrencies"/>.</summary>
@@ -255,10 +285,12 @@ public class Revivable_HUBWorkerHouse : Revivable_Repairable, ITrigger
         if (!WorkerSaved)
         {
             IsInfoShown = true;
+            m_InfoUI.OrNull()?.Show();
             return;
         }
         if (!m_IsRepaired) return;
         IsChooserShown = true;
+        m_AffectationUI.OrNull()?.Show();
         if (!HasLevels || m_UpgradeData!.IsMax(GameObject)) return;
         bool r = Jx.AD.IsVideoReady(c_UpgradeRV, null, true);
         if (r || m_UpgradeData.CanUpgrade(GameObject)) m_UpgradeUI.OrNull()?.Show(false);
@@ -269,9 +301,11 @@ public class Revivable_HUBWorkerHouse : Revivable_Repairable, ITrigger
         if (!WorkerSaved)
         {
             IsInfoShown = false;
+            m_InfoUI.OrNull()?.Hide();
             return;
         }
         IsChooserShown = false;
+        m_AffectationUI.OrNull()?.Hide();
         if (HasLevels && !m_UpgradeData!.IsMax(GameObject)) m_UpgradeUI.OrNull()?.Hide(false);
     }
 }

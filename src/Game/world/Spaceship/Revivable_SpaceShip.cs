@@ -55,6 +55,13 @@ public class Revivable_SpaceShip : Revivable_Repairable, ITrigger
         base.OnDestroyed();
     }
 
+    /// <summary>A ship restored as repaired must report its zone again, or it could never launch after a restart.</summary>
+    public override void RefreshState()
+    {
+        base.RefreshState();
+        if (m_IsRepaired) GameObject.LayerName = c_TriggerLayer;
+    }
+
     /// <summary>The repair, then the launch check; a failed check leaves the ship's zone to run it again on entry.</summary>
     public override void Validate()
     {

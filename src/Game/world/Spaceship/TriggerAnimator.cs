@@ -37,6 +37,9 @@ public sealed class TriggerAnimator : Behaviour
 
     public string CurrentState => m_State;
 
+    /// <summary>Playback speed of the bobbing states.</summary>
+    public float Speed { get; set; } = 1f;
+
     /// <summary>The trigger waiting for the next frame, or null.</summary>
     public string? PendingTrigger => m_PendingTrigger;
 
@@ -74,7 +77,7 @@ public sealed class TriggerAnimator : Behaviour
             m_Body.LocalPosition = m_BodyRestPos;
             return;
         }
-        m_Phase = (m_Phase + Time.DeltaTime * m_Bob.m_Rate * MathF.PI) % MathF.PI;
+        m_Phase = (m_Phase + Time.DeltaTime * m_Bob.m_Rate * Speed * MathF.PI) % MathF.PI;
         m_Body.LocalPosition = m_BodyRestPos + new Vector3(0f, MathF.Sin(m_Phase) * m_Bob.m_Height, 0f);
     }
 

@@ -3,8 +3,8 @@ using Engine;
 namespace Game;
 
 /// <summary>
-/// Moves named colour parameters of every renderer's own material to a target colour. It has no own
-/// <see cref="Stop"/>: a running fade always reaches its colour.
+/// Moves named colour parameters of every renderer's own material to a target colour. <see cref="Stop"/> ends a
+/// running fade where it is: a look toggled quickly must not have an older fade finish over the newer one.
 /// </summary>
 public class Transformation_Color : Transformation
 {
@@ -35,6 +35,8 @@ public class Transformation_Color : Transformation
         }
         StartSequence(Fade(Snapshot()));
     }
+
+    public override void Stop() => StopAllSequences();
 
     private void CaptureFromColors()
     {

@@ -7,7 +7,7 @@ namespace Game;
 /// Grows (or shrinks) transforms to <see cref="m_ToScale"/>, then plays an optional container of
 /// post-transformations. One timed sequence drives every target.
 /// </summary>
-public class Transformation_Scale : Transformation
+public class Transformation_Scale : PostTransformation
 {
     [Serialized] private List<Transform> m_Transforms = new();
     [Serialized] private bool m_HasOld;
@@ -15,49 +15,16 @@ public class Transformation_Scale : Transformation
     [Serialized] private Vector3 m_ToScale = Vector3.One;
     [Serialized] private float m_Duration;
     [Serialized] private AnimationCurve? m_Curve;
-    [Serialized] private bool m_HasPostTransfos;
-    [Serialized] private GameObject? m_PostTransfosContainer;
 
-    private List<Transformation> m_PostTransfos = new();
+    protected override int TargetCount => m_Transforms.Count;
 
-    /// <summary>Guards against two scale kinds whose post-containers hold each other.</summary>
-    private bool m_InImmediatePlay;
-
-    public IReadOnlyList<Transformation> PostTransfos => m_PostTransfos;
-
-    protected override void OnCreate()
-    {
-        base.OnCreate();
-        if (m_HasPostTransfos) m_PostTransfos = TransformationContainer.GatherPost(m_PostTransfosContainer, this);
-    }
-
-    public override void Play(bool _Immediate)
-    {
-        if (_Immediate || m_AlwaysImmediate)
-        {
-            if (m_InImmediatePlay) return;
-            m_InImmediatePlay = true;
-            try
-            {
-                WriteEnd();
-                if (m_HasPostTransfos) TransformationContainer.Play(m_PostTransfos, true);
-            }
-            finally { m_InImmediatePlay = false; }
-            return;
-        }
-        if (m_Transforms.Count == 0) return;
-        StartSequence(Grow());
-    }
-
-    public override void Stop() => StopAllSequences();
-
-    private void WriteEnd()
+    protected override void WriteEnd()
     {
         foreach (var t in m_Transforms)
             if (t.IsAlive()) t.LocalScale = m_ToScale;
     }
 
-    private IEnumerator<Wait> Grow()
+    protected override IEnumerator<Wait> Timed()
     {
         var from = new Vector3[m_Transforms.Count];
         for (int i = 0; i < from.Length; i++)
@@ -75,7 +42,6 @@ public class Transformation_Scale : Transformation
             yield return Wait.NextFrame;
             if (t >= 1f) break;
         }
-        WriteEnd();
-        if (m_HasPostTransfos) TransformationContainer.Play(m_PostTransfos, false);
+        End();
     }
 }

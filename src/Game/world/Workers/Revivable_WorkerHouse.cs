@@ -39,7 +39,7 @@ public class Revivable_WorkerHouse : Revivable_Repairable
         if (zone == null) return;
         zone.SetEnabled(m_IsRepaired);
         if (!m_IsRepaired || m_SaveManager == null) return;
-        var span = World.Clock.GetLocalNow().DateTime - m_SaveManager.GetLastDateTime();
+        var span = UtcMoments.Since(m_SaveManager.GetLastDateTime(), World.Clock);
         int earned = OfflineEarnings(span, zone.GetNbSpot() - zone.GetNbSpotTaken());
         if (earned > 0) zone.FillSlot(earned);
     }

@@ -15,7 +15,7 @@ public sealed class GrindWorld : IDisposable
 {
     public const float Step = 0.02f;
     private static readonly string[] s_Folders =
-        { "Templates/Player", "Templates/Enemies", "Templates/Currencies", "Currencies", "Icons", "Tools", "Templates/Tools", "Templates/Resources" };
+        { "Templates/Player", "Templates/Enemies", "Templates/Currencies", "Templates/Decoration", "Currencies", "Icons", "Tools", "Templates/Tools", "Templates/Resources" };
 
     private readonly string m_Assets;
 

@@ -272,7 +272,7 @@ public sealed class ConverterTests
     private static void CopyShipped(MachineWorld m)
     {
         var repo = AssetDatabase.FindAssetsFolder();
-        foreach (var folder in new[] { "Machines", "Templates/Machines", "Templates/Currencies", "Templates/BubbleSpots" })
+        foreach (var folder in new[] { "Machines", "Templates/Machines", "Templates/Currencies", "Templates/BubbleSpots", "Templates/World" })
         {
             var to = m.World.Assets.FullPath(folder);
             Directory.CreateDirectory(to);
@@ -297,11 +297,35 @@ public sealed class ConverterTests
         Assert.True(c.IsRepaired());
         Assert.Equal(6f, c.Period);
         Assert.NotNull(c.UpgradeUI);
+        Assert.Equal("生产速度 x2", c.SpeedBonusUI!.DescText);
+        Assert.Equal("持续60秒", c.SpeedBonusUI.SubDescText);
 
         var input = c.Needs[0].m_HoldCurrencies!;
         input.AddCurrency(c.Needs[0].m_Count, true);
         m.StepSeconds(6.2f);
         Assert.Equal(1, c.TargetZone.GetQuantity());
         Assert.Equal(0, input.GetQuantity());
+    }
+
+    [Fact]
+    public void Entering_the_zone_asks_readiness_for_the_placement_the_upgrade_button_plays()
+    {
+        using var m = new MachineWorld();
+        m.Table("Conv", false, (4f, 5f, 0), (2f, 6f, 1000));
+        var c = Make(m, "Conv");
+        m.Step();
+        Repair(m, c);
+        var asked = new List<string>();
+        Action<string> record = asked.Add;
+        Jx.AD.RegEventVideoReady(record, true);
+        try
+        {
+            c.OnEnter(0);
+        }
+        finally
+        {
+            Jx.AD.UnRegEventVideoReady(record);
+        }
+        Assert.Equal(new[] { Converter.c_UpgradeRV }, asked);
     }
 }

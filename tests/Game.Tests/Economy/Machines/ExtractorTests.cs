@@ -107,8 +107,8 @@ public sealed class ExtractorTests
     [InlineData(21000, 20)] // 3 + 42, clamped to the capacity
     [InlineData(21900, 20)] // six hours and more fill it
     [InlineData(90000, 20)]
-    [InlineData(-1000, 1)] // a clock moved back lowers it: 3 + floor(-20 / 10)
-    [InlineData(-100000, 0)] // never below zero
+    [InlineData(-1000, 3)] // a clock moved back counts as no time away: the store keeps what it had
+    [InlineData(-100000, 3)]
     public void Time_away_earns_one_unit_per_fifty_periods(int secondsAway, int expected)
     {
         using var m = new MachineWorld();
@@ -116,6 +116,52 @@ public sealed class ExtractorTests
         m.Save.SetLastDateTime(m.World.Clock.GetLocalNow().DateTime.AddSeconds(-secondsAway));
         var machine = Unlocked(m, stored: 3);
         Assert.Equal(expected, machine.Count);
+    }
+
+    [Theory]
+    [InlineData(1e-30f, 3, 20)] // a tiny period fills the store instead of overflowing into nothing
+    [InlineData(1e30f, 3, 3)] // a huge one makes nothing
+    [InlineData(0f, 3, 3)]
+    [InlineData(float.NaN, 3, 3)]
+    public void Offline_production_with_extreme_periods_stays_within_the_store(float frequency, int stored, int expected)
+    {
+        Assert.Equal(expected, GenerateCurrency.OfflineCount(TimeSpan.FromHours(1), stored, 20, frequency));
+    }
+
+    [Fact]
+    public void Time_away_is_measured_in_utc_across_a_daylight_saving_change()
+    {
+        // Clocks go forward at 02:00 local on 29 March: 01:30 to 03:30 local is one real hour, 72 units of 50 s.
+        var zone = TimeZoneInfo.CreateCustomTimeZone("Test Summer", TimeSpan.Zero, "Test Summer", "Test Winter", "Test Summer",
+            new[] { TimeZoneInfo.AdjustmentRule.CreateAdjustmentRule(DateTime.MinValue.Date, DateTime.MaxValue.Date, TimeSpan.FromHours(1),
+                TimeZoneInfo.TransitionTime.CreateFixedDateRule(new DateTime(1, 1, 1, 2, 0, 0), 3, 29),
+                TimeZoneInfo.TransitionTime.CreateFixedDateRule(new DateTime(1, 1, 1, 3, 0, 0), 10, 25)) });
+        using var m = new MachineWorld(clockStart: new DateTimeOffset(2026, 3, 29, 2, 30, 0, TimeSpan.Zero), zone: zone);
+        m.Table("Drill", false, (1f, 200f, 0));
+        m.Save.SetLastDateTime(new DateTime(2026, 3, 29, 1, 30, 0, DateTimeKind.Unspecified));
+        var machine = Unlocked(m, stored: 0);
+        Assert.Equal(72, machine.Count); // the local clock says two hours: 144
+    }
+
+    [Fact]
+    public void Entering_the_zone_asks_readiness_for_the_placement_the_upgrade_button_plays()
+    {
+        using var m = new MachineWorld();
+        m.Table("Drill", false, (4f, 3f, 0), (2f, 6f, 1000));
+        var machine = Unlocked(m);
+        var asked = new List<string>();
+        Action<string> record = asked.Add;
+        Jx.AD.RegEventVideoReady(record, true);
+        try
+        {
+            machine.OnEnter(0);
+        }
+        finally
+        {
+            Jx.AD.UnRegEventVideoReady(record);
+        }
+        Assert.Equal(new[] { GenerateCurrency.c_UpgradeRV }, asked);
+        Assert.True(machine.UpgradeUI!.IsVisible);
     }
 
     [Fact]

@@ -43,7 +43,7 @@ public sealed class FoodDepotTests
     }
 
     [Fact]
-    public void Giving_counts_at_once_clamps_at_capacity_and_saves_when_the_unit_lands()
+    public void Giving_counts_and_saves_at_the_hand_over_and_clamps_at_capacity()
     {
         using var m = new MachineWorld();
         var depot = Depot(m, 10, 3, stock: 8);
@@ -53,13 +53,26 @@ public sealed class FoodDepotTests
         Assert.Equal(10, depot.FoodQuantityStocked());
         Assert.Equal(1, added);
         Assert.False(depot.CanGiveCurrency());
-        Assert.Equal(8, m.Save.GetFoodQuantity());
+        // The bag gave the units up already: a quit before the landing must not lose them.
+        Assert.Equal(10, m.Save.GetFoodQuantity());
         m.Step(120);
         Assert.Equal(10, m.Save.GetFoodQuantity());
         Assert.Equal("10/10", depot.CounterText);
 
         depot.GiveCurrency(m.W.SpawnPickup("Wood", new(3, 0, 0)), 1); // not food: ignored
         Assert.Equal(10, depot.FoodQuantityStocked());
+    }
+
+    [Fact]
+    public void Nothing_is_written_once_the_level_is_ending()
+    {
+        using var m = new MachineWorld();
+        var depot = Depot(m, 10, 1, stock: 6);
+        m.Save.GoToNextLevel();
+        depot.GiveCurrency(m.W.SpawnPickup("Gold", new(3, 0, 0)), 1);
+        depot.TakeFood();
+        m.Step(120);
+        Assert.Equal(0, m.Save.GetFoodQuantity()); // the next planet's file starts empty
     }
 
     [Fact]

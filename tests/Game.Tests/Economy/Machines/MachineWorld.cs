@@ -10,7 +10,8 @@ namespace Game.Tests.Machines;
 /// </summary>
 public sealed class MachineWorld : IDisposable
 {
-    public MachineWorld(int capacity = 100) => W = new EconomyWorld(capacity: capacity);
+    public MachineWorld(int capacity = 100, DateTimeOffset? clockStart = null, TimeZoneInfo? zone = null) =>
+        W = new EconomyWorld(capacity: capacity, clockStart: clockStart, zone: zone);
 
     public EconomyWorld W { get; }
     public World World => W.World;

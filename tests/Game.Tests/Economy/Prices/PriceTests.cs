@@ -117,7 +117,29 @@ public sealed class PriceTests
     }
 
     [Fact]
-    public void A_disabled_price_takes_nothing_and_a_payment_no_line_can_take_is_not_credited()
+    public void A_price_whose_need_shrinks_during_a_transfer_takes_no_more_than_it_needs_and_the_rest_stays_carried()
+    {
+        using var w = new EconomyWorld(capacity: 100, nbCurrencyGivenMax: 2);
+        w.StartPlay();
+        var wood = w.Data("Wood");
+        var price = MakePrice(w, "Gate", Line("Wood", 10));
+        price.SetEnabled(true);
+        w.Stack.GiveCurrency(wood, 30);
+
+        w.Stack.GiveCurrency(price); // first chunk: 10 ÷ 2 = 5
+        Assert.Equal(25, w.Stack.GetCurrencyCount(wood));
+        price.Credit(wood, 3); // paid from elsewhere meanwhile: 2 still needed
+        Assert.True(w.Host.RunUntil(() => !w.Stack.IsGivingTo(price), 600));
+        w.Step(60);
+
+        Assert.True(price.IsValidated());
+        Assert.Equal(10, price.Needs[0].m_GivenCount);
+        Assert.Equal(23, w.Stack.GetCurrencyCount(wood));
+        Assert.Equal(23, w.Save.GetCurrency("Wood", false, false));
+    }
+
+    [Fact]
+    public void A_disabled_price_takes_nothing_and_a_payment_is_credited_only_up_to_its_line()
     {
         using var w = new EconomyWorld();
         w.StartPlay();
@@ -134,20 +156,26 @@ public sealed class PriceTests
         int changes = 0;
         price.onChanged += () => changes++;
 
-        var tooMany = w.SpawnPickup("Wood", Vector3.Zero);
-        tooMany.SetPassive();
-        price.GiveCurrency(tooMany, 11);
         var stranger = w.SpawnPickup("Gold", Vector3.Zero);
         stranger.SetPassive();
         price.GiveCurrency(stranger, 1);
+        var some = w.SpawnPickup("Wood", Vector3.Zero);
+        some.SetPassive();
+        price.GiveCurrency(some, 7);
+        Assert.False(price.IsValidated());
+        var tooMany = w.SpawnPickup("Wood", Vector3.Zero);
+        tooMany.SetPassive();
+        price.GiveCurrency(tooMany, 11);
         w.Step(60);
 
-        Assert.Equal(0, price.Needs[0].m_GivenCount);
-        Assert.Equal(0, w.Save.GetObjectState("NeedCurrency_0", price.GameObject));
-        Assert.Equal(2, changes); // both still flew in and landed
+        // 7, then 3 of the 11: the line is paid and never counts past its required 10.
+        Assert.Equal(10, price.Needs[0].m_GivenCount);
+        Assert.Equal(0, price.Needs[0].GetRemCount());
+        Assert.Equal(10, w.Save.GetObjectState("NeedCurrency_0", price.GameObject));
+        Assert.Equal(3, changes); // every unit still flew in and landed
         Assert.False(tooMany.IsAlive());
         Assert.False(stranger.IsAlive());
-        Assert.False(price.IsValidated());
+        Assert.True(price.IsValidated());
     }
 
     [Fact]

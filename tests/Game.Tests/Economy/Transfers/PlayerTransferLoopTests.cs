@@ -82,6 +82,32 @@ public sealed class PlayerTransferLoopTests
     }
 
     [Fact]
+    public void A_sink_that_opens_while_the_player_already_stands_in_it_starts_taking_without_a_new_entry()
+    {
+        using var w = new PlayerWorld();
+        var sink = w.AddZone<EconomyTestSink>("NeedCurrency", ZoneCenter, ZoneSize); // wants nothing yet: closed
+        var wood = w.Data("Wood");
+        w.Frames();
+        w.Fsm.ChangePhase(GamePhase.GAME);
+        Stack(w).SetMaxCapacity(100);
+        Stack(w).GiveCurrency(wood, 30);
+        w.Player.Speed = 5f;
+        w.Frames();
+        w.Hold(0f, 1f);
+        Assert.True(w.Host.RunUntil(() => w.Player.Transform.Position.Z > ZoneCenter.Z - 2f, 200));
+        w.Release();
+        Assert.True(w.Host.RunUntil(() => w.Player.GetState() == Player.State.IDLE, 10));
+        w.Frames(10);
+        Assert.Empty(w.Player.NeedCurrencies);
+
+        sink.Need(wood, 5); // the price opens with the player standing inside
+        w.Frames(10);
+
+        Assert.NotEmpty(sink.Gives);
+        Assert.Same(sink, Assert.Single(w.Player.NeedCurrencies));
+    }
+
+    [Fact]
     public void A_satisfied_sink_leaves_the_list_while_the_others_go_on()
     {
         using var w = new PlayerWorld();

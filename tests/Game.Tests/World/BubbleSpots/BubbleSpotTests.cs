@@ -297,6 +297,84 @@ public sealed class BubbleSpotTests
     }
 
     [Fact]
+    public void A_currency_spot_under_a_bubble_stays_empty_and_one_out_in_the_fog_lays_its_ring()
+    {
+        using var world = new SpotWorld();
+        world.AddSpot(Home()).PlaceLevel();
+        var folder = world.World.Assets.FullPath("Templates/Tests");
+        System.IO.Directory.CreateDirectory(folder);
+        CurrencySpot MakeSpot(string name, float x)
+        {
+            System.IO.File.WriteAllText(System.IO.Path.Combine(folder, name + ".json"), FormattableString.Invariant($$"""
+                { "name": "{{name}}", "position": [{{x}}, 0, 0], "components": [ { "type": "CurrencySpot", "m_CurrencyData": { "asset": "Currencies/Wood" }, "m_Count": 3 } ] }
+                """));
+            return world.World.Instantiate(world.World.Assets.Load<Template>("Templates/Tests/" + name)).GetComponent<CurrencySpot>()!;
+        }
+        var covered = MakeSpot("Covered", 2f);
+        var open = MakeSpot("Open", 40f);
+        world.Step(2);
+        Assert.Equal(CurrencySpot.State.NOTHING, covered.CurrentState);
+        Assert.Equal(CurrencySpot.State.GENERATED, open.CurrentState);
+    }
+
+    [Fact]
+    public void A_paid_level_without_a_wait_shows_its_expand_button_in_plain_view_at_once()
+    {
+        using var world = new SpotWorld();
+        world.AddSpot(Home(minutes: 0f)).PlaceLevel();
+        world.Step();
+        var spot = world.Spot("Home");
+        world.Pay("Home", 1);
+        world.Step();
+
+        var timer = spot.TimerUI!;
+        Assert.True(timer.IsShown);
+        Assert.True(timer.CanBeInflated);
+        var button = timer.InflateButton!;
+        Assert.Equal(Vector3.One, button.Transform.LocalScale);
+        Assert.True(button.Interactable);
+        var face = button.Transform.Find("Expend")!.GameObject;
+        Assert.True(face.ActiveInHierarchy);
+        Assert.Equal("解锁泡泡", face.Transform.Find("Label")!.GameObject.GetComponent<Text>()!.Value);
+
+        button.Click();
+        Assert.True(world.RunUntil(() => spot.CircleInstance!.Radius == 12f, 200));
+    }
+
+    [Fact]
+    public void A_wait_of_a_day_or_more_shows_its_total_hours_and_still_offers_the_video()
+    {
+        using var world = new SpotWorld();
+        world.AddSpot(Home(minutes: 25 * 60f)).PlaceLevel();
+        world.Step();
+        var spot = world.Spot("Home");
+        world.Pay("Home", 1);
+        Assert.Equal("25:00:00", spot.TimerUI!.TimerText);
+        Assert.Equal("减少时间6小时", spot.TimerUI.ReductionText);
+    }
+
+    [Fact]
+    public void A_daylight_saving_change_during_the_wait_shifts_nothing()
+    {
+        // Clocks go forward an hour at 02:00 local on 29 March.
+        var zone = TimeZoneInfo.CreateCustomTimeZone("Test Summer", TimeSpan.Zero, "Test Summer", "Test Winter", "Test Summer",
+            new[] { TimeZoneInfo.AdjustmentRule.CreateAdjustmentRule(DateTime.MinValue.Date, DateTime.MaxValue.Date, TimeSpan.FromHours(1),
+                TimeZoneInfo.TransitionTime.CreateFixedDateRule(new DateTime(1, 1, 1, 2, 0, 0), 3, 29),
+                TimeZoneInfo.TransitionTime.CreateFixedDateRule(new DateTime(1, 1, 1, 3, 0, 0), 10, 25)) });
+        using var world = new SpotWorld(clockStart: new DateTimeOffset(2026, 3, 29, 1, 30, 0, TimeSpan.Zero), zone: zone);
+        world.AddSpot(Home(minutes: 120f)).PlaceLevel();
+        world.Step();
+        var spot = world.Spot("Home");
+        world.Pay("Home", 1);
+
+        world.Restart(TimeSpan.FromHours(1)); // the local clock now reads two hours later
+        world.Step(2);
+        spot = world.Spot("Home");
+        Assert.False(spot.TimerUI!.CanBeInflated);
+        Assert.Equal("00:59:59", spot.TimerUI.TimerText);
+    }
+
+    [Fact]
     public void Pressing_expand_again_after_the_growth_does_not_skip_the_next_price()
     {
         using var world = new SpotWorld();

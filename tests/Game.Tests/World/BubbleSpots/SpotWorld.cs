@@ -30,7 +30,8 @@ public sealed class SpotWorld : IDisposable
 
     /// <param name="remote">Remote-variable overrides, as a tester's file would give them.</param>
     /// <param name="dataFolder">The user's data folder, when a test runs the game twice on one install.</param>
-    public SpotWorld(IReadOnlyDictionary<string, object>? remote = null, string? dataFolder = null)
+    public SpotWorld(IReadOnlyDictionary<string, object>? remote = null, string? dataFolder = null,
+        DateTimeOffset? clockStart = null, TimeZoneInfo? zone = null)
     {
         m_Assets = Path.Combine(Path.GetTempPath(), "spot-assets-" + Guid.NewGuid().ToString("N"));
         var repo = RepoAssets();
@@ -64,6 +65,8 @@ public sealed class SpotWorld : IDisposable
             AssetsFolder = m_Assets,
             DataFolder = dataFolder,
             Culture = CultureInfo.InvariantCulture,
+            ClockStart = clockStart ?? new HeadlessOptions().ClockStart,
+            TimeZone = zone,
         });
         if (remote != null)
         {

@@ -94,7 +94,38 @@ public sealed class TimedTransformationTests
     }
 
     [Fact]
-    public void Stop_does_not_stop_a_colour_fade_which_still_reaches_its_colour()
+    public void A_blend_shape_moves_the_run_time_mesh_to_its_weight_then_plays_its_post_look()
+    {
+        using var rig = new TemplateRig(frameTime: 0.1f);
+        var root = rig.Spawn("""
+            { "name": "Building", "children": [
+              { "name": "Model", "components": [ { "type": "MeshRenderer", "m_Primitive": "Cube" },
+                  { "type": "BlendShapeRenderer", "m_Renderer": { "ref": "Model", "component": "MeshRenderer" },
+                    "m_Shapes": [ { "m_Scale": [1, 1, 1], "m_Offset": [0, 2, 0] }, { "m_Scale": [1, 0.5, 1] } ] } ] },
+              { "name": "Flag", "active": false },
+              { "name": "Post", "components": [ { "type": "Transformation_EnableObjects", "m_NewObjects": [ { "ref": "Flag" } ] } ] },
+              { "name": "Fx", "components": [ { "type": "Transformation_BlendShape", "m_SMRenderers": [ { "ref": "Model" } ],
+                  "m_BlendShapeIndex": 0, "m_BlendShapeValue": 1, "m_Duration": 0.4,
+                  "m_HasPostTransfos": true, "m_PostTransfosContainer": { "ref": "Post" } } ] }
+            ] }
+            """);
+        var shapes = root.Get<BlendShapeRenderer>("Model");
+        float baseTop = shapes.BlendedMesh!.Vertices.Max(v => v.Y);
+        rig.Step();
+
+        root.Get<Transformation_BlendShape>("Fx").Play(false);
+        Assert.Equal(0.25f, shapes.GetBlendShapeWeight(0), 1e-4f); // t = 0.25 inside the call
+        Assert.Equal(baseTop + 0.5f, shapes.BlendedMesh.Vertices.Max(v => v.Y), 1e-4f);
+        Assert.Equal(0f, shapes.GetBlendShapeWeight(1));
+        rig.Step(4);
+        Assert.Equal(1f, shapes.GetBlendShapeWeight(0));
+        Assert.Equal(baseTop + 2f, shapes.BlendedMesh.Vertices.Max(v => v.Y), 1e-4f);
+        Assert.True(root.Child("Flag").ActiveSelf);
+        Assert.Equal(0, rig.RunningSequences);
+    }
+
+    [Fact]
+    public void Stop_in_the_middle_of_a_colour_fade_keeps_the_colour_it_reached()
     {
         using var rig = new TemplateRig(frameTime: 0.1f);
         var root = rig.Spawn("""
@@ -106,12 +137,38 @@ public sealed class TimedTransformationTests
             """);
         var fx = root.Get<Transformation_Color>("Fx");
         rig.Step();
-        fx.Play(false);
+        fx.Play(false); // t = 0.2 inside the call
 
         fx.Stop();
         rig.Step(10);
 
-        Assert.Equal(Color.White, root.Get<MeshRenderer>("Model").Material.Color);
+        Assert.Equal(0.2f, root.Get<MeshRenderer>("Model").Material.Color.R, 1e-3f);
+        Assert.Equal(0, rig.RunningSequences);
+    }
+
+    [Fact]
+    public void A_quick_toggle_between_two_colour_looks_ends_on_the_look_played_last()
+    {
+        using var rig = new TemplateRig(frameTime: 0.1f);
+        var root = rig.Spawn("""
+            { "name": "Building", "children": [
+              { "name": "Model", "components": [ { "type": "MeshRenderer", "m_Primitive": "Cube", "m_Materials": [ { "m_Color": "#000000" } ] } ] },
+              { "name": "Alive", "components": [ { "type": "Transformation_Color", "m_Renderers": [ { "ref": "Model" } ],
+                  "m_ColorSets": [ { "m_ColorName": "_Color", "m_ToColor": "#00FF00" } ], "m_AnimDuration": 2 } ] },
+              { "name": "Dead", "components": [ { "type": "Transformation_Color", "m_Renderers": [ { "ref": "Model" } ],
+                  "m_ColorSets": [ { "m_ColorName": "_Color", "m_ToColor": "#FF0000" } ], "m_AnimDuration": 0.3 } ] }
+            ] }
+            """);
+        var alive = root.Get<Transformation_Color>("Alive");
+        var dead = root.Get<Transformation_Color>("Dead");
+        rig.Step();
+        alive.Play(false);
+        rig.Step();
+        alive.Stop(); // the owner leaves the alive look the way it leaves every look
+        dead.Play(false);
+        rig.Step(40);
+
+        Assert.Equal(Color.Red, root.Get<MeshRenderer>("Model").Material.Color);
     }
 
     [Fact]

@@ -113,6 +113,40 @@ public sealed class NewEnemyTests : IDisposable
     }
 
     [Fact]
+    public void A_chase_around_a_corner_arrives_only_within_range_of_the_player_and_never_flips_back()
+    {
+        // A wall between the enemy and the player: the path's first corner lies close to the enemy.
+        m_World = new EnemyWorld(extraRoots: """
+            { "name": "Wall", "position": [-4.5, 0, -1.5], "components": [ { "type": "NavObstacle", "m_Shape": "Rectangle", "m_Size": [ 11, 1 ] } ] }
+            """);
+        var world = m_World;
+        world.MovePlayer(new Vector3(0f, 0f, -20f));
+        world.StartPlaying();
+        world.SetPlayerLife(1000f);
+        var enemy = world.Spawn<NewEnemy>("Templates/Enemies/NewEnemy", s_Spot);
+        world.Frames();
+        world.MovePlayer(new Vector3(0f, 0f, -3.9f));
+        world.Frames();
+        world.MovePlayer(new Vector3(-3f, 0f, -8f));
+
+        int attacksOutOfRange = 0, switches = 0;
+        var last = enemy.CurrentState;
+        for (int i = 0; i < 300; i++)
+        {
+            world.Frames();
+            var state = enemy.CurrentState;
+            if (state != last) switches++;
+            if (state == EnemyBase.State.ATTACKING && MathX.GroundDistance(enemy.Transform.Position, world.Player.Transform.Position) > 5f)
+                attacksOutOfRange++;
+            last = state;
+        }
+
+        Assert.Equal(EnemyBase.State.ATTACKING, enemy.CurrentState);
+        Assert.Equal(0, attacksOutOfRange);
+        Assert.InRange(switches, 1, 2); // chase, then attack
+    }
+
+    [Fact]
     public void When_its_shots_kill_the_player_it_walks_back_unregistered_and_waits_idle_again()
     {
         var (world, enemy) = Start(playerLife: 2f);

@@ -60,7 +60,7 @@ public sealed class HUBTests : IDisposable
     }
 
     [Fact]
-    public void Units_in_flight_count_against_capacity_and_the_counter_and_save_follow_each_landing()
+    public void Units_in_flight_count_against_capacity_are_saved_at_once_and_the_counter_follows_each_landing()
     {
         var hub = Started();
         Assert.Equal(10, hub.StorageCapacity);
@@ -72,7 +72,9 @@ public sealed class HUBTests : IDisposable
         Assert.True(hub.CanGiveCurrency(0));
         Assert.False(hub.CanGiveCurrency(1));
         Assert.Equal("0/10", hub.CountUI!.CountText);
-        Assert.Equal(0, m_Rig.Saved(hub, "A"));
+        // Saved before landing: the giver already saved its load without them, and a quit must lose nothing.
+        Assert.Equal(6, m_Rig.Saved(hub, "A"));
+        Assert.Equal(4, m_Rig.Saved(hub, "B"));
 
         m_Rig.Land();
         Assert.Equal("10/10", hub.CountUI.CountText);

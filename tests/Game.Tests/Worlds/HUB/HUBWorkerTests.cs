@@ -42,6 +42,24 @@ public sealed class HUBWorkerTests : IDisposable
     }
 
     [Fact]
+    public void A_worker_placed_before_its_repaired_house_is_restored_goes_on_to_wait_for_its_resource()
+    {
+        var (worker, house, _) = m_Rig.Spawn();
+        house.Init(true);
+        worker.Init(true);
+        m_Rig.Repair(house);
+        m_Rig.Step();
+        m_Rig.Restart();
+
+        (worker, house, _) = m_Rig.Spawn();
+        worker.Init(true); // registered first: the house is not restored yet
+        house.Init(true);
+        Assert.True(house.IsRepaired());
+        m_Rig.Step(3);
+        Assert.Equal(State.WAITING_ASSIGNATION, worker.CurrentState);
+    }
+
+    [Fact]
     public void A_worker_without_a_free_slot_targets_the_zero_vector_and_holds_none()
     {
         var (worker, house, depot) = m_Rig.Spawn();
@@ -73,6 +91,40 @@ public sealed class HUBWorkerTests : IDisposable
         Assert.Equal(new[] { 7, 2, 1, 0 }, loads); // chunks of 5, 5, 1, 1
         Assert.Equal(12, depot.TotalCurrencyAmount);
         Assert.Equal(0, m_Rig.Save.GetObjectCurrencyQuantity(HUB_WorkerStack.c_SaveKey, house.GameObject));
+    }
+
+    [Fact]
+    public void A_hand_over_never_fills_the_depot_past_its_capacity_when_another_giver_takes_the_room()
+    {
+        var (worker, house, depot) = m_Rig.Spawn();
+        Ready(worker, house);
+        depot.Upgrade(); // capacity 20
+        var stack = worker.Stack!;
+        SetLoad(stack, 12);
+
+        worker.ChangeState(State.SENDING_CURRENCY); // the first chunk of 5 goes at once
+        m_Rig.Hub.Give(depot, "B", 13); // another worker's load: 2 left
+        m_Rig.StepUntil(worker, State.WAITING_SEND_CURRENCY);
+        m_Rig.Step(120);
+
+        Assert.Equal(20, depot.TotalCurrencyAmount);
+        Assert.Equal("20/20", depot.CountUI!.CountText);
+        Assert.Equal(5, stack.GetCurrencyCount());
+        Assert.Equal(5, m_Rig.Save.GetObjectCurrencyQuantity(HUB_WorkerStack.c_SaveKey, house.GameObject));
+    }
+
+    [Fact]
+    public void Units_in_flight_are_saved_on_one_side_so_a_quit_before_they_land_loses_none()
+    {
+        var (worker, house, depot) = m_Rig.Spawn();
+        Ready(worker, house);
+        depot.Upgrade();
+        SetLoad(worker.Stack!, 12);
+        worker.ChangeState(State.SENDING_CURRENCY); // a chunk of 5 in the air
+
+        int carried = m_Rig.Save.GetObjectCurrencyQuantity(HUB_WorkerStack.c_SaveKey, house.GameObject);
+        Assert.Equal(7, carried);
+        Assert.Equal(5, m_Rig.Hub.Saved(depot, "A"));
     }
 
     [Fact]

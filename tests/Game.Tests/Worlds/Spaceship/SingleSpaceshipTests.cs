@@ -26,7 +26,7 @@ public sealed class SingleSpaceshipTests
     }
 
     [Fact]
-    public void Repairing_it_with_a_worker_left_waits_on_the_trigger_layer_and_a_restart_restores_it_without_a_check()
+    public void Repairing_it_with_a_worker_left_waits_on_the_trigger_layer_and_a_restart_restores_it_there_without_a_check()
     {
         using var rig = new SpaceshipRig();
         var ship = Ship(rig, rig.SpawnLevel(SpaceshipRig.SinglePriceShip(), workers: 1));
@@ -45,6 +45,7 @@ public sealed class SingleSpaceshipTests
         ship.Init(true);
         Assert.True(ship.IsRepaired());
         Assert.Equal(GamePhase.GAME, rig.Fsm.CurrentPhase);
+        Assert.Equal("Trigger", ship.GameObject.LayerName); // or the player's entry would never be reported
         ship.OnEnter();
         Assert.Equal(GamePhase.WAITING_TO_LAUNCH, rig.Fsm.CurrentPhase);
     }

@@ -15,6 +15,8 @@ public sealed class AffectationUI : FollowCamera
     [Serialized] private Transform? m_ButtonLine1;
     [Serialized] private Transform? m_ButtonLine2;
     [Serialized] private Template? m_AffectionButtonPrefab;
+    /// <summary>Distance between the centres of two buttons of a row.</summary>
+    [Serialized] private float m_ButtonSpacing = 1.05f;
     private Revivable_HUBWorkerHouse? m_House;
     private List<AffectationButton>? m_Buttons;
     private Vector3 m_BaseScale;
@@ -62,6 +64,12 @@ public sealed class AffectationUI : FollowCamera
             button.m_Index = i;
             if (button.m_Icon != null) button.m_Icon.Sprite = _Currencies[i].m_Icon;
             button.SetSelected(i == _Selected);
+            // A row is centred on its line.
+            int row = i < c_ButtonsPerFirstLine ? 0 : 1;
+            int inRow = row == 0 ? Math.Min(_Currencies.Count, c_ButtonsPerFirstLine) : _Currencies.Count - c_ButtonsPerFirstLine;
+            int slot = row == 0 ? i : i - c_ButtonsPerFirstLine;
+            if (button.GetComponent<RectTransform>() is { } rect)
+                rect.AnchoredPosition = new System.Numerics.Vector2((slot - (inRow - 1) * 0.5f) * m_ButtonSpacing, 0f);
             m_Buttons.Add(button);
         }
         m_ButtonLine2?.GameObject.SetActive(_Currencies.Count > c_ButtonsPerFirstLine);
