@@ -112,7 +112,7 @@ public sealed class BonusInGameTests
         g.Bonuses.ActivateBonus(board);
         Assert.NotNull(g.Line("HoverboardTimed"));
 
-        IAPManager.Instance!.RaiseSubBought();
+        IAPManager.Instance!.RaisePackBought(new IAPData_Subscription());
 
         Assert.Null(g.Line("HoverboardTimed"));
         Assert.True(board.m_IsTimedActive);

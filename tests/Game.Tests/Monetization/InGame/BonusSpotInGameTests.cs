@@ -100,7 +100,7 @@ public sealed class BonusSpotInGameTests
         var spot = Place<BonusSpot_Hoverboard>(g, "BonusSpot_Hoverboard", new Vector3(4, 0, 0));
         var pickup = spot.Pickup!;
 
-        IAPManager.Instance!.RaiseSubBought();
+        IAPManager.Instance!.RaisePackBought(new IAPData_Subscription());
         g.Game.Step();
 
         Assert.True(pickup.IsDestroyed);

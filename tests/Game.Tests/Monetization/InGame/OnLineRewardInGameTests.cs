@@ -78,4 +78,27 @@ public sealed class OnLineRewardInGameTests
         Assert.Equal(before + shown.m_Amount, Count(g, shown.m_CurrencyData));
         Assert.Equal(otherBefore, Count(g, other.m_CurrencyData));
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_interstitial_opens_with_the_close_button_on_oppo_and_with_its_press_elsewhere(bool oppo)
+    {
+        using var g = new BonusGame();
+        Jx.GameCtrl.isOppoChanel = oppo;
+        var popup = OnLineReawrd.Instance!;
+        int Plaques() => g.Game.Log.Messages.Count(m => m == "=========> OpenPlaque adName:level_win");
+        Jx.GameCtrl.OnLineRewardIdx = 0;
+        g.Player.EnableOnReward(true);
+        g.Game.Step(60);
+        Assert.Equal(0, Plaques());
+        g.Game.Step(40);
+        Assert.True(popup.IsCloseButtonShown);
+        Assert.Equal(oppo ? 1 : 0, Plaques());
+
+        Finger.Tap(g.Game, popup.CloseButton!);
+
+        Assert.Equal(1, Plaques());
+        Assert.False(popup.IsVisible());
+    }
 }

@@ -113,4 +113,24 @@ public sealed class PermaChoiceInGameTests
         Assert.Equal(new[] { 1 }, reached);
         Assert.False(g.Player.IsBlocked());
     }
+
+    [Fact]
+    public void With_two_eligible_two_cards_show_and_taking_the_last_by_video_ends_the_choice_at_once()
+    {
+        using var g = new BonusGame();
+        int callbacks = 0;
+        g.Bonuses.StartPermaBonusChoice(3, AllBut(g, "ChestValue", "EnemyReward"), () => callbacks++);
+        g.Game.Step(30);
+        var view = PermaBonusView.Instance!;
+        Assert.Equal(2, view.Buttons.Count);
+
+        Finger.Tap(g.Game, view.Buttons[0].TapButton!);
+        var last = view.Buttons[1];
+        Finger.Tap(g.Game, last.TapButton!);
+        Assert.True(g.Game.RunUntil(() => callbacks == 1, 600), "the last card should end the choice");
+
+        Assert.False(view.IsLoseItButtonShown);
+        Assert.False(g.Player.IsBlocked());
+        Assert.Equal(2, g.Bonuses.ChosenPermaBonuses.Count);
+    }
 }
