@@ -61,6 +61,7 @@ public sealed class WorldClassesInPlayTests
     [Theory]
     [InlineData("Level_1")]
     [InlineData("Level_2")]
+    [InlineData("Level_3")]
     public void Each_bubble_level_contains_the_one_before_so_nothing_alive_dies_after_a_restart(string level)
     {
         PlatformServices.Reset();
