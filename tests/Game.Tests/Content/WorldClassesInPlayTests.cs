@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Reflection;
 using System.Text.RegularExpressions;
 using Engine;
+using Game.Tests.Support;
 using Platform;
 
 namespace Game.Tests.Content;
@@ -20,7 +21,7 @@ public sealed class WorldClassesInPlayTests
     };
 
     private static string RepoFolder(string relative) =>
-        Path.GetFullPath(Path.Combine(AssetDatabase.FindAssetsFolder(), "..", relative));
+        Path.GetFullPath(Path.Combine(TestAssets.RepoAssets, "..", relative));
 
     private static IEnumerable<string> DeclaredClasses(string folder) =>
         Directory.GetFiles(RepoFolder(folder), "*.cs", SearchOption.AllDirectories)
@@ -46,7 +47,7 @@ public sealed class WorldClassesInPlayTests
         Assert.NotEmpty(placeable);
 
         var used = new HashSet<string>(StringComparer.Ordinal);
-        foreach (var file in Directory.GetFiles(AssetDatabase.FindAssetsFolder(), "*.json", SearchOption.AllDirectories))
+        foreach (var file in Directory.GetFiles(TestAssets.RepoAssets, "*.json", SearchOption.AllDirectories))
             foreach (Match m in Regex.Matches(File.ReadAllText(file), "\"type\"\\s*:\\s*\"(?:Game\\.)?([A-Za-z_][A-Za-z0-9_]*)\""))
                 used.Add(m.Groups[1].Value);
         // Components the game adds to objects it builds at run time.
