@@ -28,6 +28,8 @@ public class TestRig : IDisposable
             AssetsFolder = assets?.Root ?? assetsFolder,
             Assemblies = testTypes ? s_WithTestTypes : Boot.Assemblies,
         });
+        // After the world: a new world starts with the process's own stand-in.
+        PlatformServices.Java = new DesktopJavaBridge();
         if (physics) PhysicsWorld.Install(Host.World);
     }
 
