@@ -101,26 +101,7 @@ public sealed class DeskWorld : TestRig
                 { "name": "BagManager", "components": [ { "type": "BagManager", "m_MoneyData": { "asset": "Currencies/Money" } } ] }
               ]
             },
-            {
-              "name": "UI",
-              "children": [
-                { "name": "Joystick", "components": [ { "type": "CustomPackages.VisualJoystick" } ] },
-                {
-                  "name": "ProgressionView",
-                  "components": [
-                    { "type": "CanvasGroup" },
-                    {
-                      "type": "ProgressionView",
-                      "m_Group": { "ref": "UI/ProgressionView" },
-                      "m_Joystick": { "ref": "UI/Joystick", "component": "CustomPackages.VisualJoystick" }
-                    }
-                  ]
-                },
-                { "template": "Templates/UI/Screens/DeskView", "name": "DeskView" },
-                { "name": "OnLineReawrd", "components": [ { "type": "OnLineReawrd" } ] },
-                { "name": "GoalView", "components": [ { "type": "GoalView" } ] }
-              ]
-            },
+            {{ScenePieces.HudRoot("""{ "template": "Templates/UI/Screens/DeskView", "name": "DeskView" }""", ScenePieces.Screen("OnLineReawrd"), ScenePieces.Screen("GoalView"))}},
             {
               "name": "Level",
               "components": [

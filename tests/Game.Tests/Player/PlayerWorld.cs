@@ -90,26 +90,7 @@ public sealed class PlayerWorld : TestRig
                 { "name": "DeskManager", "components": [ { "type": "DeskManager" } ] }{{(withSound ? "," + SoundWorld.SceneNode(WalkSound) : "")}}
               ]
             },
-            {
-              "name": "UI",
-              "children": [
-                { "name": "Joystick", "components": [ { "type": "CustomPackages.VisualJoystick" } ] },
-                {
-                  "name": "ProgressionView",
-                  "components": [
-                    { "type": "CanvasGroup" },
-                    {
-                      "type": "ProgressionView",
-                      "m_Group": { "ref": "UI/ProgressionView" },
-                      "m_Joystick": { "ref": "UI/Joystick", "component": "CustomPackages.VisualJoystick" }
-                    }
-                  ]
-                },
-                { "name": "DeskView", "components": [ { "type": "DeskView" } ] },
-                { "name": "OnLineReawrd", "components": [ { "type": "OnLineReawrd" } ] },
-                { "name": "GoalView", "components": [ { "type": "GoalView" } ] }
-              ]
-            },
+            {{ScenePieces.HudRoot()}},
             {
               "name": "Level",
               "components": [
