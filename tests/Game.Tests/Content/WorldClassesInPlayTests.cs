@@ -64,11 +64,9 @@ public sealed class WorldClassesInPlayTests
     [InlineData("Level_2")]
     public void Each_bubble_level_contains_the_one_before_so_nothing_alive_dies_after_a_restart(string level)
     {
-        PlatformServices.Reset();
-        using var host = new HeadlessHost(new HeadlessOptions { Assemblies = Boot.Assemblies });
-        Boot.Configure(host.World, new RemoteVariablesService());
-        var data = host.World.Assets.Load<LevelData>("Levels/" + level);
-        var root = host.World.Instantiate(data.LevelPrefab!, Vector3.Zero, Quaternion.Identity);
+        using var game = new GameHarness();
+        var data = game.World.Assets.Load<LevelData>("Levels/" + level);
+        var root = game.World.Instantiate(data.LevelPrefab!, Vector3.Zero, Quaternion.Identity);
 
         var failures = new List<string>();
         foreach (var spot in root.GetComponentsInChildren<BubbleSpot>(includeInactive: true))
@@ -83,7 +81,6 @@ public sealed class WorldClassesInPlayTests
                     failures.Add($"{spot.Name} level {i}: radius {levels[i].m_InflateRadius} does not hold level {i - 1} (needs {reach})");
             }
         }
-        PlatformServices.Reset();
         Assert.True(failures.Count == 0, string.Join("; ", failures));
     }
 }
