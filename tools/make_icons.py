@@ -502,6 +502,343 @@ ICONS = {
 }
 
 
+# ---------- bonus icons ----------
+
+def video():
+    return [
+        (rounded_box(0.08, 0.22, 0.92, 0.78, 0.12), hex_color("#D81B60")),
+        (rounded_box(0.12, 0.26, 0.88, 0.74, 0.10), hex_color("#FF4F8B")),
+        (polygon([(0.40, 0.34), (0.40, 0.66), (0.68, 0.50)]), hex_color("#FFFFFF")),
+    ]
+
+
+def golden_bag():
+    body = union(ellipse(0.50, 0.62, 0.34, 0.28), polygon([(0.34, 0.40), (0.66, 0.40), (0.74, 0.56), (0.26, 0.56)]))
+    return [
+        (ellipse(0.50, 0.65, 0.34, 0.28), hex_color("#A86A00")),
+        (body, hex_color("#FFC62E")),
+        (rounded_box(0.36, 0.28, 0.64, 0.40, 0.04), hex_color("#C98E12")),
+        (ring(0.50, 0.22, 0.10, 0.06), hex_color("#C98E12")),
+        (circle(0.40, 0.56, 0.06), hex_color("#FFF3B0")),
+    ]
+
+
+def golden_pickaxe():
+    return [
+        (segment(0.30, 0.86, 0.66, 0.30, 0.055), hex_color("#8B5A2B")),
+        (polygon([(0.18, 0.30), (0.50, 0.12), (0.88, 0.26), (0.86, 0.34), (0.52, 0.24), (0.22, 0.38)]), hex_color("#FFC62E")),
+        (polygon([(0.50, 0.12), (0.88, 0.26), (0.86, 0.30), (0.52, 0.18)]), hex_color("#FFF3B0")),
+    ]
+
+
+def chest():
+    return [
+        (rounded_box(0.12, 0.44, 0.88, 0.86, 0.04), hex_color("#6D4222")),
+        (rounded_box(0.16, 0.48, 0.84, 0.82, 0.03), hex_color("#A0642E")),
+        (rounded_box(0.12, 0.22, 0.88, 0.46, 0.16), hex_color("#8B5A2B")),
+        (rounded_box(0.12, 0.40, 0.88, 0.48, 0.01), hex_color("#FFC62E")),
+        (rounded_box(0.44, 0.40, 0.56, 0.58, 0.02), hex_color("#FFD54A")),
+        (segment(0.30, 0.26, 0.30, 0.86, 0.025), hex_color("#FFC62E")),
+        (segment(0.70, 0.26, 0.70, 0.86, 0.025), hex_color("#FFC62E")),
+    ]
+
+
+def hoverboard():
+    return [
+        (ellipse(0.50, 0.62, 0.42, 0.12), hex_color("#00838F")),
+        (ellipse(0.50, 0.58, 0.42, 0.12), hex_color("#26C6DA")),
+        (ellipse(0.50, 0.58, 0.30, 0.06), hex_color("#B2EBF2")),
+        (segment(0.20, 0.80, 0.80, 0.80, 0.03), hex_color("#80DEEA", 160)),
+        (segment(0.30, 0.88, 0.70, 0.88, 0.02), hex_color("#80DEEA", 110)),
+    ]
+
+
+def golden_suit():
+    return [
+        (circle(0.50, 0.26, 0.16), hex_color("#FFC62E")),
+        (ellipse(0.50, 0.27, 0.10, 0.07), hex_color("#5D4037")),
+        (rounded_box(0.30, 0.40, 0.70, 0.76, 0.08), hex_color("#FFC62E")),
+        (segment(0.26, 0.46, 0.16, 0.70, 0.06), hex_color("#E8A317")),
+        (segment(0.74, 0.46, 0.84, 0.70, 0.06), hex_color("#E8A317")),
+        (rounded_box(0.34, 0.74, 0.46, 0.92, 0.04), hex_color("#E8A317")),
+        (rounded_box(0.54, 0.74, 0.66, 0.92, 0.04), hex_color("#E8A317")),
+    ]
+
+
+def gear():
+    teeth = union(*[rounded_box(0.5 + 0.36 * math.cos(a) - 0.07, 0.5 + 0.36 * math.sin(a) - 0.07,
+                                0.5 + 0.36 * math.cos(a) + 0.07, 0.5 + 0.36 * math.sin(a) + 0.07, 0.02)
+                    for a in [i * math.pi / 4 for i in range(8)]])
+    return [
+        (teeth, hex_color("#43A047")),
+        (circle(0.5, 0.5, 0.32), hex_color("#66BB6A")),
+        (circle(0.5, 0.5, 0.12), hex_color("#1B5E20")),
+    ]
+
+
+def bag_upgrade():
+    return golden_bag()[:1] + [
+        (union(ellipse(0.50, 0.62, 0.34, 0.28), polygon([(0.34, 0.40), (0.66, 0.40), (0.74, 0.56), (0.26, 0.56)])), hex_color("#8D6E63")),
+        (rounded_box(0.36, 0.28, 0.64, 0.40, 0.04), hex_color("#5D4037")),
+        (segment(0.50, 0.50, 0.50, 0.78, 0.05), hex_color("#FFFFFF")),
+        (segment(0.36, 0.64, 0.64, 0.64, 0.05), hex_color("#FFFFFF")),
+    ]
+
+
+def asteroid():
+    rock = polygon([(0.20, 0.34), (0.42, 0.16), (0.70, 0.20), (0.88, 0.44), (0.80, 0.76), (0.50, 0.88), (0.22, 0.74), (0.12, 0.52)])
+    return [
+        (rock, hex_color("#5D4E6D")),
+        (polygon([(0.24, 0.36), (0.44, 0.20), (0.68, 0.24), (0.84, 0.46), (0.76, 0.72), (0.50, 0.82), (0.26, 0.70), (0.16, 0.52)]),
+         hex_color("#8E7CA8")),
+        (circle(0.40, 0.42, 0.08), hex_color("#6E5E84")),
+        (circle(0.62, 0.62, 0.10), hex_color("#6E5E84")),
+        (circle(0.66, 0.34, 0.05), hex_color("#6E5E84")),
+    ]
+
+
+def checkmark():
+    return [
+        (circle(0.5, 0.5, 0.44), hex_color("#2E7D32")),
+        (segment(0.28, 0.52, 0.44, 0.68, 0.06), hex_color("#FFFFFF")),
+        (segment(0.44, 0.68, 0.74, 0.34, 0.06), hex_color("#FFFFFF")),
+    ]
+
+
+def star(colour, inner):
+    pts = []
+    for i in range(10):
+        a = -math.pi / 2 + i * math.pi / 5
+        r = 0.44 if i % 2 == 0 else 0.19
+        pts.append((0.5 + r * math.cos(a), 0.53 + r * math.sin(a)))
+    return [(polygon(pts), hex_color(colour)), (circle(0.5, 0.55, 0.10), hex_color(inner))]
+
+
+def clock(colour):
+    return [
+        (circle(0.5, 0.5, 0.42), hex_color(colour)),
+        (circle(0.5, 0.5, 0.34), hex_color("#FFFFFF")),
+        (segment(0.5, 0.5, 0.5, 0.26, 0.035), hex_color("#37474F")),
+        (segment(0.5, 0.5, 0.68, 0.58, 0.035), hex_color("#37474F")),
+    ]
+
+
+def heart():
+    return [(union(circle(0.35, 0.40, 0.18), circle(0.65, 0.40, 0.18), polygon([(0.19, 0.47), (0.81, 0.47), (0.5, 0.86)])),
+             hex_color("#E53935")), (circle(0.32, 0.36, 0.06), hex_color("#FFCDD2"))]
+
+
+def boot():
+    return [
+        (polygon([(0.30, 0.14), (0.56, 0.14), (0.58, 0.60), (0.86, 0.68), (0.86, 0.84), (0.26, 0.84)]), hex_color("#1E88E5")),
+        (rounded_box(0.24, 0.80, 0.88, 0.90, 0.03), hex_color("#0D47A1")),
+        (segment(0.06, 0.40, 0.22, 0.40, 0.025), hex_color("#90CAF9")),
+        (segment(0.04, 0.56, 0.22, 0.56, 0.025), hex_color("#90CAF9")),
+    ]
+
+
+def skull():
+    return [
+        (union(circle(0.5, 0.44, 0.32), rounded_box(0.32, 0.56, 0.68, 0.84, 0.06)), hex_color("#ECEFF1")),
+        (circle(0.38, 0.46, 0.08), hex_color("#37474F")),
+        (circle(0.62, 0.46, 0.08), hex_color("#37474F")),
+        (segment(0.44, 0.74, 0.44, 0.84, 0.02), hex_color("#90A4AE")),
+        (segment(0.56, 0.74, 0.56, 0.84, 0.02), hex_color("#90A4AE")),
+    ]
+
+
+def factory(colour):
+    return [
+        (polygon([(0.10, 0.86), (0.10, 0.46), (0.34, 0.60), (0.34, 0.46), (0.58, 0.60), (0.58, 0.30), (0.72, 0.30),
+                  (0.72, 0.60), (0.90, 0.60), (0.90, 0.86)]), hex_color(colour)),
+        (rounded_box(0.18, 0.66, 0.28, 0.76, 0.01), hex_color("#FFF59D")),
+        (rounded_box(0.42, 0.66, 0.52, 0.76, 0.01), hex_color("#FFF59D")),
+        (rounded_box(0.68, 0.66, 0.78, 0.76, 0.01), hex_color("#FFF59D")),
+    ]
+
+
+def price_tag():
+    return [
+        (polygon([(0.14, 0.50), (0.40, 0.18), (0.86, 0.18), (0.86, 0.82), (0.40, 0.82)]), hex_color("#FB8C00")),
+        (circle(0.34, 0.50, 0.06), hex_color("#FFFFFF")),
+        (segment(0.52, 0.50, 0.76, 0.50, 0.04), hex_color("#FFFFFF")),
+    ]
+
+
+ICONS.update({
+    "Video": video,
+    "BonusGoldenBag": golden_bag,
+    "BonusGoldenPickaxe": golden_pickaxe,
+    "BonusChest": chest,
+    "BonusHoverboard": hoverboard,
+    "BonusGoldenSuit": golden_suit,
+    "BonusProduction": gear,
+    "BonusBagUpgrade": bag_upgrade,
+    "Asteroid": asteroid,
+    "Checkmark": checkmark,
+    "PermaStar": lambda: star("#FFC62E", "#FFF3B0"),
+    "PermaClock": lambda: clock("#8E24AA"),
+    "PermaEnemyClock": lambda: clock("#C62828"),
+    "PermaHeart": heart,
+    "PermaBoot": boot,
+    "PermaSkull": skull,
+    "PermaExtractor": lambda: factory("#546E7A"),
+    "PermaConverter": lambda: factory("#00897B"),
+    "PermaPriceTag": price_tag,
+})
+# ---------- shop icons ----------
+
+def shop_no_ads():
+    red = hex_color("#E53935")
+    return [
+        (rounded_box(0.16, 0.28, 0.84, 0.72, 0.08), hex_color("#37474F")),
+        (rounded_box(0.20, 0.32, 0.80, 0.68, 0.05), hex_color("#90A4AE")),
+        (polygon([(0.30, 0.62), (0.38, 0.38), (0.46, 0.62)]), hex_color("#FFFFFF")),
+        (rounded_box(0.52, 0.38, 0.70, 0.62, 0.08), hex_color("#FFFFFF")),
+        (ring(0.5, 0.5, 0.46, 0.38), red),
+        (segment(0.22, 0.22, 0.78, 0.78, 0.045), red),
+    ]
+
+
+def shop_gift():
+    box = hex_color("#7E57C2")
+    lid = hex_color("#9575CD")
+    ribbon = hex_color("#FFD54A")
+    return [
+        (rounded_box(0.16, 0.44, 0.84, 0.90, 0.04), box),
+        (rounded_box(0.10, 0.32, 0.90, 0.48, 0.04), lid),
+        (rounded_box(0.44, 0.32, 0.56, 0.90, 0.0), ribbon),
+        (ellipse(0.36, 0.25, 0.14, 0.09), ribbon),
+        (ellipse(0.64, 0.25, 0.14, 0.09), ribbon),
+        (circle(0.5, 0.29, 0.06), hex_color("#F2B92E")),
+    ]
+
+
+def shop_ticket_pack():
+    layers = []
+    for dx, dy in ((0.10, -0.14), (0.05, -0.07), (0.0, 0.0)):
+        body = rounded_box(0.08 + dx, 0.36 + dy, 0.82 + dx, 0.80 + dy, 0.07)
+        notches = union(circle(0.08 + dx, 0.58 + dy, 0.08), circle(0.82 + dx, 0.58 + dy, 0.08))
+        layers.append((minus(rounded_box(0.08 + dx, 0.38 + dy, 0.82 + dx, 0.83 + dy, 0.07), notches), hex_color("#B71C1C")))
+        layers.append((minus(body, notches), hex_color("#FF5A5F")))
+    layers.append((polygon([(0.38, 0.46), (0.38, 0.70), (0.58, 0.58)]), hex_color("#FFFFFF")))
+    return layers
+
+
+def shop_money_pack():
+    layers = []
+    for cx, cy in ((0.34, 0.62), (0.66, 0.62), (0.50, 0.40)):
+        layers.append((circle(cx, cy + 0.03, 0.24), hex_color("#C98E12")))
+        layers.append((circle(cx, cy, 0.24), hex_color("#FFD54A")))
+        layers.append((ring(cx, cy, 0.18, 0.15), hex_color("#F2B92E")))
+        layers.append((rounded_box(cx - 0.035, cy - 0.11, cx + 0.035, cy + 0.11, 0.03), hex_color("#FFF3B0")))
+    return layers
+
+
+def shop_vip():
+    gold = hex_color("#FFC107")
+    crown = polygon([(0.12, 0.34), (0.32, 0.52), (0.50, 0.22), (0.68, 0.52), (0.88, 0.34), (0.80, 0.74), (0.20, 0.74)])
+    return [
+        (polygon([(0.12, 0.37), (0.32, 0.55), (0.50, 0.25), (0.68, 0.55), (0.88, 0.37), (0.80, 0.77), (0.20, 0.77)]),
+         hex_color("#C77C02")),
+        (crown, gold),
+        (rounded_box(0.20, 0.70, 0.80, 0.82, 0.03), hex_color("#FFA000")),
+        (circle(0.50, 0.56, 0.07), hex_color("#E53935")),
+        (circle(0.30, 0.62, 0.045), hex_color("#42A5F5")),
+        (circle(0.70, 0.62, 0.045), hex_color("#42A5F5")),
+        (circle(0.12, 0.34, 0.05), gold),
+        (circle(0.50, 0.22, 0.05), gold),
+        (circle(0.88, 0.34, 0.05), gold),
+    ]
+
+
+def shop_machine_capacity():
+    teeth = []
+    for i in range(8):
+        a = i * math.pi / 4
+        teeth.append(segment(0.42 + 0.24 * math.cos(a), 0.56 + 0.24 * math.sin(a),
+                             0.42 + 0.34 * math.cos(a), 0.56 + 0.34 * math.sin(a), 0.06))
+    gear = minus(union(circle(0.42, 0.56, 0.26), *teeth), circle(0.42, 0.56, 0.10))
+    arrow = polygon([(0.78, 0.10), (0.96, 0.34), (0.85, 0.34), (0.85, 0.56), (0.71, 0.56), (0.71, 0.34), (0.60, 0.34)])
+    return [
+        (gear, hex_color("#78909C")),
+        (ring(0.42, 0.56, 0.20, 0.14), hex_color("#B0BEC5")),
+        (arrow, hex_color("#43A047")),
+    ]
+
+
+def shop_video():
+    return [
+        (rounded_box(0.08, 0.22, 0.92, 0.78, 0.12), hex_color("#1565C0")),
+        (rounded_box(0.12, 0.26, 0.88, 0.74, 0.10), hex_color("#42A5F5")),
+        (polygon([(0.40, 0.34), (0.40, 0.66), (0.66, 0.50)]), hex_color("#FFFFFF")),
+    ]
+
+
+def shop_check():
+    return [
+        (circle(0.5, 0.5, 0.44), hex_color("#2E7D32")),
+        (circle(0.5, 0.5, 0.38), hex_color("#43A047")),
+        (union(segment(0.30, 0.52, 0.44, 0.66, 0.06), segment(0.44, 0.66, 0.72, 0.36, 0.06)), hex_color("#FFFFFF")),
+    ]
+
+
+def shop_cart():
+    dark = hex_color("#1E2A3A")
+    return [
+        (circle(0.5, 0.5, 0.47), hex_color("#FFB300")),
+        (circle(0.5, 0.5, 0.42), hex_color("#FFD54A")),
+        (polygon([(0.22, 0.34), (0.78, 0.34), (0.70, 0.62), (0.32, 0.62)]), dark),
+        (segment(0.14, 0.26, 0.24, 0.30, 0.03), dark),
+        (circle(0.36, 0.72, 0.05), dark),
+        (circle(0.66, 0.72, 0.05), dark),
+    ]
+
+
+def shop_speed():
+    blue = hex_color("#29B6F6")
+    return [
+        (polygon([(0.58, 0.08), (0.24, 0.54), (0.46, 0.54), (0.38, 0.92), (0.76, 0.42), (0.54, 0.42)]), hex_color("#0277BD")),
+        (polygon([(0.56, 0.12), (0.28, 0.50), (0.48, 0.50), (0.42, 0.84), (0.72, 0.44), (0.52, 0.44)]), blue),
+    ]
+
+
+def shop_hoverboard():
+    return [
+        (ellipse(0.5, 0.62, 0.44, 0.12), hex_color("#6A1B9A")),
+        (ellipse(0.5, 0.58, 0.42, 0.10), hex_color("#AB47BC")),
+        (ellipse(0.5, 0.80, 0.30, 0.05), hex_color("#4FC3F7", 160)),
+        (polygon([(0.36, 0.20), (0.64, 0.20), (0.58, 0.46), (0.42, 0.46)]), hex_color("#FFC107")),
+    ]
+
+
+def shop_button(face, edge):
+    def make():
+        return [
+            (rounded_box(0.02, 0.10, 0.98, 0.94, 0.16), hex_color(edge)),
+            (rounded_box(0.02, 0.06, 0.98, 0.86, 0.16), hex_color(face)),
+        ]
+    return make
+
+
+SHOP_ICONS = {
+    "ShopButtonClaim": shop_button("#43A047", "#2E7D32"),
+    "ShopButtonTimer": shop_button("#607D8B", "#455A64"),
+    "ShopNoAds": shop_no_ads,
+    "ShopStarterPack": shop_gift,
+    "ShopTicketPack": shop_ticket_pack,
+    "ShopMoneyPack": shop_money_pack,
+    "ShopVIP": shop_vip,
+    "ShopMachineCapacity": shop_machine_capacity,
+    "ShopVideo": shop_video,
+    "ShopCheck": shop_check,
+    "ShopCart": shop_cart,
+    "ShopSpeed": shop_speed,
+    "ShopHoverboard": shop_hoverboard,
+}
+ICONS.update(SHOP_ICONS)
+
+
 def main():
     out = sys.argv[1] if len(sys.argv) > 1 else DEFAULT_OUT
     os.makedirs(out, exist_ok=True)

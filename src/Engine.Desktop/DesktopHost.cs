@@ -71,8 +71,14 @@ public sealed class DesktopHost : IDisposable
         {
             // Multisampling is chosen before the window exists, so a hidden window asks which renderer we get:
             // a CPU rasteriser pays for every sample, a third of the frame rate for smoother edges.
-            probed = true;
-            if (ProbeSoftwareRenderer())
+            bool software;
+            if (GlRenderer.Probed != null) software = GlRenderer.IsSoftware(GlRenderer.Probed);
+            else
+            {
+                probed = true;
+                software = ProbeSoftwareRenderer();
+            }
+            if (software)
             {
                 antialiasing = false;
                 Log.Info("[Desktop] Software OpenGL: drawing without multisampling (--msaa keeps it)");

@@ -7,6 +7,9 @@ public static unsafe class GlRenderer
 {
     private const uint GL_RENDERER = 0x1F01;
 
+    /// <summary>What a test window opened before the real one found, when one was opened; saves opening another.</summary>
+    public static string? Probed { get; set; }
+
     /// <summary>The GL_RENDERER text of the current context, or null when it cannot be read.</summary>
     public static string? Name()
     {

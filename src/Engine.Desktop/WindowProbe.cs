@@ -14,6 +14,8 @@ public static class WindowProbe
     /// <summary>The program's first argument in the child; not an option for players.</summary>
     public const string ChildArgument = "--internal-window-probe";
 
+    private const string RendererPrefix = "renderer: ";
+
     private static readonly TimeSpan s_Limit = TimeSpan.FromSeconds(60);
 
     /// <summary>The child's work: open a hidden window and close it; exit code 0 when it opened.</summary>
@@ -25,6 +27,8 @@ public static class WindowProbe
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(64, 64, "probe");
         if (!Raylib.IsWindowReady()) return 1;
+        // The parent reads the renderer from here instead of opening a second test window of its own.
+        Console.WriteLine(RendererPrefix + (GlRenderer.Name() ?? ""));
         Raylib.CloseWindow();
         return 0;
     }
@@ -56,7 +60,12 @@ public static class WindowProbe
             problem = "No display: opening a test window did not finish within a minute.";
             return false;
         }
-        if (child.ExitCode == 0) return true;
+        if (child.ExitCode == 0)
+        {
+            foreach (var line in output.Split('\n'))
+                if (line.StartsWith(RendererPrefix, StringComparison.Ordinal)) GlRenderer.Probed = line[RendererPrefix.Length..].Trim();
+            return true;
+        }
         string why = (output + "\n" + errors.GetAwaiter().GetResult()).Split('\n')
             .Select(l => l.Trim())
             .LastOrDefault(l => l.Contains("GLFW", StringComparison.Ordinal) || l.Contains("GLX", StringComparison.Ordinal)) ?? "";

@@ -208,9 +208,18 @@ internal sealed class StoreFile
         if (bytes != null && StoreFileFormat.TryParse(bytes, m_Allowed, out var values, out var stamp, out reason))
             return StoreFileRead.Readable(values, stamp);
 
-        string aside = MoveAside(fullPath);
-        Log.Error($"Storage: cannot read '{fullPath}' ({reason}); moved it to '{aside}'.");
-        return StoreFileRead.Unreadable(reason);
+        try
+        {
+            string aside = MoveAside(fullPath);
+            Log.Error($"Storage: cannot read '{fullPath}' ({reason}); moved it to '{aside}'.");
+            return StoreFileRead.Unreadable(reason);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // It cannot even be renamed: leave it where it is, and keep every writer away from it.
+            Log.Error($"Storage: cannot read '{fullPath}' ({reason}) nor move it aside ({e.Message}); it is left alone.");
+            return StoreFileRead.Blocked(reason);
+        }
     }
 
     /// <summary>

@@ -74,6 +74,8 @@ public sealed partial class SaveManager : SingletonMB<SaveManager>
     /// <summary>Game-clock moment the write-out interval last restarted.</summary>
     private float m_LastStoreTime;
 
+    private bool m_UnloadedReadLogged;
+
     /// <summary>A save file as the store addresses it: its path, always through the memory copy.</summary>
     private sealed record FileSettings(string Path);
 
@@ -96,7 +98,15 @@ public sealed partial class SaveManager : SingletonMB<SaveManager>
         m_LastStoreTime = GameClock;
         // Both files at once: they are one save, and a level file from another write-out than the player file
         // would mix two moments of progress.
-        var loaded = Store.CachePair(c_PlayerFile, c_LevelFile);
+        PairLoadResult loaded;
+        try
+        {
+            loaded = Store.CachePair(c_PlayerFile, c_LevelFile);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            loaded = new PairLoadResult(e.Message, e.Message);
+        }
         // A file the system refused to read may hold progress: leave its settings absent so no write-out
         // replaces it during this level.
         m_PlayerFileSettings = CacheProblem(c_PlayerFile, loaded.LeadProblem);
@@ -140,10 +150,20 @@ public sealed partial class SaveManager : SingletonMB<SaveManager>
 
     private T LoadFromCache<T>(string _Key, T _DefaultValue, FileSettings? _Settings)
     {
+        if (_Settings == null)
+        {
+            // The game reads saved keys every frame: say it once per level, not once per read.
+            if (!m_UnloadedReadLogged)
+                Log.Error("[SaveManager] Error when LoadFromCache : a save file could not be loaded when the level started; its keys read as their defaults");
+            m_UnloadedReadLogged = true;
+            return _DefaultValue;
+        }
         try
         {
-            var settings = Require(_Settings);
-            if (Store.TryRead(settings.Path, _Key, out object? value) && value is T typed)
+            var settings = _Settings;
+            // No saved number of the game means NaN or infinity; one from a damaged or hand-edited file would
+            // spread into every sum it touches.
+            if (Store.TryRead(settings.Path, _Key, out object? value) && value is T typed && !(value is float f && !float.IsFinite(f)))
                 return typed;
             return _DefaultValue;
         }

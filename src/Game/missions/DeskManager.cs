@@ -239,7 +239,7 @@ public sealed class DeskManager : SingletonMB<DeskManager>
 
     private static int BagUpgradeLevels(BonusData _BonusData)
     {
-        if (_BonusData is RVBonusData_BagUpgrade rv) return rv.m_BonusLevels;
+        if (_BonusData is RVBonusData_BagUpgrade rv) return rv.m_BonusLevelCount;
         Log.Warning("[DeskManager] BagUpgrade bonus without a level count: " + _BonusData.GetType().Name);
         return 0;
     }

@@ -16,15 +16,15 @@ public sealed class AdManager : Behaviour
 
     private static AdManager? _instance;
 
-    // The shop has no no-ads product to sell in this edition: it is always owned.
-    internal static Func<bool> s_IsNoAdsBought = static () => true;
+    // Asked of the shop, which owns the no-ads state (always owned in this edition); tests may replace it.
+    internal static Func<bool> s_IsNoAdsBought = AskShop;
 
     static AdManager()
     {
         ProcessStatics.Register(static () =>
         {
             _instance = null;
-            s_IsNoAdsBought = static () => true;
+            s_IsNoAdsBought = AskShop;
         });
     }
 
@@ -62,6 +62,8 @@ public sealed class AdManager : Behaviour
     public bool IsPlaying => m_IsPlaying;
 
     private static bool IsNoAdsBought() => s_IsNoAdsBought();
+
+    private static bool AskShop() => IAPManager.Instance?.IsNoAdsBought() ?? true;
 
     protected override void OnCreate()
     {

@@ -12,6 +12,7 @@ public sealed partial class BonusManager : SingletonMB<BonusManager>
 {
     public const string c_PermaBonusChoiceTitle = "飞船等级 ";
     public const string c_AsteroidRVName = "gift_mfzs";
+    public const string c_BonusesFolder = "Bonuses";
     public const string c_AsteroidPackPrefix = "Asteroid_";
     private const string c_BagUpgradeKey = "BagUpgrade";
     private const float c_SpawnAngleStep = 70f;
@@ -43,8 +44,6 @@ public sealed partial class BonusManager : SingletonMB<BonusManager>
     private bool m_BonusCurrencyPackEnabled;
     private float m_BonusCurrencyPackStartDelay, m_BonusCurrencyPackDelay;
 
-    [Serialized] private List<PermaBonusData> m_PermaBonuses = new();
-
     private MainCamera? m_MainCamera;
     private Player? m_Player;
     private SaveManager? m_SaveManager;
@@ -62,6 +61,10 @@ public sealed partial class BonusManager : SingletonMB<BonusManager>
     private bool m_IsRVAvailable;
     private readonly List<CurrencyData> m_PackCandidates = new();
     private Player.OnGrindCurrency? m_GrindHandler;
+    private ProgressionView? m_ProgressionView;
+    private IAPManager? m_IAPManager;
+    // Assets whose pickup could not be made, told once each.
+    private readonly HashSet<BonusData> m_BrokenBonusAssets = new();
 
     public IReadOnlyList<TimedBonus> TimedBonuses => m_TimedBonuses;
     public bool IsGlobalWaiting => m_IsGlobalWaiting;
@@ -75,19 +78,24 @@ public sealed partial class BonusManager : SingletonMB<BonusManager>
         m_MainCamera = MainCamera.Instance;
         m_Player = World.FindObjectOfType<Player>(includeInactive: true);
         m_SaveManager = SaveManager.Instance;
-        // The assets outlive the scene: a new level starts with every spawned bonus available again.
+        // The assets outlive the scene: a new level starts with every bonus available and none running.
         m_BagUpgradeRVBonus?.ResetRuntimeState();
         m_GoldenPickaxeRVBonus?.ResetRuntimeState();
         m_GoldenBagRVBonus?.ResetRuntimeState();
         m_BagUpgradeIAPBonus?.ResetRuntimeState();
         m_ToolUpgradeIAPBonus?.ResetRuntimeState();
         m_MachineCapacityIAPBonus?.ResetRuntimeState();
+        foreach (var asset in World.Assets.LoadAll<BonusData>(c_BonusesFolder)) asset.ResetRuntimeState();
+        m_ProgressionView = ProgressionView.Instance;
+        m_IAPManager = IAPManager.Instance;
+        LoadPermaBonuses();
         FSMManager.onGamePhaseChanged += OnGamePhaseChanged;
         if (m_Player != null)
         {
             m_GrindHandler = OnGrindCurrency;
             m_Player.onGrindCurrency += m_GrindHandler;
         }
+        if (m_IAPManager != null) m_IAPManager.onSubBought += OnSubBought;
     }
 
     protected override void OnStart()
@@ -102,6 +110,7 @@ public sealed partial class BonusManager : SingletonMB<BonusManager>
         FSMManager.onGamePhaseChanged -= OnGamePhaseChanged;
         if (m_Player.IsAlive() && m_GrindHandler != null) m_Player!.onGrindCurrency -= m_GrindHandler;
         if (m_AdManager.IsAlive()) m_AdManager!.onRewardedVideoAvailable -= OnRVAvailable;
+        if (m_IAPManager.IsAlive()) m_IAPManager!.onSubBought -= OnSubBought;
     }
 
     private void OnGamePhaseChanged(GamePhase _oldPhase, GamePhase _newPhase)
@@ -171,7 +180,7 @@ public sealed partial class BonusManager : SingletonMB<BonusManager>
             }
             UnregisterBonus(timed.m_BonusData);
             timed.m_BonusData.Deactivate();
-            timed.m_BonusData.m_IsAvailable = true;
+            timed.m_BonusData.SetAvailable();
             m_TimedBonuses.RemoveAt(i);
             onBonusActivated?.Invoke(null, timed.m_BonusData, Vector3.Zero, false);
         }
@@ -213,6 +222,7 @@ public sealed partial class BonusManager : SingletonMB<BonusManager>
             }
         }
         if (m_PackCandidates.Count == 0 || !Jx.AD.IsVideoReady(c_AsteroidRVName, null, true)) return;
+        Jx.MyGameTj.VideoShow(c_AsteroidRVName);
 
         var currency = m_PackCandidates[World.Random.Range(0, m_PackCandidates.Count)];
         if (!m_Level.IsAlive()) m_Level = Level.Instance;
@@ -221,8 +231,12 @@ public sealed partial class BonusManager : SingletonMB<BonusManager>
         string name = c_AsteroidPackPrefix + currency.m_SaveKey;
         if (!m_MainCamera.IsAlive()) m_MainCamera = MainCamera.Instance;
         var rig = m_MainCamera?.Transform;
-        if (m_BonusCurrencyPack != null) World.Instantiate(m_BonusCurrencyPack, rig);
         Log.Info("[BonusManager] Currency pack " + name + " x" + amount.ToString(CultureInfo.InvariantCulture));
+        if (m_BonusCurrencyPack != null)
+        {
+            var pack = World.Instantiate(m_BonusCurrencyPack, rig).GetComponent<BonusCurrencyPack>();
+            pack?.Play(name, currency, amount, rig);
+        }
         onCurrencyPackLaunched?.Invoke(name, currency, amount, rig);
         AdvertisingSdk.Current.ReportSuggestedRewardedAd(name, AdvertisingSdk.c_DefaultPlacementType);
     }
@@ -231,11 +245,6 @@ public sealed partial class BonusManager : SingletonMB<BonusManager>
     {
         m_IsRVAvailable = _Available;
         RefreshPermaChoiceButtons();
-    }
-
-    // The permanent-choice buttons come with the choice screen.
-    private void RefreshPermaChoiceButtons()
-    {
     }
 
     /// <summary>Nothing raises it in this edition: a subscription hides the hoverboard's HUD line, its time goes on.</summary>

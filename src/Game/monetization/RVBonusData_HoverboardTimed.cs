@@ -6,4 +6,6 @@ namespace Game;
 public sealed class RVBonusData_HoverboardTimed : RVBonusData
 {
     [Serialized] public float m_Speed;
+
+    public override bool CanAppear() => m_IsAvailable && !IsSubscribed();
 }

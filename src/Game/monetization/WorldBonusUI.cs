@@ -29,6 +29,8 @@ public sealed class WorldBonusUI : WorldButtonUI
     public bool IsOfferShown => m_RVContainer.IsAlive() && m_RVContainer!.ActiveSelf;
     public bool IsBonusShown => m_BonusContainer.IsAlive() && m_BonusContainer!.ActiveSelf;
     public bool IsButtonInteractable => m_Button.IsAlive() && m_Button!.Interactable;
+    public bool IsTicketShown => m_RVTicketContainer.IsAlive() && m_RVTicketContainer!.ActiveSelf;
+    public bool IsLoadingShown => m_RVLoadingGo.IsAlive() && m_RVLoadingGo!.ActiveSelf;
     public Button? OfferButton => m_Button.OrNull();
 
     public void SetTexts(string _DescText, string _SubDescText)

@@ -28,6 +28,20 @@ public sealed class PngImage
         }
     }
 
+    /// <summary>A picture painted in memory, pixel by pixel from the top left (for checks of the pixel tools).</summary>
+    public static PngImage Paint(int width, int height, Func<int, int, (byte R, byte G, byte B)> colour)
+    {
+        var rgba = new byte[width * height * 4];
+        for (int y = 0; y < height; y++)
+            for (int x = 0; x < width; x++)
+            {
+                var (r, g, b) = colour(x, y);
+                int i = (y * width + x) * 4;
+                (rgba[i], rgba[i + 1], rgba[i + 2], rgba[i + 3]) = (r, g, b, 255);
+            }
+        return new PngImage(width, height, rgba);
+    }
+
     public int DistinctColours()
     {
         var set = new HashSet<int>();

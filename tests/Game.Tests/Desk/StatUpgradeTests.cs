@@ -186,13 +186,13 @@ public sealed class StatUpgradeTests
         });
         w.StartPlaying();
         w.ClearRecords();
-        var bonus = new RVBonusData_BagUpgrade { m_BonusKey = "BagUpgrade", m_BonusLevels = 3 };
+        var bonus = new RVBonusData_BagUpgrade { m_BonusKey = "BagUpgrade", m_BonusLevelCount = 3 };
 
         BonusManager.Instance!.RaiseBonusActivated(null, bonus, System.Numerics.Vector3.Zero, true);
         Assert.Equal(0, w.Save.GetUpgradeBonusLevel("Stacking"));
         Assert.Equal((0, 10f, true), (w.Announced[0].Level, w.Announced[0].Value, w.Announced[0].IsInit));
 
-        bonus.m_BonusLevels = 2;
+        bonus.m_BonusLevelCount = 2;
         BonusManager.Instance.RaiseBonusActivated(null, bonus, System.Numerics.Vector3.Zero, false);
         Assert.Equal(2, w.Save.GetUpgradeBonusLevel("Stacking"));
         Assert.Equal(30, w.Player.m_Stack!.GetMaxCapacity());

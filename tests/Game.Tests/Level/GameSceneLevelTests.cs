@@ -118,6 +118,9 @@ public sealed class GameSceneLevelTests
         save.SetRatingPopupAlreadySeen();
 
         FSMManager.Instance!.ChangePhase(GamePhase.META_VIEW);
+        // The camera's start transition, still running, ends without taking the map back to play.
+        game.Host.StepSeconds(4);
+        Assert.Equal(GamePhase.META_VIEW, FSMManager.Instance!.CurrentPhase);
         Assert.True(game.RunUntil(() => SaveManager.Instance != null && !ReferenceEquals(save, SaveManager.Instance), 900));
         Assert.NotSame(save, SaveManager.Instance);
         Assert.Equal(1234, SaveManager.Instance!.GetCurrency("Money", _SoftCurrency: true, _HardCurrency: false));

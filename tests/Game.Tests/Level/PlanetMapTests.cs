@@ -105,3 +105,55 @@ public sealed class PlanetMapTests
         Assert.Equal("First", world.PlacedLevel!.GameObject.Name);
     }
 }
+
+/// <summary>The planet map's pieces from their real templates.</summary>
+public sealed class PlanetMapPieceTests
+{
+    [Fact]
+    public void A_planet_lit_with_animation_blends_its_look_and_swaps_its_props_one_after_another()
+    {
+        using var w = new Game.Tests.Support.GameHarness();
+        var planet = w.World.Instantiate(w.World.Assets.Load<Template>("Templates/Meta/MetaPlanet_1")).GetComponent<MetaPlanet>()!;
+        planet.SetActive(false, true);
+        Assert.Equal(0f, planet.PlanetMaterial!.GetFloat(MetaPlanet.c_TexLerp));
+        Assert.All(planet.Props, p => Assert.False(p.m_ActiveProp!.GameObject.ActiveSelf));
+        Assert.All(planet.Props.Where(p => p.m_InactiveProp != null), p => Assert.True(p.m_InactiveProp!.GameObject.ActiveSelf));
+        var dark = planet.PlanetMaterial.Color;
+
+        planet.SetActive(true, false);
+        w.Host.StepSeconds(0.3);
+        float blend = planet.PlanetMaterial.GetFloat(MetaPlanet.c_TexLerp);
+        Assert.InRange(blend, 0.2f, 0.4f);
+        // The first prop grows in first; the last waits its turn.
+        Assert.True(planet.Props[0].m_ActiveProp!.GameObject.ActiveSelf);
+        Assert.False(planet.Props[^1].m_ActiveProp!.GameObject.ActiveSelf);
+
+        w.Host.StepSeconds(1.5);
+        Assert.NotEqual(dark, planet.PlanetMaterial.Color);
+        Assert.All(planet.Props, p => Assert.True(p.m_ActiveProp!.GameObject.ActiveSelf));
+        Assert.All(planet.Props.Where(p => p.m_InactiveProp != null), p => Assert.False(p.m_InactiveProp!.GameObject.ActiveSelf));
+        Assert.Equal(new Vector3(11f, 0.15f, 11f), planet.Props[^1].m_ActiveProp!.LocalScale);
+    }
+
+    [Fact]
+    public void The_ship_lands_at_a_hundredth_of_its_size_calls_back_then_leaves_its_effect_and_a_pulsing_planet()
+    {
+        using var w = new Game.Tests.Support.GameHarness();
+        var planet = w.World.Instantiate(w.World.Assets.Load<Template>("Templates/Meta/MetaPlanet_2")).GetComponent<MetaPlanet>()!;
+        var ship = w.World.Instantiate(w.World.Assets.Load<Template>("Templates/Meta/MetaSpaceShip")).GetComponent<MetaSpaceShip>()!;
+        var start = ship.Transform.LocalScale;
+        Vector3? scaleAtEnd = null, positionAtEnd = null;
+        ship.Play(planet, new Vector3(0, 0, 0), new Vector3(0, 0, 20), Vector3.UnitZ, Vector3.UnitX,
+            () => { scaleAtEnd = ship.Transform.LocalScale; positionAtEnd = ship.Transform.Position; });
+        Assert.Equal(start, ship.StartScale);
+        w.Host.StepSeconds(1);
+        Assert.Null(scaleAtEnd);
+        Assert.True(w.Host.RunUntil(() => scaleAtEnd != null, 120));
+        Assert.Equal(start * 0.01f, scaleAtEnd);
+        Assert.Equal(new Vector3(0, 0, 20), positionAtEnd);
+        w.Step();
+        Assert.False(ship.IsAlive());
+        Assert.True(planet.IsPulsing);
+        Assert.NotNull(w.World.FindObjectsOfType<ParticleSystem>().FirstOrDefault(p => p.GameObject.Name.StartsWith("MetaLandingFX", StringComparison.Ordinal)));
+    }
+}

@@ -25,6 +25,13 @@ public sealed class PlayThroughTests
             }
             game.Host.Clock.Advance(TimeSpan.FromHours(1));
             game.Step(2);
+            // The ship's permanent choice: the free card, then no thanks.
+            if (BonusManager.Instance is { IsChoosingPermaBonus: true } && PermaBonusView.Instance is { Buttons.Count: > 0 } perma)
+            {
+                perma.Buttons[0].TapButton!.Click();
+                game.Step(130);
+                if (BonusManager.Instance!.IsChoosingPermaBonus) perma.LoseItButton!.Click();
+            }
             foreach (var timer in game.World.FindObjectsOfType<BubbleSpotTimer>())
                 if (timer.InflateButton is { } button && button.GameObject.ActiveInHierarchy && button.Interactable) button.Click();
             game.Step(60);

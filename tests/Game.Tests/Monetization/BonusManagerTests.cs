@@ -18,7 +18,7 @@ public sealed class BonusManagerTests : IDisposable
     }
 
     private static RVBonusData Timed(string key, float duration) =>
-        new RVBonusData_SuitTimed { m_BonusKey = key, m_IsTimed = true, m_Duration = duration };
+        new RVBonusData_SuitTimed { m_BonusKey = key, m_IsTimed = true, m_TimedDuration = duration };
 
     [Fact]
     public void A_timed_bonus_runs_its_duration_and_taking_it_again_restarts_it()

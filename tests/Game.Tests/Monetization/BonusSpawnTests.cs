@@ -32,6 +32,7 @@ public sealed class BonusSpawnTests : IDisposable
             Directory.CreateDirectory(Path.Combine(assets, "Templates", "Bonuses"));
             File.WriteAllText(Path.Combine(assets, "Templates", "Bonuses", "Pickup.json"),
                 """{ "name": "Pickup", "components": [ { "type": "Bonus" } ] }""");
+            File.WriteAllText(Path.Combine(assets, "Templates", "Bonuses", "NotAPickup.json"), """{ "name": "NotAPickup" }""");
         });
         var remote = new TunableRemote();
         remote.Set("F_RV_PROBAPROC_BAGBONUS", 1.0);
@@ -39,7 +40,7 @@ public sealed class BonusSpawnTests : IDisposable
         PlatformServices.RemoteVariables = remote;
         var pickup = m_World.World.Assets.Load<Template>("Templates/Bonuses/Pickup");
         m_BagUpgrade = new RVBonusData_BagUpgrade { m_BonusKey = "BagUpgrade", m_Prefab = pickup };
-        m_GoldenBag = new RVBonusData_BagTimed { m_BonusKey = "BagTimed", m_Prefab = pickup, m_IsTimed = true, m_Duration = 30f };
+        m_GoldenBag = new RVBonusData_BagTimed { m_BonusKey = "BagTimed", m_Prefab = pickup, m_IsTimed = true, m_TimedDuration = 30f };
         var manager = BonusManager.Instance!;
         Set(manager, "m_BagUpgradeRVBonus", m_BagUpgrade);
         Set(manager, "m_GoldenBagRVBonus", m_GoldenBag);
@@ -100,5 +101,49 @@ public sealed class BonusSpawnTests : IDisposable
         var offset = pickup.Transform.Position - m_World.Player.Transform.Position;
         Assert.Equal(radius, new Vector2(offset.X, offset.Z).Length(), 1);
         Assert.Same(Game.Level.Instance!.Transform, pickup.Transform.Parent);
+    }
+
+    [Theory]
+    [InlineData(false)] // no pickup template at all
+    [InlineData(true)]  // a template whose root is not a pickup
+    public void A_spawn_that_cannot_make_its_pickup_keeps_the_offer_and_the_cooldown_and_logs_once(bool withTemplate)
+    {
+        m_BagUpgrade.m_Prefab = withTemplate ? m_World.World.Assets.Load<Template>("Templates/Bonuses/NotAPickup") : null;
+        FillBag(0.6f); // above the bag-upgrade threshold only
+        m_World.Player.RaiseGrindCurrency(m_Node);
+        m_World.Player.RaiseGrindCurrency(m_Node);
+
+        Assert.Empty(Pickups());
+        Assert.True(m_BagUpgrade.m_IsAvailable);
+        Assert.False(BonusManager.Instance!.IsGlobalWaiting);
+        Assert.Single(m_World.Host.LogSink.Messages, m => m.Contains("[BonusManager] A bonus asset has no pickup template", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_golden_step_that_offers_both_spawns_the_bag_and_then_the_pickaxe_seventy_degrees_further()
+    {
+        var pickaxe = new RVBonusData_GoldenTool { m_BonusKey = "GrindTimed", m_Prefab = m_GoldenBag.m_Prefab, m_IsTimed = true, m_TimedDuration = 30f };
+        Set(BonusManager.Instance!, "m_GoldenPickaxeRVBonus", pickaxe);
+        m_BagUpgrade.SetWaiting(1000f); // the bag-upgrade try stays out of the way
+        FillBag(0.9f);
+        List<Bonus> both = new();
+        // The first branch is a coin toss: step again, a cooldown later, until it comes up.
+        for (int attempt = 0; attempt < 30 && both.Count < 2; attempt++)
+        {
+            foreach (var old in Pickups()) m_World.World.DestroyNow(old.GameObject);
+            m_GoldenBag.SetAvailable();
+            pickaxe.SetAvailable();
+            m_World.Frames((int)(21f / GrindWorld.Step));
+            m_World.Player.RaiseGrindCurrency(m_Node);
+            both = Pickups();
+        }
+        Assert.Equal(2, both.Count);
+        Assert.False(m_GoldenBag.m_IsAvailable);
+        Assert.False(pickaxe.m_IsAvailable);
+        var player = m_World.Player.Transform.Position;
+        float Angle(Bonus b) => MathF.Atan2(b.Transform.Position.X - player.X, b.Transform.Position.Z - player.Z) * 180f / MathF.PI;
+        m_World.Frames(60);
+        float turn = ((Angle(both[1]) - Angle(both[0])) % 360f + 360f) % 360f;
+        Assert.Equal(70f, turn, 1);
     }
 }

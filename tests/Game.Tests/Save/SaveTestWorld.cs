@@ -99,7 +99,7 @@ public sealed class SaveTestWorld : IDisposable
     public object? ReadFromDisk(string file, string key)
     {
         var probe = new SaveFileStore(Folder);
-        probe.CacheFile(file);
+        probe.CachePair(SaveManager.c_PlayerFile, SaveManager.c_LevelFile);
         return probe.TryRead(file, key, out var value) ? value : null;
     }
 

@@ -7,14 +7,19 @@ namespace Game.Tests.Screens;
 /// <summary>The HUD's buttons and the desk, tapped and walked to in the real game scene.</summary>
 public sealed class HudInGameTests
 {
-    private static GameHarness PlayPlanet(int level)
+    private static GameHarness PlayPlanet(int level, bool tutoDone = false)
     {
         var game = new GameHarness(prepareDataFolder: folder =>
         {
-            if (level == 1) return;
+            if (level == 1 && !tutoDone) return;
             var store = new SaveFileStore(folder);
-            store.Write(SaveManager.c_PlayerFile, SaveManager.c_LevelSaveKey, level);
-            store.Write(SaveManager.c_PlayerFile, SaveManager.c_GameplayStartedSaveKey, true);
+            if (level != 1)
+            {
+                store.Write(SaveManager.c_PlayerFile, SaveManager.c_LevelSaveKey, level);
+                store.Write(SaveManager.c_PlayerFile, SaveManager.c_GameplayStartedSaveKey, true);
+            }
+            // The shop's button comes once the tutorial is done.
+            if (tutoDone) store.Write(SaveManager.c_PlayerFile, SaveManager.c_TutoDoneSaveKey, true);
             store.WriteToDisk(SaveManager.c_PlayerFile);
         });
         game.StartInGameScene();
@@ -90,11 +95,83 @@ public sealed class HudInGameTests
         Assert.False(hud.IsMiniMapButtonShown);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void At_play_the_bag_system_switch_chooses_the_bag_button_or_the_counter_and_the_sell_hint(bool oldBag)
+    {
+        using var game = new GameHarness(prepareDataFolder: folder =>
+            File.WriteAllText(Path.Combine(folder, Platform.RemoteVariablesService.OverridesFileName), $$"""{ "B_ENABLE_OLD_BAG_SYSTEM": {{(oldBag ? "true" : "false")}} }"""));
+        game.StartInGameScene();
+        Assert.True(game.RunUntil(() => FSMManager.Instance?.CurrentPhase == GamePhase.GAME, 1200));
+        var hud = ProgressionView.Instance!;
+        Assert.Equal(oldBag, Hud("OldBag").ActiveSelf);
+        Assert.Equal(!oldBag, Hud("Buttons/NewBag").ActiveSelf);
+
+        hud.EnableSellTuto(true);
+        Assert.Equal(oldBag, Hud("Buttons/LeftTutoSell").ActiveSelf);
+        Assert.Equal(!oldBag, Hud("Buttons/NewBag/BagButton/RightTutoSell").ActiveSelf);
+        hud.EnableSellTuto(false);
+        Assert.False(Hud("Buttons/LeftTutoSell").ActiveSelf || Hud("Buttons/NewBag/BagButton/RightTutoSell").ActiveSelf);
+
+        // Only one of the full-bag signals answers to each system.
+        hud.SetBagFullAlert(true);
+        Assert.Equal(!oldBag, Hud("Buttons/NewBag/BagButton/BagFullAlert").ActiveSelf);
+        hud.PlayBagFullEffect();
+        Assert.Equal(oldBag, hud.IsBagFullPulsing);
+    }
+
+    [Fact]
+    public void A_second_map_press_restarts_the_wait_of_the_map_interstitial()
+    {
+        using var game = PlayPlanet(1);
+        var hud = ProgressionView.Instance!;
+        int before = Plaques(game, ProgressionView.c_MiniMapInterstitial);
+        hud.OnMiniMapButton();
+        MapView.Instance!.OnClick();
+        game.Host.StepSeconds(1);
+        hud.OnMiniMapButton();
+        game.Host.StepSeconds(1);
+        Assert.Equal(before, Plaques(game, ProgressionView.c_MiniMapInterstitial));
+        game.Host.StepSeconds(0.3);
+        Assert.Equal(before + 1, Plaques(game, ProgressionView.c_MiniMapInterstitial));
+    }
+
+    [Fact]
+    public void Timed_bonuses_get_a_line_each_that_fills_and_goes_with_the_bonus()
+    {
+        using var game = PlayPlanet(1);
+        var hud = ProgressionView.Instance!;
+        var pickaxe = game.World.Assets.Load<RVBonusData>("Bonuses/RVGoldenPickaxe");
+        var bag = game.World.Assets.Load<RVBonusData>("Bonuses/RVGoldenBag");
+        var container = Hud("BonusContainer").Transform;
+
+        hud.RegisterBonus(pickaxe);
+        hud.RegisterBonus(bag);
+        Assert.Equal(2, container.Children.Count);
+        Assert.All(hud.BonusLines, l => Assert.Equal(0f, l.Fill));
+        hud.SetBonusFill(bag, 0.4f);
+        Assert.Equal(new[] { 0f, 0.4f }, hud.BonusLines.Select(l => l.Fill));
+        // The lines stack downwards in registration order.
+        Assert.True(hud.BonusLines[1].GetComponent<RectTransform>()!.AnchoredPosition.Y < hud.BonusLines[0].GetComponent<RectTransform>()!.AnchoredPosition.Y);
+
+        hud.UnregisterBonus(pickaxe);
+        game.Step();
+        Assert.Single(container.Children);
+        Assert.Same(bag, hud.BonusLines.Single().Data);
+        Assert.Equal(0f, hud.BonusLines[0].GetComponent<RectTransform>()!.AnchoredPosition.Y);
+    }
+
     [Fact]
     public void The_shop_and_pack_buttons_reach_the_shop()
     {
-        using var game = PlayPlanet(1);
+        using var game = PlayPlanet(1, tutoDone: true);
         Finger.Tap(game, Hud("Buttons/ShopButton"));
+        game.Step(30);
+        Assert.True(ShopView.Instance!.IsVisible());
+        // The shop covers the HUD until its close button is tapped.
+        Finger.Tap(game, ShopView.Instance.Transform.Find("Header/Close")!.GameObject);
+        game.Step(30);
         Finger.Tap(game, Hud("Buttons/StarterPackContainer/StarterPackButton"));
         Assert.Contains("[IAPManager] OpenShop", game.Log.Messages);
         Assert.Contains("[IAPManager] PromptStarterPackPopup InGameButton", game.Log.Messages);

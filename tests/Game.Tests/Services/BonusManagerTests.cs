@@ -21,10 +21,10 @@ public sealed class BonusManagerTests
     }
 
     [Theory]
-    [InlineData(true, true, false, 1)]   // two offered: the choice ends with the callback
-    [InlineData(true, false, false, 0)]  // one may appear: the choice stops
-    [InlineData(true, true, true, 0)]    // one excluded: the choice stops
-    public void The_permanent_bonus_choice_needs_two_offers_and_calls_back_once(bool firstAppears, bool secondAppears, bool excludeSecond, int callbacks)
+    [InlineData(true, true, false, true)]   // two offered: the choice stays open until it is answered
+    [InlineData(true, false, false, false)] // one may appear: no choice, the callback runs at once
+    [InlineData(true, true, true, false)]   // one excluded: no choice, the callback runs at once
+    public void The_permanent_bonus_choice_needs_two_offers_and_calls_back_once(bool firstAppears, bool secondAppears, bool excludeSecond, bool opens)
     {
         using var w = new ServicesWorld();
         var a = new CountingPermaBonus { m_BonusKey = "PermaBonus_ExtractorCapacity", Appears = firstAppears };
@@ -35,17 +35,23 @@ public sealed class BonusManagerTests
         int called = 0;
 
         manager.StartPermaBonusChoice(3, excludeSecond ? new List<PermaBonusData> { b } : null, () => called++);
-        Assert.Equal(0, called);
         w.Step(3);
 
-        Assert.Equal(callbacks, called);
-        if (callbacks == 1)
+        Assert.Equal(opens, manager.IsChoosingPermaBonus);
+        Assert.Equal(opens ? 0 : 1, called);
+        if (!opens)
         {
-            Assert.Equal("飞船等级 3", manager.PermaBonusChoiceTitle);
-            // Listeners re-read the saved value, so the bonus has applied itself before they hear of it.
-            Assert.Equal(new[] { "PermaBonus_ExtractorCapacity:1" }, activated);
+            Assert.Empty(activated);
+            return;
         }
-        else Assert.Empty(activated);
+        Assert.Equal("飞船等级 3", manager.PermaBonusChoiceTitle);
+        var first = manager.OfferedPermaBonuses[0];
+        manager.OnPermaChoiceButton(first);
+        manager.EndPermaBonusChoice();
+        manager.EndPermaBonusChoice();
+        Assert.Equal(1, called);
+        // Listeners re-read the saved value, so the bonus has applied itself before they hear of it.
+        Assert.Equal(new[] { first.m_BonusKey + ":1" }, activated);
     }
 
     [Fact]

@@ -27,16 +27,18 @@ public sealed class SoakTests
         m_Output.WriteLine(figures.ToString());
 
         Assert.True(figures.Errors.Count == 0, string.Join("\n", figures.Errors.Distinct().Take(20)));
-        Assert.True(Math.Abs(figures.BytesAtEnd - figures.BytesAtTwoMinutes) < 2 * 1024 * 1024,
-            $"heap after a full collection: {figures.BytesAtTwoMinutes} bytes at 2 minutes, {figures.BytesAtEnd} at the end");
+        // Growth is what a leak looks like. The heap can also shrink once leftovers of earlier tests in this process
+        // are let go, so the end is measured against the lowest value seen from minute 2 on, not the first alone.
+        Assert.True(figures.BytesAtEnd - figures.LowestFromTwoMinutes < 2 * 1024 * 1024,
+            $"heap after a full collection: {figures.BytesAtTwoMinutes} bytes at 2 minutes, lowest {figures.LowestFromTwoMinutes}, {figures.BytesAtEnd} at the end");
         Assert.True(figures.Pauses >= 25, $"only {figures.Pauses} pauses");
     }
 
     /// <summary>One soak run; shared with the bench, which runs it longer and prints the figures.</summary>
     public static class SoakRun
     {
-        public sealed record Figures(IReadOnlyList<string> Errors, long BytesAtTwoMinutes, long BytesAtEnd, int Pauses, int Frames,
-            float Walked, string Phases);
+        public sealed record Figures(IReadOnlyList<string> Errors, long BytesAtTwoMinutes, long LowestFromTwoMinutes, long BytesAtEnd,
+            int Pauses, int Frames, float Walked, string Phases);
 
         public static Figures Play(int gameMinutes, int seed)
         {
@@ -47,7 +49,7 @@ public sealed class SoakTests
 
             var input = game.World.Input;
             int frames = gameMinutes * 60 * 60, pauses = 0;
-            long atTwoMinutes = 0;
+            long atTwoMinutes = 0, lowest = long.MaxValue;
             var stick = new Vector2(270, 300);
             Vector2 push = Vector2.Zero;
             int holdFrames = 0, heldFor = 0;
@@ -87,7 +89,12 @@ public sealed class SoakTests
                     game.World.RaiseFocus(true);
                     pauses++;
                 }
-                if (frame == 2 * 3600) atTwoMinutes = HeapAfterFullCollection();
+                if (frame >= 2 * 3600 && frame % (2 * 3600) == 0)
+                {
+                    long bytes = HeapAfterFullCollection();
+                    if (frame == 2 * 3600) atTwoMinutes = bytes;
+                    lowest = Math.Min(lowest, bytes);
+                }
             }
             long atEnd = HeapAfterFullCollection();
             var errors = game.Log.Lines
@@ -95,7 +102,7 @@ public sealed class SoakTests
                 .Select(l => l.Message)
                 .Where(m => !(m == MissingPickupLine && BonusAssetsLackPickups()))
                 .ToList();
-            return new Figures(errors, atTwoMinutes, atEnd, pauses, frames, walked, string.Join(",", phases.Order()));
+            return new Figures(errors, atTwoMinutes, lowest, atEnd, pauses, frames, walked, string.Join(",", phases.Order()));
         }
 
         // The rewarded-video bonuses do not have their world pickups yet; once every bonus asset names one, this

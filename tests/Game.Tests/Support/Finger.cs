@@ -31,10 +31,30 @@ public static class Finger
         var rect = _Element.GetComponent<RectTransform>();
         Assert.NotNull(rect);
         Assert.True(_Element.ActiveInHierarchy, _Element.Name + " is not on screen");
-        var p = rect.WorldRect.Center;
-        game.World.Input.SetPointer(true, p);
+        Tap(game, ScreenCentre(rect!));
+    }
+
+    /// <summary>A tap on the element a component sits on, on an overlay or a world canvas.</summary>
+    public static void Tap(GameHarness game, Component _Element) => Tap(game, _Element.GameObject);
+
+    /// <summary>A press and release at a window point.</summary>
+    public static void Tap(GameHarness game, Vector2 at)
+    {
+        game.World.Input.SetPointer(true, at);
         game.Step();
-        game.World.Input.SetPointer(false, p);
+        game.World.Input.SetPointer(false, at);
         game.Step();
+    }
+
+    /// <summary>Where the middle of a UI element shows in the window, on an overlay or a world canvas.</summary>
+    public static Vector2 ScreenCentre(RectTransform element)
+    {
+        var canvas = element.Canvas!;
+        var c = element.WorldRect.Center;
+        if (canvas.RenderMode != CanvasRenderMode.WorldSpace) return c;
+        var camera = WorldCanvasHit.ViewingCamera(canvas)!;
+        float u = canvas.WorldUnitsPerPixel;
+        var s = camera.WorldToScreenPoint(canvas.Transform.TransformPoint(new Vector3(c.X * u, c.Y * u, 0f)));
+        return new Vector2(s.X, s.Y);
     }
 }

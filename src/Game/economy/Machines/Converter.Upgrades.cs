@@ -143,7 +143,7 @@ public sealed partial class Converter
 
     private void OnPackBought(IAPData _Pack)
     {
-        if (_Pack is not IAPData_Bonus_MachineCapacity) return;
+        if (_Pack is not IAPData_Bonus_MachineCapacity && !_Pack.GivesMachineCapacity()) return;
         m_MachineCapacityOffset = m_SaveManager?.GetMachineCapacityOffset() ?? 0;
         RefreshUpgrade();
     }

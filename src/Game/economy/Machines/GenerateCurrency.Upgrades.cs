@@ -192,7 +192,7 @@ public sealed partial class GenerateCurrency
 
     private void OnPackBought(IAPData _Pack)
     {
-        if (_Pack is not IAPData_Bonus_MachineCapacity) return;
+        if (_Pack is not IAPData_Bonus_MachineCapacity && !_Pack.GivesMachineCapacity()) return;
         m_MachineCapacityBonus = m_SaveManager?.GetMachineCapacityOffset() ?? 0;
         RefreshUpgrade();
     }

@@ -11,6 +11,7 @@ public sealed partial class Player : IGrinder
     private const string c_MinGrindLevelText = "需要等级 ";
     private const string c_GrindTimedKey = "GrindTimed";
     private const string c_HoverboardTimedKey = "HoverboardTimed";
+    private const string c_ChestKey = "Chest";
 
     /// <summary>The tool is created here; the player itself when empty.</summary>
     [Serialized] private Transform? m_RightHandTr;
@@ -168,6 +169,13 @@ public sealed partial class Player : IGrinder
     {
         switch (_BonusData.m_BonusKey)
         {
+            case c_ChestKey:
+                var currency = (_BonusData as RVBonusData_Chest)?.m_CurrencyData;
+                if (currency == null) break;
+                int reward = currency.GetChestReward();
+                TrackerManager.Instance?.SendResourceEvent(ResourceFlowType.Source, "Resource", reward, "RV", currency.m_SaveKey);
+                GiveCurrency(currency, reward, true, true, _Position);
+                break;
             case c_HoverboardTimedKey:
                 float speed = _BonusData is RVBonusData_HoverboardTimed board ? board.m_Speed : 0f;
                 SetHoverboard(_Enabled, speed, false);

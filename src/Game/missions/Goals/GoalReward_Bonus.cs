@@ -10,8 +10,6 @@ public sealed class GoalReward_Bonus : GoalReward
     public override void GiveReward()
     {
         if (m_Bonus == null) return;
-        var player = Player.Instance;
-        var position = player.IsAlive() ? player!.Transform.Position : default;
-        BonusManager.Instance?.RaiseBonusActivated(null, m_Bonus, position, true);
+        BonusManager.Instance?.ActivateBonus(m_Bonus);
     }
 }

@@ -147,17 +147,20 @@ public sealed partial class BonusManager
 
     private float Spawn(BonusData _Data, float _Delay, Vector3 _From, float _Angle, bool _PosFromPlayer)
     {
-        _Data.m_IsAvailable = false;
-        _Data.m_RemainingTime = _Delay;
-        CreateBonus(_From, _Data.m_Prefab, _Angle, _PosFromPlayer);
+        // Without a pickup the offer is not used up: the asset stays available and no cooldown starts.
+        if (!CreateBonus(_From, _Data.m_Prefab, _Angle, _PosFromPlayer))
+        {
+            if (m_BrokenBonusAssets.Add(_Data))
+                Log.Error("[BonusManager] A bonus asset has no pickup template : " + _Data.Name);
+            return _Angle;
+        }
+        _Data.SetWaiting(_Delay);
         return _Angle + c_SpawnAngleStep;
     }
 
-    private void CreateBonus(Vector3 _Position, Template? _Prefab, float _Angle, bool _PosFromPlayer)
+    private bool CreateBonus(Vector3 _Position, Template? _Prefab, float _Angle, bool _PosFromPlayer)
     {
-        m_IsGlobalWaiting = true;
-        m_GlobalRemTime = m_GlobalDelay;
-
+        if (_Prefab == null) return false;
         float a = _Angle * MathF.PI / 180f;
         var direction = new Vector3(MathF.Sin(a), 0f, MathF.Cos(a));
         float radius = m_Player.IsAlive() ? m_Player!.m_BubbleRadiusRange.Y : 0f;
@@ -166,21 +169,19 @@ public sealed partial class BonusManager
             : _Position + direction * radius / 1.2f;
         if (NavMeshQuery.SamplePosition(target, radius, out var hit)) target = hit.Position;
 
-        if (_Prefab == null)
-        {
-            Log.Error("[BonusManager] A bonus asset has no pickup template");
-            return;
-        }
         if (!m_Level.IsAlive()) m_Level = Level.Instance;
         var go = World.Instantiate(_Prefab, target, Quaternion.Identity, m_Level?.Transform);
         var bonus = go.GetComponent<Bonus>();
         if (bonus == null)
         {
-            Log.Error("[BonusManager] The pickup template has no Bonus : " + go.Name);
-            return;
+            World.DestroyNow(go);
+            return false;
         }
+        m_IsGlobalWaiting = true;
+        m_GlobalRemTime = m_GlobalDelay;
         m_Bonuses.Add(bonus);
         StartSequence(PopArc(bonus, _Position, target));
+        return true;
     }
 
     private IEnumerator<Wait> PopArc(Bonus _Bonus, Vector3 _From, Vector3 _To)
@@ -205,8 +206,13 @@ public sealed partial class BonusManager
 
     private Vector3 PlayerPosition() => m_Player.IsAlive() ? m_Player!.Transform.Position : Vector3.Zero;
 
-    // The HUD lines of the timed bonuses belong to the progression view; it has no bonus lines yet.
-    private void RegisterBonus(RVBonusData _BonusData) { }
-    private void SetBonusFill(RVBonusData _BonusData, float _Fill) { }
-    private void UnregisterBonus(RVBonusData _BonusData) { }
+    private ProgressionView? HUD()
+    {
+        if (!m_ProgressionView.IsAlive()) m_ProgressionView = ProgressionView.Instance;
+        return m_ProgressionView;
+    }
+
+    private void RegisterBonus(RVBonusData _BonusData) => HUD()?.RegisterBonus(_BonusData);
+    private void SetBonusFill(RVBonusData _BonusData, float _Fill) => HUD()?.SetBonusFill(_BonusData, _Fill);
+    private void UnregisterBonus(RVBonusData _BonusData) => HUD()?.UnregisterBonus(_BonusData);
 }

@@ -80,12 +80,8 @@ public class Revivable_HUBWorkerHouse : Revivable_Repairable, ITrigger
         m_TriggerLayer = Layers.IndexOf("Trigger");
         m_AffectationUI = CreateWidget<AffectationUI>(m_AffectationUIPrefab, m_AffectationUILocalPos, m_AffectationUIOffsets);
         m_InfoUI = CreateWidget<WorldBuildingInfoBuble>(m_InfoUIPrefab, m_InfoUILocalPos, m_InfoUIOffsets);
-        if (m_InfoUI != null)
-        {
-            m_InfoUI.SetText(m_InfoUIText);
-            m_InfoUI.Hide();
-        }
-        m_AffectationUI?.Hide();
+        // Both widgets start hidden by themselves; a fade-out here would flash them at load.
+        m_InfoUI?.SetText(m_InfoUIText);
         if (m_UpgradeUIPrefab != null)
         {
             m_UpgradeUI = World.Instantiate(m_UpgradeUIPrefab, Vector3.Zero, Quaternion.Identity, Transform).GetComponent<WorldUpgradeUI>();

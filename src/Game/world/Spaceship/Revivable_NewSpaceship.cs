@@ -46,7 +46,6 @@ public partial class Revivable_NewSpaceship : Revivable, ITrigger
     protected bool m_MustDisplayVIPPopUp;
 
     private readonly List<NeedCurrency.OnValidated> m_ValidatedHandlers = new();
-    private bool m_IsWaitingForChoice;
 
     public IReadOnlyList<Step> Steps => m_Steps;
     public int CurrentStep => m_Step;
@@ -246,15 +245,12 @@ public partial class Revivable_NewSpaceship : Revivable, ITrigger
     {
         yield return Wait.Seconds(1);
         if (!m_BonusManager.IsAlive()) m_BonusManager = BonusManager.Instance;
-        m_IsWaitingForChoice = true;
-        m_BonusManager?.StartPermaBonusChoice(_SpaceshipLevel, _Excluded, StepReached);
-        // With fewer than two bonuses to offer the choice never opens: the step is reached all the same.
-        if (m_IsWaitingForChoice && (m_BonusManager == null || !m_BonusManager.IsChoosingPermaBonus)) StepReached();
+        if (m_BonusManager != null) m_BonusManager.StartPermaBonusChoice(_SpaceshipLevel, _Excluded, StepReached);
+        else StepReached();
     }
 
     protected void StepReached()
     {
-        m_IsWaitingForChoice = false;
         onStepReached?.Invoke(m_Step);
         m_DisplayNeedCompletion.OrNull()?.NeedCompleted();
         if (m_MustDisplayVIPPopUp) StartSequence(VIPPopUpSequence());

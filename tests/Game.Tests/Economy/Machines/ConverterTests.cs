@@ -297,6 +297,8 @@ public sealed class ConverterTests
         Assert.True(c.IsRepaired());
         Assert.Equal(6f, c.Period);
         Assert.NotNull(c.UpgradeUI);
+        Assert.Equal("生产速度 x2", c.SpeedBonusUI!.DescText);
+        Assert.Equal("持续60秒", c.SpeedBonusUI.SubDescText);
 
         var input = c.Needs[0].m_HoldCurrencies!;
         input.AddCurrency(c.Needs[0].m_Count, true);

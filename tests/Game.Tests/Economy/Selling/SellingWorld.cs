@@ -55,8 +55,7 @@ public sealed class SellingWorld : IDisposable
     public FSMManager Fsm => FSMManager.Instance!;
 
     /// <summary>The text the reward feedback shows now.</summary>
-    public string FeedbackText => World.FindObjectsOfType<Text>(includeInactive: true)
-        .Single(t => t.GameObject.Name == "FeedbackText").Value;
+    public string FeedbackText => Feedback.LastValue;
 
     public CurrencyData Data(string name) => World.Assets.Load<CurrencyData>("Currencies/" + name);
 
@@ -119,11 +118,7 @@ public sealed class SellingWorld : IDisposable
                   ]
                 },
                 { "name": "DeskView", "components": [ { "type": "DeskView" } ] },
-                {
-                  "name": "BonusFeedbacksView",
-                  "components": [ { "type": "BonusFeedbacksView", "m_Text": { "ref": "UI/BonusFeedbacksView/FeedbackText", "component": "Text" } } ],
-                  "children": [ { "name": "FeedbackText", "components": [ { "type": "Text" } ] } ]
-                },
+                { "name": "BonusFeedbacksView", "components": [ { "type": "BonusFeedbacksView" } ] },
                 { "name": "OnLineReawrd", "components": [ { "type": "OnLineReawrd" } ] },
                 { "name": "GoalView", "components": [ { "type": "GoalView" } ] }
               ]

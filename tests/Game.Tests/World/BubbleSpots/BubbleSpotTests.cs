@@ -297,6 +297,27 @@ public sealed class BubbleSpotTests
     }
 
     [Fact]
+    public void A_currency_spot_under_a_bubble_stays_empty_and_one_out_in_the_fog_lays_its_ring()
+    {
+        using var world = new SpotWorld();
+        world.AddSpot(Home()).PlaceLevel();
+        var folder = world.World.Assets.FullPath("Templates/Tests");
+        System.IO.Directory.CreateDirectory(folder);
+        CurrencySpot MakeSpot(string name, float x)
+        {
+            System.IO.File.WriteAllText(System.IO.Path.Combine(folder, name + ".json"), FormattableString.Invariant($$"""
+                { "name": "{{name}}", "position": [{{x}}, 0, 0], "components": [ { "type": "CurrencySpot", "m_CurrencyData": { "asset": "Currencies/Wood" }, "m_Count": 3 } ] }
+                """));
+            return world.World.Instantiate(world.World.Assets.Load<Template>("Templates/Tests/" + name)).GetComponent<CurrencySpot>()!;
+        }
+        var covered = MakeSpot("Covered", 2f);
+        var open = MakeSpot("Open", 40f);
+        world.Step(2);
+        Assert.Equal(CurrencySpot.State.NOTHING, covered.CurrentState);
+        Assert.Equal(CurrencySpot.State.GENERATED, open.CurrentState);
+    }
+
+    [Fact]
     public void A_paid_level_without_a_wait_shows_its_expand_button_in_plain_view_at_once()
     {
         using var world = new SpotWorld();

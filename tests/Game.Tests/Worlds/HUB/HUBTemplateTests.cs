@@ -56,4 +56,23 @@ public sealed class HUBTemplateTests : IDisposable
         Assert.Single(mood);
         Assert.False(mood[0].IsMoodShown);
     }
+
+    [Fact]
+    public void The_house_shows_its_info_bubble_while_its_worker_waits_for_rescue_and_keeps_its_chooser_hidden()
+    {
+        var house = Spawn("Templates/HUB/HUBWorkerHouse", new Vector3(-38, 0, 32)).GetComponent<Revivable_HUBWorkerHouse>()!;
+        m_Game.Step();
+        var info = house.InfoUI!;
+        Assert.Equal("先救出工人", info.InfoText);
+        Assert.Equal(0f, info.Alpha);
+
+        house.OnEnter(); // no worker rescued yet
+        m_Game.Step(90);
+        Assert.True(info.Alpha > 0.9f);
+        house.OnExit();
+        m_Game.Step(90);
+        Assert.Equal(0f, info.Alpha);
+        Assert.NotNull(house.AffectationUI);
+        Assert.Equal(0f, house.AffectationUI!.Alpha);
+    }
 }

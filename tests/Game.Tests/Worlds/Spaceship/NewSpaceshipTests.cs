@@ -26,7 +26,8 @@ public sealed class NewSpaceshipTests : IDisposable
 
     private int Saved(string key) => m_Rig.Save.GetObjectState(key, m_Rig.World.FindObjectOfType<Revivable_NewSpaceship>()!.GameObject);
 
-    private string[] Offered() => m_Rig.Bonuses.OfferedPermaBonuses.Select(b => b.m_BonusKey).ToArray();
+    // The cards come shuffled.
+    private string[] Offered() => m_Rig.LastOffered.Order(StringComparer.Ordinal).ToArray();
 
     [Fact]
     public void Each_paid_step_plays_its_look_saves_the_next_step_and_is_reached_when_its_bonus_choice_closes()

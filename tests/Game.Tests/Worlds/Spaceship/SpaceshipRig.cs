@@ -52,7 +52,30 @@ public sealed class SpaceshipRig : IDisposable
     public List<string> Journal => Revivables.RecordingTransformation.Journal;
     public List<(GamePhase Old, GamePhase New)> Phases { get; } = new();
 
-    public void Step(int frames = 1) => Rig.Step(frames);
+    /// <summary>The cards of the last bonus choice, as they were offered.</summary>
+    public List<string> LastOffered { get; } = new();
+
+    /// <summary>
+    /// Steps frames; a bonus choice open at the start of a frame is answered as a player would: the first card,
+    /// taken free, then the lose-it button.
+    /// </summary>
+    public void Step(int frames = 1)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            if (BonusManager.Instance is { IsChoosingPermaBonus: true } bonuses)
+            {
+                bonuses.OnPermaChoiceButton(bonuses.OfferedPermaBonuses[0]);
+                bonuses.EndPermaBonusChoice();
+            }
+            Rig.Step();
+            if (BonusManager.Instance is { IsChoosingPermaBonus: true } open)
+            {
+                LastOffered.Clear();
+                LastOffered.AddRange(open.OfferedPermaBonuses.Select(b => b.m_BonusKey));
+            }
+        }
+    }
 
     /// <summary>A many-step ship: one Wood price per step (10, 20, 30, ...); step i leaves out bonus <paramref name="excluded"/>[i].</summary>
     public static string NewShip(int steps, string[]? excluded = null, string fields = "", string components = "")

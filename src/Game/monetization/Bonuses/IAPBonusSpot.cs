@@ -1,0 +1,42 @@
+using Engine;
+
+namespace Game;
+
+/// <summary>
+/// The place of an IAP bonus on a planet. IAP bonuses never appear, so the spot stays empty; it still follows
+/// the shop's start-up like its siblings.
+/// </summary>
+public sealed class IAPBonusSpot : Revivable
+{
+    [Serialized] private IAPBonusData? m_BonusData;
+
+    private IAPManager? m_IAPManager;
+
+    public bool HasBonus => false;
+
+    public IAPBonusData? BonusData => m_BonusData;
+
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        m_IAPManager = IAPManager.Instance;
+        if (m_IAPManager == null) return;
+        if (!m_IAPManager.m_Initialized) m_IAPManager.onShopInitialized += TryCreateBonus;
+        m_IAPManager.onPackBought += OnPackBought;
+    }
+
+    protected override void OnDestroyed()
+    {
+        base.OnDestroyed();
+        if (!m_IAPManager.IsAlive()) return;
+        m_IAPManager!.onShopInitialized -= TryCreateBonus;
+        m_IAPManager.onPackBought -= OnPackBought;
+    }
+
+    public void TryCreateBonus()
+    {
+        if (m_IAPManager.IsAlive()) m_IAPManager!.onShopInitialized -= TryCreateBonus;
+    }
+
+    public void OnPackBought(IAPData _Pack) { }
+}

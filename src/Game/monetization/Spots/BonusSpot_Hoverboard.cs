@@ -1,0 +1,30 @@
+using Engine;
+namespace Game;
+
+/// <summary>The hoverboard's spot: a subscription (which carries its own hoverboard) takes the pickup away.</summary>
+public sealed class BonusSpot_Hoverboard : RVBonusSpot
+{
+    private IAPManager? m_IAPManager;
+
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        m_IAPManager = IAPManager.Instance;
+        if (m_IAPManager != null) m_IAPManager.onSubBought += OnSubBought;
+    }
+
+    private void OnSubBought()
+    {
+        var pickup = m_Bonus.OrNull();
+        if (pickup == null) return;
+        m_IsWaiting = false;
+        World.Destroy(pickup.GameObject);
+        m_Bonus = null;
+    }
+
+    protected override void OnDestroyed()
+    {
+        base.OnDestroyed();
+        if (m_IAPManager.IsAlive()) m_IAPManager!.onSubBought -= OnSubBought;
+    }
+}

@@ -1,0 +1,40 @@
+using Engine;
+
+namespace Game.Tests.Shop;
+
+public sealed class IAPBonusTests
+{
+    [Fact]
+    public void The_first_planet_holds_shop_bonus_spots_that_stay_empty()
+    {
+        using var s = new ShopGame();
+        s.Seconds(2);
+        var spots = s.World.FindObjectsOfType<IAPBonusSpot>(true);
+        Assert.Equal(2, spots.Count);
+        Assert.All(spots, spot =>
+        {
+            Assert.False(spot.HasBonus);
+            Assert.False(spot.BonusData!.CanAppear());
+        });
+        Assert.Empty(s.World.FindObjectsOfType<IAPBonus>(true));
+    }
+
+    [Fact]
+    public void A_shop_bonus_shows_its_pack_with_inline_icons_follows_the_shop_and_goes_when_its_pack_is_granted()
+    {
+        using var s = new ShopGame();
+        var bonus = s.World.Instantiate(s.World.Assets.Load<Template>("Templates/Shop/IAPBonus")).GetComponent<IAPBonus>()!;
+        s.Game.Step(2);
+        var button = bonus.GetComponentInChildren<IAPButtonUI>(true)!;
+        Assert.True(bonus.IsIAPAvailable);
+        Assert.Equal("容量 +5，再送 <sprite name=\"Money\">", button.Description);
+
+        // A pack of another kind leaves it; its own pack removes it.
+        s.Shop.RaisePackBought(s.World.Assets.Load<IAPData_Single>("Shop/Packs/Money_1"));
+        s.Game.Step();
+        Assert.True(bonus.IsAlive());
+        s.Shop.RaisePackBought(bonus.GetIAPData()!);
+        s.Game.Step();
+        Assert.False(bonus.IsAlive());
+    }
+}

@@ -1,0 +1,187 @@
+using Engine;
+
+namespace Game.Tests.Shop;
+
+public sealed class PackTests
+{
+    private static void OpenShop(ShopGame s)
+    {
+        s.Click(s.Hud, "Buttons/ShopButton");
+        s.Seconds(0.5);
+        Assert.True(s.ShopView.IsVisible());
+    }
+
+    [Fact]
+    public void The_starter_pack_watched_to_its_count_grants_every_reward_it_shows_and_the_state_holds_after_a_restart()
+    {
+        var s = new ShopGame();
+        try
+        {
+            s.UnlockShop();
+            OpenShop(s);
+            var pack = s.ShopView.StarterPackWidget!;
+            int money = s.Amount("Money"), tickets = s.Amount("RVTicket"), speedBonus = s.Save.GetUpgradeBonusLevel("Speed");
+            var bought = new List<IAPData>();
+            s.Shop.onPackBought += bought.Add;
+
+            // The no-ads reward is owned already: neither shown nor given.
+            Assert.Equal(new[] { "x3K", "x5", "+2 级", "5" },
+                pack.RewardSpots.Where(r => r.IsActive()).Select(r => r.Amount));
+            Assert.Equal("0/3", pack.WatchTimes);
+
+            s.Watch(pack);
+            s.Watch(pack);
+            Assert.Equal("2/3", pack.WatchTimes);
+            Assert.Equal(money, s.Amount("Money"));
+
+            s.Watch(pack);
+            Assert.Equal(money + 3000, s.Amount("Money"));
+            Assert.Equal(tickets + 5, s.Amount("RVTicket"));
+            Assert.Equal(speedBonus + 2, s.Save.GetUpgradeBonusLevel("Speed"));
+            Assert.Equal(5, s.Save.GetMachineCapacityOffset());
+            Assert.Equal(1, s.World.Preferences.GetInt("startpacketGeted"));
+            Assert.Equal("0/3", pack.WatchTimes);
+            Assert.False(s.ShopView.IsStarterPackShown || s.ShopView.IsSpecialPacksTitleShown || s.IsStarterPackButtonShown);
+            Assert.False(s.PopUp.IsVisible()); // the tutorial's starter pop-up closes with the grant
+            Assert.Equal("StarterPack_2", Assert.Single(bought).Name);
+            Assert.False(s.Save.PackHasBeenBought("NoAd"));
+
+            // No-ads is owned: the interstitial countdown stands still.
+            float countdown = AdManager.Instance!.m_TimeBeforeNextFS;
+            s.Seconds(2);
+            Assert.Equal(countdown, AdManager.Instance.m_TimeBeforeNextFS);
+
+            s = s.Restart();
+            Assert.Equal(money + 3000, s.Amount("Money"));
+            Assert.Equal(tickets + 5, s.Amount("RVTicket"));
+            Assert.Equal(speedBonus + 2, s.Save.GetUpgradeBonusLevel("Speed"));
+            Assert.Equal(5, s.Save.GetMachineCapacityOffset());
+            Assert.False(s.ShopView.IsStarterPackShown);
+            // A later starter request still picks the starter branch, which then shows and counts nothing.
+            s.Shop.SetPendingIAPPopUp("UnlockBubble");
+            s.Seconds(3);
+            Assert.False(s.PopUp.IsVisible());
+        }
+        finally
+        {
+            s.Dispose();
+        }
+    }
+
+    [Theory]
+    [InlineData(0, 1, 3)]
+    [InlineData(1, 2, 15)]
+    [InlineData(2, 4, 40)]
+    public void A_ticket_pack_counts_its_videos_and_grants_on_the_last_one(int slot, int videos, int tickets)
+    {
+        using var s = new ShopGame();
+        s.UnlockShop();
+        OpenShop(s);
+        var pack = s.ShopView.TicketSlots[slot];
+        int before = s.Amount("RVTicket");
+        for (int i = 1; i < videos; i++)
+        {
+            s.Watch(pack);
+            Assert.Equal($"{i}/{videos}", pack.WatchTimes);
+            Assert.Equal(before, s.Amount("RVTicket"));
+        }
+        s.Watch(pack);
+        Assert.Equal($"0/{videos}", pack.WatchTimes);
+        Assert.Equal(before + tickets, s.Amount("RVTicket"));
+        // One "shop" statistics event per watched video, labelled by the pack.
+        string label = s.World.Assets.Load<IAPData_Single>("Shop/Packs/Tickets_" + (slot + 1)).m_TJStr;
+        Assert.Equal(videos, Platform.PlatformServices.Statistics.Events.Count(e => e.Name == "shop" && e.Label == label));
+    }
+
+    [Fact]
+    public void A_pack_widget_gone_before_its_video_answers_grants_nothing()
+    {
+        using var s = new ShopGame();
+        s.UnlockShop();
+        OpenShop(s);
+        var pack = s.ShopView.TicketSlots[0];
+        int before = s.Amount("RVTicket");
+        pack.Transform.Find("WatchButton")!.GameObject.GetComponent<Button>()!.Click();
+        s.World.DestroyNow(pack.GameObject);
+        Assert.True(s.Game.RunUntil(() => !Jx.AD.IsVideoShowing, 300));
+        s.Game.Step(2);
+        Assert.Equal(before, s.Amount("RVTicket"));
+        Assert.Equal(0, s.World.Preferences.GetInt("TicketPack1"));
+    }
+
+    [Fact]
+    public void The_vip_pack_gives_the_permanent_board_and_an_unlimited_bag_and_tells_its_listeners()
+    {
+        using var s = new ShopGame();
+        var vip = s.Shop.SubscribePackData!;
+        int subs = 0;
+        s.Shop.onSubBought += () => subs++;
+        var widget = s.World.FindObjectsOfType<ShopPack_Subscription>(true).First();
+        widget.Init(vip, "", "");
+        for (int i = 0; i < vip.m_watchRVTimes; i++)
+        {
+            widget.GameObject.SetActive(true);
+            widget.OnSubPackClicked(0);
+            Assert.True(s.Game.RunUntil(() => !Jx.AD.IsVideoShowing, 300));
+            s.Game.Step();
+        }
+        Assert.True(s.Player.IsHoverboard());
+        Assert.True(s.Player.m_Stack!.IsInfiniteStacking());
+        Assert.Equal(1, subs);
+        Assert.Equal("VIP_Week", vip.m_BundleID);
+    }
+
+    public static TheoryData<string, int> BadClicks => new() { { "HC", 3 }, { "HC", -1 }, { "Sub", 2 }, { "Sub", -1 } };
+
+    [Theory]
+    [MemberData(nameof(BadClicks))]
+    public void A_price_button_wired_past_its_list_is_ignored_with_one_line(string kind, int index)
+    {
+        using var s = new ShopGame();
+        s.Log.Clear();
+        if (kind == "HC")
+        {
+            var hc = new GameObject("HCWidget").AddComponent<ShopPack_HC>();
+            hc.Init(s.World.Assets.Load<IAPData_Single>("Shop/Packs/Tickets_1"), "", "");
+            hc.SetHCValues(new List<IAPData_Single> { s.World.Assets.Load<IAPData_Single>("Shop/Packs/Tickets_2") }, new(), new());
+            hc.OnHCPackClicked(index);
+        }
+        else
+        {
+            var sub = s.World.FindObjectsOfType<ShopPack_Subscription>(true).First();
+            sub.Init(s.Shop.SubscribePackData, "", "");
+            sub.OnSubPackClicked(index);
+        }
+        s.Game.Step(3);
+        Assert.Single(s.Log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("ignored", StringComparison.Ordinal));
+        Assert.False(Jx.AD.IsVideoShowing);
+        Assert.Equal("VIP_Week", s.Shop.SubscribePackData!.m_BundleID);
+    }
+}
+
+public sealed class PackGrantMachineTests
+{
+    [Theory]
+    [InlineData(true, 8)]
+    [InlineData(false, 3)]
+    public void A_granted_pack_that_raises_machine_capacity_reaches_the_running_machines(bool raisesCapacity, int capacity)
+    {
+        using var m = new Game.Tests.Machines.MachineWorld();
+        m.Table("Drill", false, (4f, 3f, 0));
+        var iap = m.Thing("IAPManager").AddComponent<IAPManager>();
+        var probe = m.Thing("Extractor_Metal");
+        m.Save.SetObjectState("Drill_Unlocked", probe, 1);
+        m.World.DestroyNow(probe);
+        var machine = m.Extractor("Extractor_Metal", "Drill");
+        machine.GetComponent<Revivable>()!.Revive(true);
+        m.Step();
+        Assert.Equal(3, machine.MaxCapacity);
+
+        // The grant writes the planet's offset first, then tells the listeners.
+        m.Save.SetMachineCapacityOffset(m.Save.GetMachineCapacityOffset() + 5);
+        var pack = new IAPData_Single();
+        pack.m_Rewards.Add(raisesCapacity ? new ShopReward_MachineCapacity { m_CapacityUpgradeValue = 5 } : new ShopReward_Resources());
+        iap.RaisePackBought(pack);
+        Assert.Equal(capacity, machine.MaxCapacity);
+    }
+}
