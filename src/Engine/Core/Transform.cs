@@ -144,6 +144,7 @@ public sealed class Transform : Component
         m_Parent = parent;
         parent?.m_Children.Add(this);
         GameObject.OnParentChanged(wasRoot);
+        GameObject.World.Colliders?.BodiesChanged();
 
         if (worldPositionStays)
         {

@@ -7,4 +7,7 @@ namespace Engine;
 /// </summary>
 public sealed class Body : Component
 {
+    internal override void InternalCreate() => World.Colliders?.BodiesChanged();
+
+    internal override void InternalDestroy() => World.Colliders?.BodiesChanged();
 }

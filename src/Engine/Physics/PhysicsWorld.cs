@@ -37,6 +37,7 @@ namespace Engine;
 /// </summary>
 public sealed class PhysicsWorld : IFixedStepModule, IColliderRegistry
 {
+    private bool m_BodiesChanged = true;
     public const float DefaultCellSize = 4f;
 
     private readonly SpatialGrid m_Grid;
@@ -154,6 +155,7 @@ public sealed class PhysicsWorld : IFixedStepModule, IColliderRegistry
         collider.m_Body = null;
         collider.m_Pending = false;
         m_All.Add(collider);
+        m_BodiesChanged = true;
         collider.Sync();
         m_Grid.Place(collider);
         // Code usually places a new object after adding its collider.
@@ -227,16 +229,21 @@ public sealed class PhysicsWorld : IFixedStepModule, IColliderRegistry
         }
     }
 
+    public void BodiesChanged() => m_BodiesChanged = true;
+
     private void SyncAll()
     {
         for (int i = 0; i < m_Pending.Count; i++) m_Pending[i].m_Pending = false;
         m_Pending.Clear();
         m_Movers.Clear();
+        // Looking a body up walks the parents: do it only after bodies, colliders or parents changed.
+        bool findBodies = m_BodiesChanged;
+        m_BodiesChanged = false;
         for (int i = 0; i < m_All.Count; i++)
         {
             var c = m_All[i];
             if (!c.IsLive) continue;
-            c.m_Body = c.FindBody();
+            if (findBodies) c.m_Body = c.FindBody();
             if (c.m_Body != null) m_Movers.Add(c);
             if (c.Sync()) m_Grid.Place(c);
         }

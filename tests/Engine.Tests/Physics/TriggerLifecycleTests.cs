@@ -55,6 +55,28 @@ public sealed class TriggerLifecycleTests : IDisposable
     }
 
     [Fact]
+    public void A_collider_follows_its_body_through_a_new_parent_a_body_added_later_and_a_body_destroyed()
+    {
+        // Moved under a parent without a body: a static collider now, and two static colliders make no contact
+        // (dropped without an exit, like a disabled one).
+        var bare = new GameObject("Bare");
+        m_Player.Transform.SetParent(bare.Transform, worldPositionStays: true);
+        m_F.Step();
+        Assert.Empty(m_F.TakeEvents());
+        Assert.Equal(0, m_F.Physics.ContactCount);
+
+        // A body arrives on the new parent: a mover again.
+        var body = bare.AddComponent<Body>();
+        m_F.Step();
+        Assert.Equal(new[] { "Zone>enter>Player", "Player>enter>Zone" }, m_F.TakeEvents());
+
+        m_F.World.DestroyNow(body);
+        m_F.Step();
+        Assert.Empty(m_F.TakeEvents());
+        Assert.Equal(0, m_F.Physics.ContactCount);
+    }
+
+    [Fact]
     public void Disabling_and_enabling_a_collider_between_two_steps_enters_afresh()
     {
         var capsule = m_Player.GetComponent<CapsuleCollider>()!;
