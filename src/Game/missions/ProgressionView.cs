@@ -21,6 +21,11 @@ public sealed class ProgressionView : View<ProgressionView>
     [Serialized] private GameObject? m_WorkerCounter;
     [Serialized] private Text? m_WorkerCounterText;
     [Serialized] private GameObject? m_MiniMapButton;
+    [Serialized] private GameObject? m_TutoMinimap;
+    [Serialized] private GameObject? m_TutoZoom;
+    [Serialized] private GameObject? m_TutoShop;
+    [Serialized] private GameObject? m_LeftTutoSell;
+    [Serialized] private GameObject? m_RightTutoSell;
     [Serialized] private float m_AlertDuration = 0.5f;
     [Serialized] private float m_AlertFactor = 1.3f;
     [Serialized] private float m_BagFullPulseDuration = 0.5f;
@@ -190,6 +195,36 @@ public sealed class ProgressionView : View<ProgressionView>
     }
 
     public void EnableMiniMapButton(bool _Enable) => m_MiniMapButton?.SetActive(_Enable);
+
+    // Hints the mission steps put on the HUD's buttons.
+    public bool IsMiniMapTutoShown { get; private set; }
+    public bool IsZoomTutoShown { get; private set; }
+    public bool IsShopArrowShown { get; private set; }
+    public bool IsSellTutoShown { get; private set; }
+
+    public void EnableMiniMapTuto(bool _Enable)
+    {
+        IsMiniMapTutoShown = _Enable;
+        m_TutoMinimap?.SetActive(_Enable);
+    }
+
+    public void EnableZoomTuto(bool _Enable)
+    {
+        IsZoomTutoShown = _Enable;
+        m_TutoZoom?.SetActive(_Enable);
+    }
+
+    public void EnableShopArrow(bool _Enable)
+    {
+        IsShopArrowShown = _Enable;
+        m_TutoShop?.SetActive(_Enable);
+    }
+
+    public void EnableSellTuto(bool _Enable)
+    {
+        IsSellTutoShown = _Enable;
+        (DVR.ENABLE_OLD_BAG_SYSTEM ? m_LeftTutoSell : m_RightTutoSell)?.SetActive(_Enable);
+    }
 
     private void ResetWorkerCounterLook()
     {

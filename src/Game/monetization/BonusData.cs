@@ -12,6 +12,8 @@ public class BonusData : DataAsset
     [Serialized] public string m_BonusKey = "";
     /// <summary>The pickup spawned into the world.</summary>
     [Serialized] public Template? m_Prefab;
+    /// <summary>The picture of the bonus (the mission panel's reward slot).</summary>
+    [Serialized] public Sprite? m_Icon;
 
     public bool m_IsAvailable = true;
     /// <summary>Seconds before the asset may spawn again; counted down by the bonus manager while unavailable.</summary>

@@ -9,6 +9,15 @@ public sealed class IAPManager : SingletonMB<IAPManager>
 
     public event OnPackBought? onPackBought;
 
+    public delegate void OnShopOpened(bool _Opened);
+    public delegate void OnDailyRewardClaimed();
+
+    public event OnShopOpened? onShopOpened;
+    public event OnDailyRewardClaimed? onDailyRewardClaimed;
+
+    /// <summary>Cached claimable state of the daily reward.</summary>
+    public bool m_IsDailyRewardClaimable;
+
     [Serialized] private IAPData? m_SubscriptionPack;
 
     private bool m_IsInitialized;
@@ -33,6 +42,12 @@ public sealed class IAPManager : SingletonMB<IAPManager>
         if (m_SubscriptionPack == null) return;
         Log.Info("[IAPManager] Pack pop-up prompt " + m_SubscriptionPack.m_ProductId + " " + _TriggerName);
     }
+
+    public bool IsDailyRewardClaimable() => m_IsDailyRewardClaimable;
+
+    public void RaiseShopOpened(bool _Opened) => onShopOpened?.Invoke(_Opened);
+
+    public void RaiseDailyRewardClaimed() => onDailyRewardClaimed?.Invoke();
 
     /// <summary>Called once a pack's rewards were given.</summary>
     public void RaisePackBought(IAPData _Pack) => onPackBought?.Invoke(_Pack);

@@ -9,9 +9,7 @@ public sealed class GoalReward_Bonus : GoalReward
 
     public override void GiveReward()
     {
-        if (m_Bonus == null) return;
-        var player = Player.Instance;
-        var position = player.IsAlive() ? player!.Transform.Position : default;
-        BonusManager.Instance?.RaiseBonusActivated(null, m_Bonus, position, true);
+        // Through the manager, so a timed bonus counts down and ends and a bag upgrade is counted.
+        if (m_Bonus != null) BonusManager.Instance?.ActivateBonus(m_Bonus);
     }
 }
