@@ -77,8 +77,8 @@ double SaveWriteCost(int keys)
     double rebuildMs = sw.Elapsed.TotalMilliseconds / rebuilds;
 
     var path = new Engine.Navigation.NavPath();
-    var from = level.Transform.Find("PlayerSpot")!.Position;
-    var to = level.Transform.Find("Ships/SpaceShip_Level_1")!.Position;
+    var from = level.Transform.FindDeep("PlayerSpot")!.Position;
+    var to = level.Transform.FindDeep("SpaceShip_Level_1")!.Position;
     nav.SamplePosition(from, 5f, out var a);
     nav.SamplePosition(to, 10f, out var b);
     for (int i = 0; i < 2_000; i++) nav.CalculatePath(a.Position, b.Position, path);

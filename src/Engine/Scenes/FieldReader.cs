@@ -100,7 +100,18 @@ public static class FieldReader
         return map;
     });
 
-    internal static void ReadFields(object target, JsonElement obj, string jsonPath, SerializationContext ctx, params string[] skip)
+    internal static void ReadFields(object target, JsonElement obj, string jsonPath, SerializationContext ctx, params string[] skip) =>
+        SetFields(target, obj, jsonPath, ctx, merge: false, skip);
+
+    /// <summary>
+    /// Like <see cref="ReadFields"/>, for a nested template's overrides: a record is changed field by field rather than
+    /// replaced, and a list or array given as an object of indexes changes only those elements
+    /// (<c>"m_Needs": { "0": { "m_Count": 30 } }</c>), so an instance names only what differs from its template.
+    /// </summary>
+    internal static void MergeFields(object target, JsonElement obj, string jsonPath, SerializationContext ctx, params string[] skip) =>
+        SetFields(target, obj, jsonPath, ctx, merge: true, skip);
+
+    private static void SetFields(object target, JsonElement obj, string jsonPath, SerializationContext ctx, bool merge, string[] skip)
     {
         if (obj.ValueKind != JsonValueKind.Object) throw ctx.Error(jsonPath, "expected an object");
         var fields = SerializedFields(target.GetType());
@@ -111,9 +122,45 @@ public static class FieldReader
             if (!fields.TryGetValue(prop.Name, out var field))
                 throw ctx.Error(path, $"unknown field '{prop.Name}' on {target.GetType().FullName}");
             var captured = target;
-            var value = ReadValue(field.FieldType, prop.Value, path, ctx, v => field.SetValue(captured, v));
+            void Assign(object? v) => field.SetValue(captured, v);
+            var value = merge
+                ? MergeValue(field.FieldType, field.GetValue(target), prop.Value, path, ctx, Assign)
+                : ReadValue(field.FieldType, prop.Value, path, ctx, Assign);
             if (!ReferenceEquals(value, Deferred)) field.SetValue(target, value);
         }
+    }
+
+    private static bool IsRecord(Type type) =>
+        (type.IsClass || (type.IsValueType && !type.IsPrimitive && !type.IsEnum)) && !typeof(EngineObject).IsAssignableFrom(type)
+        && !typeof(ISerializedValue).IsAssignableFrom(type) && !typeof(IAsset).IsAssignableFrom(type) && type != typeof(Template)
+        && type != typeof(string) && !type.IsArray && !typeof(IList).IsAssignableFrom(type) && Nullable.GetUnderlyingType(type) == null
+        && type != typeof(Vector2) && type != typeof(Vector3) && type != typeof(Vector4) && type != typeof(Quaternion) && type != typeof(Color);
+
+    private static object? MergeValue(Type type, object? current, JsonElement e, string path, SerializationContext ctx, Action<object?> assignLater)
+    {
+        if (e.ValueKind == JsonValueKind.Object && current != null)
+        {
+            if (current is IList list && (type.IsArray || (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))))
+            {
+                var element = type.IsArray ? type.GetElementType()! : type.GetGenericArguments()[0];
+                foreach (var item in e.EnumerateObject())
+                {
+                    var itemPath = $"{path}[{item.Name}]";
+                    if (!int.TryParse(item.Name, NumberStyles.None, CultureInfo.InvariantCulture, out int index) || index >= list.Count)
+                        throw ctx.Error(itemPath, $"no element {item.Name} to override (the list has {list.Count})");
+                    var v = MergeValue(element, list[index], item.Value, itemPath, ctx, x => list[index] = x);
+                    if (!ReferenceEquals(v, Deferred)) list[index] = v;
+                }
+                return current;
+            }
+            if (IsRecord(type))
+            {
+                // A struct is merged in its boxed copy, which then replaces the original.
+                MergeFields(current, e, path, ctx);
+                return current;
+            }
+        }
+        return ReadValue(type, e, path, ctx, assignLater);
     }
 
     /// <summary>Marker for a value assigned later, once references resolve.</summary>

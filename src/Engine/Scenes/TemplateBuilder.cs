@@ -191,14 +191,15 @@ internal sealed class TemplateBuilder
         ReadComponentFields(comp, c, path, ctx);
     }
 
-    private static void ReadComponentFields(Component comp, JsonElement c, string path, SerializationContext ctx)
+    private static void ReadComponentFields(Component comp, JsonElement c, string path, SerializationContext ctx, bool merge = false)
     {
         if (c.TryGetProperty("enabled", out var en))
         {
             if (comp is not Behaviour b) throw ctx.Error(path + ".enabled", $"{comp.GetType().Name} has no enabled flag");
             b.Enabled = en.ValueKind switch { JsonValueKind.True => true, JsonValueKind.False => false, _ => throw ctx.Error(path + ".enabled", "expected a bool") };
         }
-        FieldReader.ReadFields(comp, c, path, ctx, "type", "enabled");
+        if (merge) FieldReader.MergeFields(comp, c, path, ctx, "type", "enabled");
+        else FieldReader.ReadFields(comp, c, path, ctx, "type", "enabled");
     }
 
     private void ApplyOverrides(GameObject root, JsonElement overrides, string file, string path, SerializationContext ctx)
@@ -222,7 +223,7 @@ internal sealed class TemplateBuilder
                         var type = m_Assets.Types.Resolve(item.Name, file, itemPath);
                         var comp = target.GetComponent(type) ?? throw new AssetLoadException(file, itemPath, $"'{entry.Name}' has no {type.Name} to override");
                         if (item.Value.ValueKind != JsonValueKind.Object) throw new AssetLoadException(file, itemPath, "expected an object of fields");
-                        ReadComponentFields(comp, item.Value, itemPath, ctx);
+                        ReadComponentFields(comp, item.Value, itemPath, ctx, merge: true);
                         break;
                 }
             }

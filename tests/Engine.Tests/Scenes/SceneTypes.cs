@@ -33,6 +33,7 @@ public sealed class Holder : Probe
     [Serialized] public TestCurrency? m_Currency;
     [Serialized] public Template? m_Template;
     [Serialized] public Settings m_Settings = new();
+    [Serialized] public List<Settings> m_Tiers = new();
     [Serialized] public Vector3 m_Offset;
     [Serialized] public Quaternion m_Turn = Quaternion.Identity;
     [Serialized] public Color m_Tint;

@@ -73,6 +73,40 @@ public sealed class TemplateTests : IDisposable
     }
 
     [Fact]
+    public void Overrides_change_records_and_list_elements_field_by_field_and_a_list_given_whole_replaces()
+    {
+        m_World.WriteAsset("Templates/Rack", """
+            { "name": "Rack", "components": [ { "type": "Holder", "m_Settings": { "m_Key": "a", "m_Levels": [1, 2] },
+                "m_Tiers": [ { "m_Key": "x", "m_Levels": [1] }, { "m_Key": "y", "m_Levels": [2] } ] } ] }
+            """);
+        m_World.WriteAsset("Templates/Racks", """
+            { "name": "Racks", "children": [
+                { "template": "Templates/Rack", "name": "Merged", "overrides": { ".": { "Holder": {
+                    "m_Settings": { "m_Key": "b" }, "m_Tiers": { "1": { "m_Levels": [5, 6] } } } } } },
+                { "template": "Templates/Rack", "name": "Whole", "overrides": { ".": { "Holder": {
+                    "m_Tiers": [ { "m_Key": "z" } ] } } } } ] }
+            """);
+
+        var racks = m_World.World.Instantiate(Load("Templates/Racks"));
+
+        var merged = racks.Transform.Find("Merged")!.GameObject.GetComponent<Holder>()!;
+        Assert.Equal("b", merged.m_Settings.m_Key);
+        Assert.Equal(new[] { 1f, 2f }, merged.m_Settings.m_Levels);
+        Assert.Equal(new[] { "x: 1", "y: 5 6" }, merged.m_Tiers.Select(t => t.m_Key + ": " + string.Join(" ", t.m_Levels)));
+        var whole = racks.Transform.Find("Whole")!.GameObject.GetComponent<Holder>()!;
+        Assert.Equal(new[] { "z" }, whole.m_Tiers.Select(t => t.m_Key));
+        var plain = m_World.World.Instantiate(Load("Templates/Rack")).GetComponent<Holder>()!;
+        Assert.Equal(new[] { "x", "y" }, plain.m_Tiers.Select(t => t.m_Key));
+        Assert.Equal(new[] { 2f }, plain.m_Tiers[1].m_Levels);
+
+        m_World.WriteAsset("Templates/BadRack", """
+            { "template": "Templates/Rack", "overrides": { ".": { "Holder": { "m_Tiers": { "2": { "m_Key": "w" } } } } } }
+            """);
+        var e = Assert.Throws<AssetLoadException>(() => m_World.World.Instantiate(Load("Templates/BadRack")));
+        Assert.Contains("no element 2 to override (the list has 2)", e.Message);
+    }
+
+    [Fact]
     public void Instantiating_under_an_inactive_parent_creates_without_enabling()
     {
         var parent = m_World.Make("Shelf", active: false);

@@ -156,10 +156,11 @@ public sealed class HudLinesTests
         game.Step(5);
         var level = Game.Level.Instance!;
         Assert.Equal("Level_1", level.GameObject.Name);
-        var spot = level.Transform.Find("PlayerSpot")!.Position;
-        var desk = level.Transform.Find("Desk")!.Position;
+        var spot = level.Transform.FindDeep("PlayerSpot")!.Position;
+        var desk = level.Transform.FindDeep("Desk")!.Position;
 
-        var pickups = level.Transform.Find("Pickups")!.Children.Select(c => c.GameObject.GetComponent<Currency>()!).ToList();
+        // Each island keeps its pickups under a "Pickups" node: their saved keys name that parent.
+        var pickups = level.GetComponentsInChildren<Currency>(includeInactive: true).Where(c => c.Transform.Parent!.GameObject.Name == "Pickups").ToList();
         Assert.InRange(pickups.Count, 6, 12);
         Assert.Equal(pickups.Count, pickups.Select(p => p.GameObject.Name).Distinct().Count());
         var kinds = pickups.Select(p => p.m_CurrencyData!.Name).ToHashSet();

@@ -19,7 +19,7 @@ public sealed class PickupInGameTests
     }
 
     private static Currency Pickup(string name) =>
-        Game.Level.Instance!.Transform.Find("Pickups/" + name)!.GameObject.GetComponent<Currency>()!;
+        Game.Level.Instance!.Transform.FindDeep(name)!.GameObject.GetComponent<Currency>()!;
 
     /// <summary>Holds the stick toward <paramref name="target"/> until <paramref name="arrived"/>, then lets go.</summary>
     private static void WalkToward(GameHarness game, Vector3 target, Func<bool> arrived, int maxFrames = 240)

@@ -60,28 +60,46 @@ public sealed class LevelContentTests : IDisposable
         Assert.Empty(failures);
     }
 
+    [Theory]
+    [InlineData("Level_1", 13)]
+    [InlineData("Level_2", 3)]
+    public void A_planet_is_its_islands_each_holding_its_own_ground_and_the_pickups_keep_their_saved_parent(string levelData, int islands)
+    {
+        var root = Place(levelData);
+        var nodes = root.Transform.Children.Where(c => c.GameObject.Name.EndsWith("Island", StringComparison.Ordinal)).ToList();
+        Assert.Equal(islands, nodes.Count);
+        foreach (var node in nodes)
+        {
+            var ground = Assert.Single(node.Children, c => c.GameObject.Name.StartsWith("Island_", StringComparison.Ordinal));
+            Assert.Equal(node.GameObject.Name, ground.GameObject.Name["Island_".Length..] + "Island");
+        }
+        // A loose pickup's saved key names its parent: every one that is saved sits under a node called "Pickups".
+        var savable = typeof(Currency).GetField("m_IsSavable", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!;
+        Assert.All(root.GetComponentsInChildren<Currency>(includeInactive: true).Where(c => (bool)savable.GetValue(c)!),
+            c => Assert.Equal("Pickups", c.Transform.Parent!.GameObject.Name));
+    }
+
     public static TheoryData<string> FirstPlanetNames => new()
     {
-        "Bubbles/CenterBubble", "Bubbles/EastCloseBubble", "Bubbles/WestCloseBubble", "Bubbles/NorthClosebubble",
-        "Bubbles/SouthCloseBubble", "Bubbles/NorthWestbubble", "Bubbles/NorthEastBubble", "Bubbles/SouthEastBubble",
-        "Bubbles/SouthWestBubble", "Bubbles/EastFarBubble", "Bubbles/WestFarBubble", "Bubbles/NorthFarBubble",
-        "Bubbles/SouthFarBubble",
-        "Bridges/EastBridge", "Bridges/SouthBridge", "Bridges/WestCloseBridge", "Bridges/NorthCloseBridge",
-        "Bridges/NorthEastBridge", "Bridges/FarNorthBridge", "Bridges/FarWestBridge",
-        "Barricades/SouthBarricade", "Barricades/SouthEastBarricade",
-        "Ships/SpaceShip_Level_1",
+        "CenterBubble", "EastCloseBubble", "WestCloseBubble", "NorthClosebubble",
+        "SouthCloseBubble", "NorthWestbubble", "NorthEastBubble", "SouthEastBubble",
+        "SouthWestBubble", "EastFarBubble", "WestFarBubble", "NorthFarBubble",
+        "SouthFarBubble",
+        "EastBridge", "SouthBridge", "WestCloseBridge", "NorthCloseBridge",
+        "NorthEastBridge", "FarNorthBridge", "FarWestBridge",
+        "SouthBarricade", "SouthEastBarricade",
+        "SpaceShip_Level_1",
     };
 
     [Theory]
     [MemberData(nameof(FirstPlanetNames))]
-    public void First_planet_has_the_objects_its_remote_prices_are_named_after(string path)
+    public void First_planet_has_the_objects_its_remote_prices_are_named_after(string name)
     {
         var root = Place("Level_1");
-        var found = root.Transform.Find(path);
+        var found = root.Transform.FindDeep(name);
         Assert.NotNull(found);
         Assert.NotEmpty(found.GameObject.GetComponentsInChildren<MeshRenderer>());
         // Saved keys are built from names: no other object of the level may share it.
-        string name = path[(path.LastIndexOf('/') + 1)..];
         Assert.Single(root.GetComponentsInChildren<Transform>(includeInactive: true), t => t.GameObject.Name == name);
     }
 

@@ -22,7 +22,7 @@ public sealed class FirstPlanetBubbleTests
     }
 
     private static BubbleSpot Spot(string name) =>
-        Game.Level.Instance!.Transform.Find("Bubbles/" + name)!.GameObject.GetComponent<BubbleSpot>()!;
+        Game.Level.Instance!.Transform.FindDeep(name)!.GameObject.GetComponent<BubbleSpot>()!;
 
     private static bool IsCovered(Vector3 position) =>
         CircleManager.Instance!.Circles.Any(c => !c.IsPassive() && c.IsActive() &&
@@ -127,7 +127,7 @@ public sealed class FirstPlanetBubbleTests
         Assert.Equal(east.Levels[0].m_CenterTr!.Position, circle.Position);
 
         // The east island's trees come to life under the new bubble.
-        var tree = Game.Level.Instance!.Transform.Find("Props/Tree_EastClose_1")!.GameObject.GetComponent<Revivable>()!;
+        var tree = Game.Level.Instance!.Transform.FindDeep("Tree_EastClose_1")!.GameObject.GetComponent<Revivable>()!;
         Assert.True(game.RunUntil(tree.IsRevived, 10));
     }
 }
