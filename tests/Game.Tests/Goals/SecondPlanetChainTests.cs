@@ -29,7 +29,7 @@ public sealed class SecondPlanetChainTests
         int steps = Game.Level.Instance.GetGoalStepCount();
         int first = Game.Level.Instance.GetGoalStepStartIndex() + 1; // missions are counted across the planets
         for (int i = 0; i < steps && FSMManager.Instance!.CurrentPhase == GamePhase.GAME; i++)
-            Assert.True(player.PlayCurrent(), "stuck at " + string.Join(" > ", player.Played) + ": " + GoalView.Instance.m_Wording);
+            if (!player.PlayCurrent()) Assert.Fail("stuck at " + string.Join(" > ", player.Played) + ": " + GoalView.Instance.m_Wording);
 
         Assert.True(game.RunUntil(() => FSMManager.Instance!.CurrentPhase is GamePhase.LAUNCH or GamePhase.META_VIEW, 1200));
         Assert.Equal(Enumerable.Range(first, steps).Select(i => i.ToString(System.Globalization.CultureInfo.InvariantCulture)),

@@ -49,22 +49,18 @@ public sealed class ScriptedPlayer
         return arrived;
     }
 
-    /// <summary>
-    /// Walks to a point of another island: the planets are crosses of islands joined by bridges on the two axes, so
-    /// the way goes back to the axis, along it, then to the point.
-    /// </summary>
+    /// <summary>Walks to a point along the walkable ground's path (around gaps and over bridges), corner by corner.</summary>
     public bool GoTo(Vector3 target, float within = 1f, Func<bool>? done = null)
     {
-        var from = Player.Transform.Position;
-        if (Vector3.Distance(from, target) > 12f)
+        var nav = Engine.Navigation.NavigationSystem.Of(m_Game.World);
+        var path = new Engine.Navigation.NavPath();
+        var goal = nav.SamplePosition(target, 3f, out var hit) ? hit.Position : target;
+        if (nav.CalculatePath(Player.Transform.Position, goal, path) && path.Corners.Count > 1)
         {
-            bool alongX = MathF.Abs(target.X) > MathF.Abs(target.Z);
-            var fromAxis = MathF.Abs(from.X) > MathF.Abs(from.Z) ? new Vector3(from.X, 0f, 0f) : new Vector3(0f, 0f, from.Z);
-            var toAxis = alongX ? new Vector3(target.X, 0f, 0f) : new Vector3(0f, 0f, target.Z);
-            foreach (var p in new[] { fromAxis, Vector3.Zero, toAxis })
+            for (int i = 1; i < path.Corners.Count - 1; i++)
             {
                 if (done?.Invoke() ?? false) return true;
-                if (Vector3.Distance(Player.Transform.Position, p) > 3f) WalkTo(p, 1.5f, done);
+                WalkTo(path.Corners[i], 0.4f, done, 900);
             }
         }
         return WalkTo(target, within, done);
@@ -131,20 +127,123 @@ public sealed class MissionPlayer
                 OpenDesk();
                 CloseDesk();
                 break;
+            case GoalStep_LearnToMove:
+                var start = Player.Transform.Position;
+                m_Walker.WalkTo(start + new Vector3(0f, 0f, 6f), 0.5f, Over, 300);
+                m_Walker.WalkTo(start, 0.5f, Over, 300);
+                break;
+            case GoalStep_CollectUniqueCurrency unique:
+                m_Walker.GoTo(unique.m_TargetCurrency!.Transform.Position, 0.3f, Over);
+                break;
+            case GoalStep_SellResources sell:
+                if (Player.m_Stack!.GetBagCurrencyCount() == 0) Player.GiveCurrencyCheat();
+                SellAtDesk();
+                break;
+            case GoalStep_SaveAstronaut save:
+                Pay(save.m_BubbleSpot!.GetNeedCurrency(), Over);
+                break;
+            case GoalStep_UnlockExtractor extractor:
+                Pay(extractor.m_Extractor!.Price, Over);
+                break;
+            case GoalStep_UnlockTransformator converter:
+                Pay(converter.m_Transformator!.Price, Over);
+                break;
+            case GoalStep_RepairSpaceShipStep shipStep:
+                Pay(shipStep.m_SpaceShip!.GetStepNeeds(shipStep.m_StepIndex), Over);
+                break;
+            case GoalStep_UseTeleporter teleporter:
+                var pad = teleporter.m_Teleporter!;
+                Pay(pad.Price, () => pad.IsRepaired());
+                Pay(pad.Target!.Price, () => pad.Target.IsRepaired());
+                m_Walker.GoTo(pad.Transform.Position, 0.5f, Over);
+                break;
+            case GoalStep_CollectFromWorkerHouse house:
+                EmptyBagAtDesk(always: true);
+                m_Walker.GoTo(house.m_WorkerHouse!.Transform.Position, 0.8f, Over);
+                m_Walker.Wait(Over, 60 * 90);
+                break;
+            case GoalStep_CollectFromExtractor fromExtractor:
+                EmptyBagAtDesk(always: true);
+                m_Walker.GoTo(fromExtractor.m_Extractor!.Transform.Position, 1.5f, Over);
+                m_Walker.Wait(Over, 60 * 60);
+                break;
+            case GoalStep_UpgradeExtractor upgrade:
+                EarnMoney();
+                m_Walker.GoTo(upgrade.m_Extractor!.Transform.Position, 1.5f, Over);
+                upgrade.m_Extractor.OnUpgradeButton();
+                break;
+            case GoalStep_AssignWorker assign:
+                m_Walker.GoTo(assign.m_WorkerHouse!.Transform.Position, 1.5f, Over);
+                m_Walker.Wait(() => assign.m_WorkerHouse.IsChooserShown || Over(), 600);
+                if (assign.m_WorkerHouse.IsChooserShown) assign.m_WorkerHouse.AffectationChosen(0);
+                break;
+            case GoalStep_DropFoodAtFoodDepot:
+                if (Player.GetCurrencyCount(World().Assets.Load<CurrencyData>("Currencies/Wood")) < 10) Player.GiveCurrencyCheat();
+                m_Walker.GoTo(FoodDepot.Instance!.Transform.Position, 1.2f, Over);
+                m_Walker.Wait(Over, 60 * 30);
+                break;
+            case GoalStep_CollectFromHUB:
+                EmptyBagAtDesk(always: true);
+                var hub = global::Game.HUB.Instance!.Transform.Position;
+                for (int visit = 0; visit < 6 && !Over(); visit++)
+                {
+                    // Come back for what the depot worker brought since: walk off and in again.
+                    m_Walker.Wait(() => global::Game.HUB.Instance!.HasCurrency() || Over(), 60 * 60);
+                    m_Walker.GoTo(hub + new Vector3(6f, 0f, 0f), 1f, Over);
+                    m_Walker.GoTo(hub, 0.5f, Over);
+                    m_Walker.Wait(Over, 120);
+                }
+                break;
+            case GoalStep_KillEnemy kill:
+                foreach (var enemy in kill.m_Enemies.ToList())
+                {
+                    if (!enemy.IsAlive() || enemy.IsDead()) continue;
+                    m_Walker.GoTo(enemy.Transform.Position, 5f, () => enemy.IsDead() || Over());
+                    m_Walker.Wait(() => enemy.IsDead() || Over(), 60 * 30);
+                }
+                break;
+            case GoalStep_UpgradeCharacter character:
+                EarnMoney();
+                OpenDesk();
+                var button = DeskView.Instance!.UpgradeButtons.First(b => b.IsAlive() && b.GetUpgradeData() == character.m_UpgradeData);
+                button.Button!.Click();
+                m_Walker.Wait(Over, 120);
+                CloseDesk();
+                break;
+            case GoalStep_ZoomOut:
+                // The zoom button's own action.
+                MainCamera.Instance!.ToggleZoom();
+                m_Walker.Wait(Over, 120);
+                if (!MainCamera.Instance.m_ZoomStatus) MainCamera.Instance.ToggleZoom();
+                break;
         }
-        return m_Walker.Wait(Over, 900) || FSMManager.Instance!.CurrentPhase != GamePhase.GAME;
+        // A ship step asks to pick a permanent bonus: the choice screen's close.
+        if (m_Walker.Wait(() => BonusManager.Instance!.IsChoosingPermaBonus || Over(), 240) && BonusManager.Instance!.IsChoosingPermaBonus)
+            BonusManager.Instance.EndPermaBonusChoice();
+        // The world catches up with what was paid while the player moves on (the bubbles revive what they reach).
+        if (!m_Walker.Wait(Over, 120))
+        {
+            var here = Player.Transform.Position;
+            for (int i = 0; i < 6 && !Over(); i++)
+            {
+                m_Walker.WalkTo(here + new Vector3(0f, 0f, i % 2 == 0 ? 1.5f : 0f), 0.3f, Over, 60);
+                m_Walker.Wait(Over, 60);
+            }
+        }
+        return m_Walker.Wait(Over, 600) || FSMManager.Instance!.CurrentPhase != GamePhase.GAME;
     }
 
     private void Pay(NeedCurrency? price, Func<bool> over)
     {
         if (price == null) return;
-        if (price.Needs.Any(n => Player.GetCurrencyCount(n.m_Data) < n.GetRemCount())) Player.GiveCurrencyCheat();
+        for (int i = 0; i < 5 && price.Needs.Any(n => Player.GetCurrencyCount(n.m_Data) < n.GetRemCount()); i++) Player.GiveCurrencyCheat();
         var at = price.Transform.Position;
         m_Walker.GoTo(at, 1.2f, over);
         // A price that opened while the player already stood on it is paid after stepping off and on again.
         for (int tries = 0; tries < 4 && !m_Walker.Wait(() => price.IsValidated() || over(), 240); tries++)
         {
-            m_Walker.WalkTo(at + new Vector3(0f, 0f, 3f), 0.5f, over, 120);
+            var off = (tries % 2 == 0) ? new Vector3(0f, 0f, -4f) : new Vector3(4f, 0f, 0f);
+            m_Walker.GoTo(at + off, 0.5f, over);
             m_Walker.WalkTo(at, 0.6f, over, 120);
         }
     }
@@ -164,12 +263,28 @@ public sealed class MissionPlayer
         m_Walker.Wait(() => false, 30);
     }
 
-    /// <summary>Sells the whole bag at the desk when it is full.</summary>
-    public void EmptyBagAtDesk()
+    private World World() => m_Game.World;
+
+    /// <summary>Sells the debug screen's gift at the desk until the money reaches an amount.</summary>
+    public void EarnMoney(int amount = 2000)
     {
-        if (Player.m_Stack!.GetSpaceLeft() > 0) return;
+        var money = World().Assets.Load<CurrencyData>("Currencies/Money");
+        for (int i = 0; i < 5 && Player.GetCurrencyCount(money) < amount; i++)
+        {
+            Player.GiveCurrencyCheat();
+            SellAtDesk();
+        }
+    }
+
+    public void SellAtDesk() => EmptyBagAtDesk(always: true);
+
+    /// <summary>Sells the whole bag at the desk when it is full (or always).</summary>
+    public void EmptyBagAtDesk(bool always = false)
+    {
+        if (Player.m_Stack!.GetBagCurrencyCount() == 0) return;
+        if (!always && Player.m_Stack.GetSpaceLeft() > 0) return;
         OpenDesk();
-        if (!DeskView.Instance!.IsVisible()) throw new InvalidOperationException($"desk not open; player at {Player.Transform.Position}, zone at {DeskSpot}, state {Player.GetState()}");
+        if (!DeskView.Instance!.IsVisible()) throw new InvalidOperationException($"desk not open; player at {Player.Transform.Position}, zone at {DeskSpot}, state {Player.GetState()} blocked {Player.IsBlocked()} step {Game.Level.Instance?.GetCurrentGoal()?.Name}");
         Tap("ShopButton");
         var button = Tap("SellEverything");
         if (!m_Walker.Wait(() => Player.m_Stack.GetBagCurrencyCount() == 0, 600))
