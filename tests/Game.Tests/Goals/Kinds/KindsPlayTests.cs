@@ -6,13 +6,6 @@ namespace Game.Tests.Goals.Kinds;
 /// <summary>One play per kind on the first planet's objects: what the panel and the world show, and what ends it.</summary>
 public sealed class KindsPlayTests
 {
-    private static T Spawn<T>(KindsRig rig, string template, string name, Vector3 at) where T : Component
-    {
-        var go = rig.World.Instantiate(rig.World.Assets.Load<Template>(template), at, Quaternion.Identity);
-        go.Name = name;
-        return go.GetComponent<T>()!;
-    }
-
     [Fact]
     public void Learn_to_move_counts_the_path_walked_not_the_displacement()
     {
@@ -79,8 +72,8 @@ public sealed class KindsPlayTests
     public void Use_teleporter_marks_the_pad_and_ends_after_the_trip()
     {
         using var rig = new KindsRig();
-        var a = Spawn<Revivable_Teleporter>(rig, "Templates/World/Teleporter", "TestTeleporterA", new Vector3(-3f, 0f, -10f));
-        var b = Spawn<Revivable_Teleporter>(rig, "Templates/World/Teleporter", "TestTeleporterB", new Vector3(3f, 0f, -10f));
+        var a = rig.Spawn<Revivable_Teleporter>("Templates/World/Teleporter", "TestTeleporterA", new Vector3(-3f, 0f, -10f));
+        var b = rig.Spawn<Revivable_Teleporter>("Templates/World/Teleporter", "TestTeleporterB", new Vector3(3f, 0f, -10f));
         KindsRig.Set(a, "m_TeleporterTarget", b);
         KindsRig.Set(b, "m_TeleporterTarget", a);
         a.Revive(true);
@@ -236,9 +229,7 @@ public sealed class KindsPlayTests
     public void Kill_enemy_counts_the_dead_at_begin_and_ends_when_the_kills_reach_the_amount()
     {
         using var rig = new KindsRig();
-        var enemies = Enumerable.Range(0, 3)
-            .Select(i => Spawn<Enemy>(rig, "Templates/Enemies/Enemy", "TestEnemy_" + i, new Vector3(-6f + 6f * i, 0f, -20f))).ToList();
-        rig.Game.Step(2);
+        var enemies = rig.Enemies();
         enemies[0].TakeDamage(rig.Player, 1000f); // killed before a restart
         var step = rig.Step<GoalStep_KillEnemy>("Goal_Kill", s =>
         {

@@ -87,6 +87,23 @@ public sealed class KindsRig : IDisposable
         Game.Step();
     }
 
+    /// <summary>An object from a game template, placed in the world under a name of the test's own.</summary>
+    public T Spawn<T>(string template, string name, Vector3 at) where T : Component
+    {
+        var go = World.Instantiate(World.Assets.Load<Template>(template), at, Quaternion.Identity);
+        go.Name = name;
+        return go.GetComponent<T>()!;
+    }
+
+    /// <summary>Three older enemies in a row south of the start.</summary>
+    public List<Enemy> Enemies()
+    {
+        var enemies = Enumerable.Range(0, 3)
+            .Select(i => Spawn<Enemy>("Templates/Enemies/Enemy", "TestEnemy_" + i, new Vector3(-6f + 6f * i, 0f, -20f))).ToList();
+        Game.Step(2);
+        return enemies;
+    }
+
     public CurrencyData Currency(string key) => World.Assets.Load<CurrencyData>("Currencies/" + key);
 
     public void Dispose() => Game.Dispose();

@@ -6,13 +6,6 @@ namespace Game.Tests.Goals.Kinds;
 /// <summary>Faults of the mission chain that a player met, each played on the first planet.</summary>
 public sealed class MissionMendTests
 {
-    private static T Spawn<T>(KindsRig rig, string template, string name, Vector3 at) where T : Component
-    {
-        var go = rig.World.Instantiate(rig.World.Assets.Load<Template>(template), at, Quaternion.Identity);
-        go.Name = name;
-        return go.GetComponent<T>()!;
-    }
-
     [Fact]
     public void The_panel_never_asks_to_claim_a_reward_before_any_mission()
     {
@@ -27,9 +20,7 @@ public sealed class MissionMendTests
     public void Kills_from_before_a_restart_that_already_reach_the_amount_finish_the_step_at_once()
     {
         using var rig = new KindsRig();
-        var enemies = Enumerable.Range(0, 3)
-            .Select(i => Spawn<Enemy>(rig, "Templates/Enemies/Enemy", "TestEnemy_" + i, new Vector3(-6f + 6f * i, 0f, -20f))).ToList();
-        rig.Game.Step(2);
+        var enemies = rig.Enemies();
         enemies[0].TakeDamage(rig.Player, 1000f);
         enemies[1].TakeDamage(rig.Player, 1000f);
         var step = rig.Step<GoalStep_KillEnemy>("Goal_Kill", s =>
@@ -49,9 +40,7 @@ public sealed class MissionMendTests
     public void A_kill_past_the_amount_still_ends_the_step()
     {
         using var rig = new KindsRig();
-        var enemies = Enumerable.Range(0, 3)
-            .Select(i => Spawn<Enemy>(rig, "Templates/Enemies/Enemy", "TestEnemy_" + i, new Vector3(-6f + 6f * i, 0f, -20f))).ToList();
-        rig.Game.Step(2);
+        var enemies = rig.Enemies();
         var step = rig.Step<GoalStep_KillEnemy>("Goal_Kill", s =>
         {
             s.m_Enemies = enemies.ToList();
@@ -165,7 +154,7 @@ public sealed class MissionMendTests
     {
         using var rig = new KindsRig();
         var hub = global::Game.HUB.Instance!;
-        var wood = Spawn<Currency>(rig, "Templates/Currencies/Wood", "HubWood", hub.Transform.Position + new Vector3(0f, 3f, 0f));
+        var wood = rig.Spawn<Currency>("Templates/Currencies/Wood", "HubWood", hub.Transform.Position + new Vector3(0f, 3f, 0f));
         hub.GiveCurrency(wood, 1);
         rig.Game.Step(60);
         var stack = rig.Player.m_Stack!;
