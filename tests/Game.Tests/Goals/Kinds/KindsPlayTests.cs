@@ -297,3 +297,62 @@ public sealed class KindsPlayTests
         Assert.False(rig.Panel.IsVisible());
     }
 }
+
+/// <summary>Kinds whose goal already holds when they begin: the wording shows, then they end with nothing set up.</summary>
+public sealed class KindsDoneAtBeginTests
+{
+    [Theory]
+    [InlineData("bubble level 0", "扩大氧气泡")]
+    [InlineData("wood carried", "收集木材 0/0 <sprite name=\"Wood\">")]
+    [InlineData("money owned", "卖出资源 0/0 <sprite name=\"Money\">")]
+    [InlineData("desk level owned", "")] // skipped without writing the panel
+    [InlineData("no enemies switch", "")]
+    public void A_step_already_done_ends_at_its_begin_without_an_arrow(string situation, string wording)
+    {
+        using var rig = new KindsRig(remote: ("B_NO_METAL_NO_ENNEMIS", situation == "no enemies switch"));
+        GoalStep step = situation switch
+        {
+            "bubble level 0" => rig.Step<GoalStep_ExtendBubble>("Goal_Done", s =>
+            {
+                s.m_BubbleSpot = rig.Find<BubbleSpot>("EastCloseBubble");
+                s.m_InflateUnlock = false;
+                s.m_InflateLevel = 0;
+                s.m_Wording = "扩大氧气泡";
+            }),
+            "wood carried" => rig.Step<GoalStep_CollectCurrency>("Goal_Done", s =>
+            {
+                s.m_CurrencyData = rig.Currency("Wood");
+                s.m_Amount = 0;
+                s.m_TargetTr = rig.Find<Transform>("CenterTree_1");
+                s.m_WordingFormat = "收集木材 %v/%v %i";
+            }),
+            "money owned" => rig.Step<GoalStep_SellResources>("Goal_Done", s =>
+            {
+                s.m_MoneyData = rig.Currency("Money");
+                s.m_MoneyGoal = 0;
+                s.m_WordingFormat = "卖出资源 %v/%v %i";
+            }),
+            "desk level owned" => rig.Step<GoalStep_GoToDesk>("Goal_Done", s =>
+            {
+                s.m_UpgradeData = rig.World.Assets.Load<UpgradeData>("Upgrades/Speed");
+                s.m_UpgradeLevel = 0;
+                s.m_DeskTr = rig.Find<Transform>("Desk");
+                s.m_Wording = "去柜台";
+            }),
+            _ => rig.Step<GoalStep_KillEnemy>("Goal_Done", s =>
+            {
+                s.m_Enemies = rig.Enemies();
+                s.m_Amount = 3;
+                s.m_WordingFormat = "消灭敌人 %v/%v";
+            }),
+        };
+        rig.Panel.SetWording("");
+
+        step.CheckBegin();
+
+        Assert.True(rig.Ended);
+        Assert.Null(step.GoalArrow);
+        Assert.Equal(wording, rig.Panel.m_Wording);
+        Assert.False(ProgressionView.Instance!.IsSellTutoShown);
+    }
+}
