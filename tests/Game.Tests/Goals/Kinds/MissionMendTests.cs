@@ -113,6 +113,8 @@ public sealed class MissionMendTests
     public void A_validation_that_finishes_after_its_step_is_gone_changes_nothing()
     {
         using var rig = new KindsRig(pulsing: true);
+        // Today's reward already taken.
+        IAPManager.Instance!.OnClaimDailyReward();
         var step = rig.Step<GoalStep_GetFreeReward>("Goal_Free", s => s.m_Wording = "在商店领取免费奖励");
         step.CheckBegin(); // nothing to claim: straight to the checkmark
         Assert.False(step.m_IsStarted);
