@@ -21,8 +21,21 @@ public sealed class ScriptedPlayer
 
     private void Step(int frames = 1)
     {
-        m_Game.Step(frames);
+        for (int i = 0; i < frames; i++)
+        {
+            CloseOffer();
+            m_Game.Step();
+        }
         Frames += frames;
+    }
+
+    /// <summary>Past the tutorial the shop offers packs over the play: the player closes them and goes on.</summary>
+    private void CloseOffer()
+    {
+        var offer = IAPPopUpView.Instance;
+        if (offer == null || !offer.IsVisible()) return;
+        Finger.Tap(m_Game, offer.Transform.Find("Window/Close")!.GameObject);
+        Frames += 2;
     }
 
     /// <summary>Walks toward a ground point until within a distance or until done holds; false when it never got there.</summary>
@@ -210,6 +223,9 @@ public sealed class MissionPlayer
                 m_Walker.Wait(Over, 120);
                 CloseDesk();
                 break;
+            case GoalStep_GetFreeReward:
+                ClaimDailyReward(Over);
+                break;
             case GoalStep_ZoomOut:
                 // The zoom button's own action.
                 MainCamera.Instance!.ToggleZoom();
@@ -246,6 +262,21 @@ public sealed class MissionPlayer
             m_Walker.GoTo(at + off, 0.5f, over);
             m_Walker.WalkTo(at, 0.6f, over, 120);
         }
+    }
+
+    /// <summary>Opens the shop by the HUD's button, takes today's reward and closes the shop.</summary>
+    private void ClaimDailyReward(Func<bool> over)
+    {
+        var shopButton = ProgressionView.Instance!.Transform.Find("Buttons/ShopButton")!.GameObject.GetComponent<Button>()!;
+        m_Walker.Wait(() => (shopButton.IsActiveAndEnabled && shopButton.Interactable) || over(), 600);
+        if (over()) return;
+        shopButton.Click();
+        m_Walker.Wait(() => false, 30);
+        var claim = ShopView.Instance!.ClaimButton!;
+        if (claim.IsActiveAndEnabled && claim.Interactable) claim.Click();
+        m_Walker.Wait(over, 60);
+        ShopView.Instance.OnCloseButton();
+        m_Walker.Wait(() => !ShopView.Instance.IsVisible(), 120);
     }
 
     private Vector3 DeskSpot => Desk_Character.Instance!.Transform.FindDeep("Zone")!.Position;
