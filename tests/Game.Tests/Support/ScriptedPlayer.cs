@@ -29,13 +29,23 @@ public sealed class ScriptedPlayer
         Frames += frames;
     }
 
-    /// <summary>Past the tutorial the shop offers packs over the play: the player closes them and goes on.</summary>
+    /// <summary>Whether the player means to be at the desk; a desk that opens on the way is closed again.</summary>
+    public bool WantsDesk { get; set; }
+
+    /// <summary>
+    /// Past the tutorial the shop offers packs over the play, and stopping by chance on the desk's zone opens the
+    /// desk: the player closes them and goes on.
+    /// </summary>
     private void CloseOffer()
     {
         var offer = IAPPopUpView.Instance;
-        if (offer == null || !offer.IsVisible()) return;
-        Finger.Tap(m_Game, offer.Transform.Find("Window/Close")!.GameObject);
-        Frames += 2;
+        if (offer != null && offer.IsVisible())
+        {
+            Finger.Tap(m_Game, offer.Transform.Find("Window/Close")!.GameObject);
+            Frames += 2;
+        }
+        var desk = DeskView.Instance;
+        if (!WantsDesk && desk != null && desk.IsVisible() && Player.GetState() != Player.State.GO_TO_DESK) desk.OnCloseButton();
     }
 
     /// <summary>Walks toward a ground point until within a distance or until done holds; false when it never got there.</summary>
@@ -283,6 +293,7 @@ public sealed class MissionPlayer
 
     public void OpenDesk()
     {
+        m_Walker.WantsDesk = true;
         m_Walker.GoTo(DeskSpot, 0.4f, () => DeskView.Instance!.IsVisible());
         m_Walker.Wait(() => DeskView.Instance!.IsVisible(), 300);
     }
@@ -291,6 +302,7 @@ public sealed class MissionPlayer
     {
         DeskView.Instance!.OnCloseButton();
         m_Walker.Wait(() => !DeskView.Instance.IsVisible() && Player.GetState() != Player.State.GO_TO_DESK, 300);
+        m_Walker.WantsDesk = false;
         m_Walker.Wait(() => false, 30);
     }
 
