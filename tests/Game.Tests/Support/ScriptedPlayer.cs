@@ -33,8 +33,8 @@ public sealed class ScriptedPlayer
     public bool WantsDesk { get; set; }
 
     /// <summary>
-    /// Past the tutorial the shop offers packs over the play, and stopping by chance on the desk's zone opens the
-    /// desk: the player closes them and goes on.
+    /// Past the tutorial the shop offers packs over the play, the online reward shows after a while, and stopping
+    /// by chance on the desk's zone opens the desk: the player closes them and goes on.
     /// </summary>
     private void CloseOffer()
     {
@@ -42,6 +42,13 @@ public sealed class ScriptedPlayer
         if (offer != null && offer.IsVisible())
         {
             Finger.Tap(m_Game, offer.Transform.Find("Window/Close")!.GameObject);
+            Frames += 2;
+        }
+        var online = OnLineReawrd.Instance;
+        var close = online != null && online.IsVisible() ? online.Transform.Find("Panel/CloseButton")?.GameObject : null;
+        if (close != null && close.ActiveInHierarchy)
+        {
+            Finger.Tap(m_Game, close);
             Frames += 2;
         }
         var desk = DeskView.Instance;
