@@ -21,8 +21,9 @@ public sealed class SoakTests
     public SoakTests(Xunit.Abstractions.ITestOutputHelper output) => m_Output = output;
 
     // Error-level lines the game writes on purpose: at every pause, focus change, quit and level start, and when
-    // the settings' policy and agreement buttons are pressed; the shop says at each level start that it is set up.
-    private static readonly string[] s_ErrorsByDesign = { "OnApplicationPause", "OnApplicationFocus", "OnApplicationQuit", "levelIndex=>", "隐私政策", "用户协议", "SetShopActive=>" };
+    // the settings' policy and agreement buttons are pressed; the shop says at each level start that it is set up;
+    // the statistics say so at every mission's end.
+    private static readonly string[] s_ErrorsByDesign = { "OnApplicationPause", "OnApplicationFocus", "OnApplicationQuit", "levelIndex=>", "隐私政策", "用户协议", "SetShopActive=>", "任务完成????????" };
 
     [Fact]
     public void Half_an_hour_of_random_play_with_pauses_logs_no_error_and_keeps_its_memory()
