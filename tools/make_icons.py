@@ -463,6 +463,32 @@ def fish():
         (ellipse(0.44, 0.55, 0.24, 0.10), hex_color("#6FC1F0")),
         (circle(0.28, 0.46, 0.045), hex_color("#0E2233")),
         (segment(0.52, 0.36, 0.60, 0.64, 0.015), hex_color("#1E5A85")),
+def spaceship():
+    hull = polygon([(0.50, 0.06), (0.66, 0.30), (0.66, 0.74), (0.34, 0.74), (0.34, 0.30)])
+    return [
+        (polygon([(0.34, 0.50), (0.14, 0.80), (0.34, 0.72)]), hex_color("#C0392B")),
+        (polygon([(0.66, 0.50), (0.86, 0.80), (0.66, 0.72)]), hex_color("#C0392B")),
+        (hull, hex_color("#DDE6F0")),
+        (polygon([(0.50, 0.06), (0.66, 0.30), (0.34, 0.30)]), hex_color("#E74C3C")),
+        (circle(0.50, 0.44, 0.09), hex_color("#2E86C1")),
+        (circle(0.47, 0.41, 0.03), hex_color("#FFFFFF", 200)),
+        (polygon([(0.38, 0.74), (0.62, 0.74), (0.50, 0.96)]), hex_color("#F5B041")),
+    ]
+
+
+def goal_search():
+    return [
+        (ring(0.42, 0.42, 0.30, 0.21), hex_color("#FFFFFF")),
+        (circle(0.42, 0.42, 0.21), hex_color("#9FD3FF", 140)),
+        (segment(0.62, 0.62, 0.88, 0.88, 0.07), hex_color("#FFFFFF")),
+    ]
+
+
+def goal_check():
+    return [
+        (circle(0.5, 0.5, 0.46), hex_color("#2FA35A")),
+        (segment(0.28, 0.52, 0.44, 0.68, 0.06), hex_color("#FFFFFF")),
+        (segment(0.44, 0.68, 0.74, 0.34, 0.06), hex_color("#FFFFFF")),
     ]
 
 
@@ -499,6 +525,9 @@ ICONS = {
     "MapMarker": marker_icon,
     "Badge": badge_icon,
     "Fish": fish,
+    "SpaceShip": spaceship,
+    "Goal_Search": goal_search,
+    "Goal_Check": goal_check,
 }
 
 

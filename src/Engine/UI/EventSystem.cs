@@ -143,6 +143,9 @@ public class Button : Behaviour, IPointerClickHandler, IPointerDownHandler
         if (m_Interactable && IsActiveAndEnabled) OnClick?.Invoke();
     }
 
+    /// <summary>Drops every click listener (a screen that takes the button over).</summary>
+    public void ClearOnClick() => OnClick = null;
+
     /// <summary>Clicks from code (tests, keyboard shortcuts).</summary>
     public void Click()
     {

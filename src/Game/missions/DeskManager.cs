@@ -217,8 +217,10 @@ public sealed class DeskManager : SingletonMB<DeskManager>
                 var stacking = Find(c_StackingKey);
                 if (stacking != null)
                 {
-                    // No capping here: levels that would pass the last step are simply not added.
-                    stacking.AddBonusLevel(BagUpgradeLevels(_BonusData));
+                    // Capped at the last step like any bonus level, so a reward near the top still grants the rest.
+                    int count = BagUpgradeLevels(_BonusData);
+                    if (!stacking.CanAddBonusLevel(count)) count = stacking.MaxBonusAddable();
+                    if (count > 0) stacking.AddBonusLevel(count);
                     Announce(stacking, true);
                 }
                 RefreshDesk();

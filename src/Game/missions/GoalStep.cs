@@ -44,6 +44,23 @@ public class GoalStep : Behaviour
     protected float m_PendingPanDuration;
     protected Action? m_PendingPanOnEndedAction;
 
+    // Editor values the kinds share; a kind's template sets those it uses.
+    [Serialized] protected Template? m_GoalArrowPrefab;
+    [Serialized] protected Sprite? m_SpriteAtlas;
+    [Serialized] protected Template? m_FogClearZonePrefab;
+    [Serialized] protected float m_FogClearZoneRadius = 8f;
+    [Serialized] protected float m_FogClearZoneThickness = 2f;
+    [Serialized] protected bool m_SkipPanCam;
+    [Serialized] protected float m_PanStartDelay = 0.5f;
+    [Serialized] protected float m_PanEndDelay = 1f;
+    [Serialized] protected float m_PanDuration = 1f;
+
+    /// <summary>The marker over the running step's target.</summary>
+    protected GoalArrow? m_GoalArrow;
+
+    /// <summary>The price the running step watches, if any.</summary>
+    protected NeedCurrency? m_NeedCurrency;
+
     protected MainCamera? m_MainCamera;
     protected GoalView? m_GoalView;
     protected SaveManager? m_SaveManager;
@@ -55,6 +72,14 @@ public class GoalStep : Behaviour
     private bool m_WaitingForConditions;
     private bool m_EndRaised;
     private bool m_ListensToDesk;
+    private bool m_ListensToReplay;
+    private bool m_LevelClosed;
+
+    // Needs lines: what the refresh is subscribed to, so the step's end can let go of all of it.
+    private NeedCurrency? m_LinesPrice;
+    private PlayerStack? m_LinesBag;
+    private Revivable? m_LinesTarget;
+    private bool m_LinesCheckValidated;
 
     public FogClearZone? FogClearZone => m_FogClearZone.OrNull();
 
@@ -90,6 +115,11 @@ public class GoalStep : Behaviour
     protected override void OnDestroyed()
     {
         StopWaitingForConditions();
+        StopNeedsLines();
+        StopListeningToBag();
+        StopWatchingPrice();
+        ListenToReplay(false);
+        DestroyGoalArrow();
         if (!m_ListensToDesk) return;
         m_ListensToDesk = false;
         DeskView.OnShow -= OnDeskViewDisplayed;
@@ -97,6 +127,9 @@ public class GoalStep : Behaviour
     }
 
     public bool IsStarted() => m_IsStarted;
+
+    /// <summary>The step ended in this visit (its ended event went out).</summary>
+    public bool HasEnded => m_EndRaised;
 
     public bool IsReached() => Save?.IsGoalReached(GameObject.Name) ?? false;
 
@@ -175,8 +208,9 @@ public class GoalStep : Behaviour
                 view.SetRewardCount(resources.m_Amount);
                 view.SetRewardIcon(resources.m_ResourceReward?.m_Icon);
                 break;
-            case GoalReward_Bonus:
+            case GoalReward_Bonus bonus:
                 view.DisableRewardCount();
+                view.SetRewardIcon(bonus.m_Bonus?.m_Icon);
                 break;
         }
     }
@@ -203,9 +237,17 @@ public class GoalStep : Behaviour
 
     public void OnValidationDone()
     {
-        if (m_EndRaised) return;
+        // The panel's animation may outlive the level that owned the step.
+        if (m_EndRaised || !this.IsAlive()) return;
         m_IsStarted = false;
         PlayerRef?.ResetTouchGoalTimer();
+        if (m_LevelClosed)
+        {
+            // The level already ended: the reward would land in the next planet's file, and a claim state on a
+            // hidden panel could never be tapped.
+            RaiseEnded();
+            return;
+        }
         if (DVR.REWARD_MISSION_COMPLETED && Reward != null)
         {
             var view = Panel;
@@ -225,8 +267,8 @@ public class GoalStep : Behaviour
     /// <summary>Gives the reward, closes the panel and ends the step; a second call does nothing.</summary>
     public void GiveReward()
     {
-        if (m_EndRaised) return;
-        Reward?.GiveReward();
+        if (m_EndRaised || !this.IsAlive()) return;
+        if (!m_LevelClosed) Reward?.GiveReward();
         var view = Panel;
         if (view != null)
         {
@@ -244,9 +286,14 @@ public class GoalStep : Behaviour
     {
         if (!m_IsStarted) return;
         m_IsStarted = false;
-        if (DVR.REWARD_MISSION_COMPLETED) Reward?.GiveReward();
+        if (DVR.REWARD_MISSION_COMPLETED && !m_LevelClosed) Reward?.GiveReward();
         RaiseEnded();
     }
+
+    /// <summary>The level ended with this step unfinished: whatever still ends it gives nothing.</summary>
+    public void CloseWithLevel() => m_LevelClosed = true;
+
+    public bool IsClosedWithLevel => m_LevelClosed;
 
     private void RaiseEnded()
     {
@@ -307,6 +354,245 @@ public class GoalStep : Behaviour
         m_PendingPanOnEndedAction = null;
         if (!m_IsStarted || origin == null || target == null) return;
         StartPan(origin, target, m_PendingPanStartDelay, m_PendingPanEndDelay, m_PendingPanDuration, onEnded);
+    }
+
+    // ---------- panel helpers the kinds share ----------
+
+    /// <summary>Needs area, wording and show: how every kind fills the panel at its begin.</summary>
+    protected void ShowPanel(bool _Needs, string _Wording)
+    {
+        var view = Panel;
+        if (view == null) return;
+        view.ChangeRessourcesNeededContainerEnableState(_Needs);
+        view.SetWording(_Wording);
+        view.Show();
+    }
+
+    protected ProgressionView? Hud => ProgressionView.Instance;
+
+    // ---------- pan sequence the kinds share ----------
+
+    /// <summary>Where the kind's pan goes; none means no pan.</summary>
+    protected virtual Transform? PanTarget => null;
+
+    /// <summary>Out to the target and back; a replay skips the first wait.</summary>
+    protected virtual void PlayCamera(bool _ReplayPanCam)
+    {
+        if (m_SkipPanCam) return;
+        var target = PanTarget;
+        var player = PlayerRef;
+        if (target == null || player == null) return;
+        PlayPanCamera(player.Transform, target, _ReplayPanCam ? 0f : m_PanStartDelay, m_PanEndDelay, m_PanDuration, OnPanCameraDone);
+    }
+
+    protected void OnPanCameraDone()
+    {
+        var target = PanTarget;
+        var player = PlayerRef;
+        if (target == null || player == null)
+        {
+            EndCamera();
+            return;
+        }
+        PlayPanCamera(target, player.Transform, m_PanStartDelay, m_PanEndDelay, m_PanDuration, EndCamera);
+    }
+
+    protected void EndCamera()
+    {
+        var view = Panel;
+        if (view != null) view.m_CanReplayPanCam = true;
+        OnEndTransition();
+    }
+
+    /// <summary>Follows the panel's replay tap while the step runs.</summary>
+    protected void ListenToReplay(bool _Listen)
+    {
+        if (_Listen == m_ListensToReplay) return;
+        var view = Panel;
+        if (view == null) return;
+        m_ListensToReplay = _Listen;
+        if (_Listen) view.onReplayPanCamera += PlayCamera;
+        else view.onReplayPanCamera -= PlayCamera;
+    }
+
+    // ---------- target marks ----------
+
+    /// <summary>Tutorial arrow and goal arrow on the target; the fog-clear zone too when asked.</summary>
+    protected void MarkTarget(Transform _Target, bool _WithFogZone)
+    {
+        EnablePlayerTutoArrow(true, _Target);
+        PlaceGoalArrow(_Target.Position);
+        if (_WithFogZone) CreateFogClearZoneAt(_Target.Position);
+    }
+
+    /// <summary>Undoes what a running step put in the world and on the panel's replay.</summary>
+    protected void UnmarkTarget()
+    {
+        EnablePlayerTutoArrow(false, null);
+        DestroyGoalArrow();
+        ListenToReplay(false);
+        DestroyFogClearZone();
+    }
+
+    // ---------- watched events ----------
+
+    private PlayerStack? m_ListenedBag;
+    private PlayerStack.OnCurrencyChanged? m_BagHandler;
+    private NeedCurrency? m_WatchedPrice;
+    private NeedCurrency.OnValidated? m_PaidHandler;
+
+    /// <summary>Follows the player's bag until the step lets go (or is destroyed).</summary>
+    protected void ListenToBag(PlayerStack.OnCurrencyChanged _Handler)
+    {
+        StopListeningToBag();
+        m_ListenedBag = Bag;
+        if (m_ListenedBag == null) return;
+        m_BagHandler = _Handler;
+        m_ListenedBag.onCurrencyChanged += _Handler;
+    }
+
+    protected void StopListeningToBag()
+    {
+        if (m_ListenedBag.IsAlive() && m_BagHandler != null) m_ListenedBag!.onCurrencyChanged -= m_BagHandler;
+        m_ListenedBag = null;
+        m_BagHandler = null;
+    }
+
+    /// <summary>Calls back once when the watched price is paid.</summary>
+    protected void WatchPrice(NeedCurrency? _Price, Action _OnPaid)
+    {
+        StopWatchingPrice();
+        if (_Price == null) return;
+        m_WatchedPrice = _Price;
+        m_PaidHandler = () =>
+        {
+            StopWatchingPrice();
+            _OnPaid();
+        };
+        _Price.onValidated += m_PaidHandler;
+    }
+
+    protected void StopWatchingPrice()
+    {
+        if (m_WatchedPrice.IsAlive() && m_PaidHandler != null) m_WatchedPrice!.onValidated -= m_PaidHandler;
+        m_WatchedPrice = null;
+        m_PaidHandler = null;
+    }
+
+    // ---------- goal arrow ----------
+
+    protected void PlaceGoalArrow(Vector3 _Position)
+    {
+        DestroyGoalArrow();
+        if (m_GoalArrowPrefab == null) return;
+        var go = World.Instantiate(m_GoalArrowPrefab, _Position, Quaternion.Identity);
+        m_GoalArrow = go.GetComponent<GoalArrow>();
+    }
+
+    protected void DestroyGoalArrow()
+    {
+        if (m_GoalArrow.IsAlive()) World.Destroy(m_GoalArrow!.GameObject);
+        m_GoalArrow = null;
+    }
+
+    public GoalArrow? GoalArrow => m_GoalArrow.OrNull();
+
+    /// <summary>The fog-clear zone at the target, when the kind has a template for it.</summary>
+    protected void CreateFogClearZoneAt(Vector3 _Center)
+    {
+        if (m_FogClearZonePrefab != null) CreateFogClearZone(m_FogClearZonePrefab, _Center, m_FogClearZoneRadius, m_FogClearZoneThickness);
+    }
+
+    // ---------- needs lines ----------
+
+    protected PlayerStack? Bag => PlayerRef?.m_Stack;
+
+    /// <summary>
+    /// The needs lines of a price on a target that may not be alive yet: listed now when it is, or when it comes
+    /// to life. <paramref name="_CheckValidated"/> also hides them for a price already paid.
+    /// </summary>
+    protected void ShowNeedsLines(NeedCurrency? _Price, Revivable? _Target, bool _CheckValidated)
+    {
+        StopNeedsLines();
+        m_NeedCurrency = _Price;
+        var view = Panel;
+        bool revived = _Target == null || _Target.IsRevived();
+        bool hasNeeds = _Price != null && _Price.Needs.Count > 0 && !(_CheckValidated && _Price.IsValidated());
+        m_LinesCheckValidated = _CheckValidated;
+        if (hasNeeds && revived)
+        {
+            WriteNeedsLines();
+            view?.ChangeRessourcesNeededContainerEnableState(true);
+            SubscribeLines(_Price!);
+        }
+        else view?.ChangeRessourcesNeededContainerEnableState(false);
+        if (_Price != null && _Target != null && !revived)
+        {
+            m_LinesTarget = _Target;
+            _Target.onRevived += ShowNeedsContainer;
+        }
+    }
+
+    private void SubscribeLines(NeedCurrency _Price)
+    {
+        m_LinesPrice = _Price;
+        _Price.onChanged += UpdateUI;
+        m_LinesBag = Bag;
+        if (m_LinesBag != null) m_LinesBag.onCurrencyChanged += UpdateUI;
+    }
+
+    private void WriteNeedsLines()
+    {
+        var view = Panel;
+        var price = m_NeedCurrency;
+        if (view == null || price == null) return;
+        foreach (var need in price.Needs)
+        {
+            if (need.m_Data == null) continue;
+            int rem = need.GetRemCount();
+            int have = Bag?.GetCurrencyCount(need.m_Data) ?? 0;
+            view.AddRessourcesNeededLine(rem, need.m_Data, have >= rem);
+        }
+    }
+
+    /// <summary>Writes the lines again; once the price is paid the area closes and the refresh stops.</summary>
+    protected virtual void UpdateUI()
+    {
+        var price = m_NeedCurrency;
+        if (price == null) return;
+        bool revived = m_LinesTarget == null || m_LinesTarget.IsRevived();
+        if (price.Needs.Count > 0 && revived && !(m_LinesCheckValidated && price.IsValidated())) WriteNeedsLines();
+        if (m_LinesCheckValidated && price.IsValidated())
+        {
+            Panel?.ChangeRessourcesNeededContainerEnableState(false);
+            UnsubscribeLines();
+        }
+    }
+
+    public void ShowNeedsContainer(bool _Revive, bool _Immediate)
+    {
+        if (m_LinesTarget.IsAlive()) m_LinesTarget!.onRevived -= ShowNeedsContainer;
+        var price = m_NeedCurrency;
+        if (price == null) return;
+        Panel?.ChangeRessourcesNeededContainerEnableState(_Revive);
+        UpdateUI();
+        if (!(m_LinesCheckValidated && price.IsValidated())) SubscribeLines(price);
+    }
+
+    private void UnsubscribeLines()
+    {
+        if (m_LinesPrice.IsAlive()) m_LinesPrice!.onChanged -= UpdateUI;
+        if (m_LinesBag.IsAlive()) m_LinesBag!.onCurrencyChanged -= UpdateUI;
+        m_LinesPrice = null;
+        m_LinesBag = null;
+    }
+
+    /// <summary>Lets go of every needs-lines subscription, so an ended step never writes into the next one's panel.</summary>
+    protected void StopNeedsLines()
+    {
+        UnsubscribeLines();
+        if (m_LinesTarget.IsAlive()) m_LinesTarget!.onRevived -= ShowNeedsContainer;
+        m_LinesTarget = null;
     }
 
     // ---------- helpers the kinds share ----------

@@ -19,11 +19,15 @@ public sealed class GoalUnlockCondition : Behaviour
 
     public void RegisterUnlockCallback(Action? _Callback) => m_UnlockCallback = _Callback;
 
-    /// <summary>True while the gating step runs; false before it starts and after it ended.</summary>
+    /// <summary>
+    /// True once the gating step has begun: while it runs and after it was reached. A price left unpaid when its
+    /// step ended (or from before a restart, when the step is skipped as reached) must stay payable.
+    /// </summary>
     public bool CanUnlock()
     {
         EnsureSubscribed();
-        return m_Goal.IsAlive() && m_Goal!.m_IsStarted;
+        if (!m_Goal.IsAlive()) return false;
+        return m_Goal!.m_IsStarted || m_Goal.IsReached() || m_Goal.HasEnded;
     }
 
     protected override void OnCreate() => EnsureSubscribed();

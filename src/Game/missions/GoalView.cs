@@ -228,6 +228,9 @@ public sealed class GoalView : View<GoalView>
                 World.Destroy(go);
                 return;
             }
+            // Lines stand side by side in the order they first appear.
+            var rect = go.GetComponent<RectTransform>();
+            if (rect != null) rect.AnchoredPosition = new Vector2(m_CurrencyLines.Count * (rect.SizeDelta.X + 20f), 0f);
             created.SetCount(_Count);
             created.SetIcon(_Data.m_Icon);
             m_CurrencyLines[key] = created;
@@ -324,7 +327,8 @@ public sealed class GoalView : View<GoalView>
         if (save != null && !save.GetHasTouchedPanCam())
         {
             save.SetHasTouchedPanCam(true);
-            Log.Info("[GoalView] First pan replay");
+            var tracker = m_TrackingManager.IsAlive() ? m_TrackingManager : m_TrackingManager = TrackerManager.Instance;
+            tracker?.SendTouchGoalPanCam();
         }
         Player.Instance?.ResetTouchGoalTimer();
         m_CanReplayPanCam = false;

@@ -462,6 +462,12 @@ public sealed class ProgressionView : View<ProgressionView>
 
     public bool IsMiniMapButtonShown => m_MiniMapButton != null && m_MiniMapButton.ActiveSelf;
 
+    // Hints the mission steps put on the HUD's buttons.
+    public bool IsMiniMapTutoShown => m_TutoMinimap != null && m_TutoMinimap.ActiveSelf;
+    public bool IsZoomTutoShown => m_TutoZoom != null && m_TutoZoom.ActiveSelf;
+    public bool IsShopArrowShown => m_TutoShop != null && m_TutoShop.ActiveSelf;
+    public bool IsSellTutoShown => (DVR.ENABLE_OLD_BAG_SYSTEM ? m_LeftTutoSell : m_RightTutoSell) is { ActiveSelf: true };
+
     public void EnableMiniMapTuto(bool _Enable) => m_TutoMinimap?.SetActive(_Enable);
 
     public void EnableZoomTuto(bool _Enable) => m_TutoZoom?.SetActive(_Enable);

@@ -178,7 +178,7 @@ public sealed class StatUpgradeTests
     }
 
     [Fact]
-    public void A_bag_upgrade_that_would_pass_the_last_step_adds_nothing_but_is_still_announced()
+    public void A_bag_upgrade_that_would_pass_the_last_step_is_capped_and_announced()
     {
         using var w = new DeskWorld(new Dictionary<string, string>
         {
@@ -188,14 +188,16 @@ public sealed class StatUpgradeTests
         w.ClearRecords();
         var bonus = new RVBonusData_BagUpgrade { m_BonusKey = "BagUpgrade", m_BonusLevelCount = 3 };
 
+        // Three levels asked with two left: the two are granted instead of nothing.
         BonusManager.Instance!.RaiseBonusActivated(null, bonus, System.Numerics.Vector3.Zero, true);
-        Assert.Equal(0, w.Save.GetUpgradeBonusLevel("Stacking"));
-        Assert.Equal((0, 10f, true), (w.Announced[0].Level, w.Announced[0].Value, w.Announced[0].IsInit));
+        Assert.Equal(2, w.Save.GetUpgradeBonusLevel("Stacking"));
+        Assert.Equal((0, 30f, true), (w.Announced[0].Level, w.Announced[0].Value, w.Announced[0].IsInit));
+        Assert.Equal(30, w.Player.m_Stack!.GetMaxCapacity());
 
         bonus.m_BonusLevelCount = 2;
         BonusManager.Instance.RaiseBonusActivated(null, bonus, System.Numerics.Vector3.Zero, false);
         Assert.Equal(2, w.Save.GetUpgradeBonusLevel("Stacking"));
-        Assert.Equal(30, w.Player.m_Stack!.GetMaxCapacity());
+        Assert.Equal(2, w.Announced.Count);
     }
 
     [Fact]

@@ -82,6 +82,35 @@ public sealed class GoalChainTests
         Assert.Equal("4", world.MissionStarts()[^1]);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_step_that_ends_after_the_level_gives_no_reward_and_asks_for_no_claim(bool claim)
+    {
+        using var world = new LevelWorld(s_TwoPlanets);
+        world.Remote.SetOverride("B_CLAIM_REWARD_ON_OFF", claim);
+        world.OpenAtPlanet(1);
+        var panel = new GameObject("GoalView").AddComponent<GoalView>();
+        int given = 0;
+        var reward = new GameObject("Reward").AddComponent<Game.Tests.Goals.ProbeReward>();
+        reward.Given = () => given++;
+        var ship = world.Step("Ship");
+        typeof(GoalStep).GetField("m_Reward", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!.SetValue(ship, reward);
+        world.Fsm.ChangePhase(GamePhase.GAME);
+        world.Step("Intro").End();
+        world.Step("Bridge").End();
+        Assert.True(ship.m_IsStarted);
+
+        world.Fsm.ChangePhase(GamePhase.WAITING_TO_LAUNCH);
+        // The ship's own step ends inside the launch: its validation finishes on the next planet's file.
+        ship.OnValidationDone();
+
+        Assert.Equal(0, given);
+        Assert.False(panel.IsInGetRewardState());
+        Assert.False(world.Save.IsGoalReached("Ship"));
+        Assert.Equal(new[] { "1", "2", "3" }, world.Missions("mission"));
+    }
+
     [Fact]
     public void Transition_flag_follows_the_steps_and_its_end_is_announced()
     {

@@ -59,6 +59,13 @@ public sealed class HudInGameTests
         game.Step(30);
         Assert.False(view.IsVisible());
 
+        // A mission's camera pan holds the player and the HUD's buttons until it is over.
+        Assert.True(game.RunUntil(() => !player.IsBlocked(), 600), "the player stays held");
+        // Past the tutorial, leaving the desk may bring a pack offer over the HUD: the player closes it.
+        var offer = IAPPopUpView.Instance!;
+        if (offer.IsVisible()) Finger.Tap(game, offer.Transform.Find("Window/Close")!.GameObject);
+        game.Step(30);
+        Assert.False(offer.IsVisible());
         Finger.Tap(game, Hud("Buttons/NewBag/BagButton"));
         game.Step(20);
         Assert.True(view.IsVisible());

@@ -3,7 +3,7 @@ namespace Game.Tests.Services;
 public sealed class GoalUnlockConditionTests
 {
     [Fact]
-    public void Can_unlock_only_while_the_gating_step_runs_and_the_callback_runs_once()
+    public void Can_unlock_once_the_gating_step_has_begun_and_the_callback_runs_once()
     {
         using var w = new ServicesWorld();
         var step = w.Add<GoalStep>("Step");
@@ -19,10 +19,27 @@ public sealed class GoalUnlockConditionTests
         Assert.Equal(1, unlocked);
         Assert.Null(condition.m_UnlockCallback);
 
+        // A price left unpaid when its step ended stays payable.
         step.End();
-        Assert.False(condition.CanUnlock());
+        Assert.True(condition.CanUnlock());
         step.CheckBegin();
         Assert.Equal(1, unlocked);
+    }
+
+    [Fact]
+    public void A_step_reached_before_a_restart_keeps_its_gate_open()
+    {
+        using var w = new ServicesWorld(withSaveManager: true);
+        var step = w.Add<GoalStep>("Step_Bridge");
+        var condition = w.Add<GoalUnlockCondition>("Building");
+        condition.m_Goal = step;
+        w.Step();
+        Assert.False(condition.CanUnlock());
+
+        // The level skips a reached step: it never begins again in this visit.
+        w.Save!.ReachGoal("Step_Bridge");
+
+        Assert.True(condition.CanUnlock());
     }
 
     [Fact]

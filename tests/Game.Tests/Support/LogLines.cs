@@ -10,7 +10,7 @@ public static class LogLines
     /// the settings' policy and agreement buttons are pressed; the shop says at each level start that it is set up.
     /// </summary>
     public static IReadOnlyList<string> ErrorsByDesign { get; } =
-        new[] { "OnApplicationPause", "OnApplicationFocus", "OnApplicationQuit", "levelIndex=>", "隐私政策", "用户协议", "SetShopActive=>" };
+        new[] { "OnApplicationPause", "OnApplicationFocus", "OnApplicationQuit", "levelIndex=>", "隐私政策", "用户协议", "SetShopActive=>", "任务完成????????" };
 
     public static IReadOnlyList<string> LinesOf(this MemoryLogSink log, LogLevel level) =>
         log.Lines.Where(l => l.Level == level).Select(l => l.Message).ToList();

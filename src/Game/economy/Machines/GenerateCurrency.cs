@@ -75,6 +75,9 @@ public sealed partial class GenerateCurrency : Behaviour, ICollectCurrency, ITri
     public CurrencyData? CurrencyData => m_CurrencyData;
     public LevelUpgradeData? UpgradeData => m_UpgradeData;
     public NeedCurrency? Price => m_NeedCurrency;
+
+    /// <summary>The revivable object the machine belongs to.</summary>
+    public Revivable? Revivable => m_Revivable.OrNull();
     public int Count => m_Count;
     public int MaxCapacity => m_MaxCapacity;
     public float Frequency => m_Frequency;

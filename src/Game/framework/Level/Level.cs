@@ -76,7 +76,8 @@ public sealed class Level : SingletonMB<Level>
         m_SaveManager = SaveManager.Instance;
         m_TrackingManager = TrackerManager.Instance;
         m_GoalView = GoalView.Instance;
-        m_GoalView?.ActivateRewardPanel(DVR.REWARD_MISSION_COMPLETED);
+        // Nothing can be claimed before the first step: the hidden panel starts out of its claim state.
+        m_GoalView?.ActivateRewardPanel(false);
 
         foreach (var worker in GetComponentsInChildren<Revivable_Worker>())
         {
@@ -153,6 +154,7 @@ public sealed class Level : SingletonMB<Level>
         {
             var step = m_GoalSteps[i];
             if (m_ReachedSteps.Contains(step)) continue;
+            step.CloseWithLevel();
             int missionIndex = m_GoalStepStartIndex + i;
             if (!step.m_IsStarted)
                 m_TrackingManager?.SendStartMissionEvent(missionIndex);

@@ -1,0 +1,53 @@
+using Engine;
+
+namespace Game;
+
+/// <summary>Pick up one particular currency object lying in the level.</summary>
+public sealed class GoalStep_CollectUniqueCurrency : GoalStep
+{
+    [Serialized] public Currency? m_TargetCurrency;
+    [Serialized] public string m_WordingFormat = "";
+
+    protected override Transform? PanTarget => m_TargetCurrency.IsAlive() ? m_TargetCurrency!.Transform : null;
+
+    protected override void Begin()
+    {
+        base.Begin();
+        var target = m_TargetCurrency;
+        var view = Panel;
+        if (view != null)
+        {
+            view.ChangeRessourcesNeededContainerEnableState(false);
+            view.SetSpriteAssets(m_SpriteAtlas);
+            view.SetWording(m_WordingFormat);
+            view.SetWordingValue(0);
+            view.SetWordingValue(1);
+            view.SetWordingIcon(target?.GetCurrencyData()?.m_SaveKey ?? "");
+            view.Show();
+        }
+        if (!target.IsAlive() || target!.IsCollected())
+        {
+            EndLogic();
+            return;
+        }
+        MarkTarget(target.Transform, true);
+        ListenToReplay(true);
+        PlayCamera(false);
+        target.onCollected += OnCollected;
+    }
+
+    public void OnCollected(Currency _Currency)
+    {
+        if (!ReferenceEquals(_Currency, m_TargetCurrency)) return;
+        _Currency.onCollected -= OnCollected;
+        End();
+    }
+
+    public override void End()
+    {
+        if (!m_IsStarted) return;
+        if (m_TargetCurrency.IsAlive()) m_TargetCurrency!.onCollected -= OnCollected;
+        UnmarkTarget();
+        EndLogic();
+    }
+}

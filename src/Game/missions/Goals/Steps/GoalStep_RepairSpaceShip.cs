@@ -1,0 +1,70 @@
+using System.Numerics;
+using Engine;
+
+namespace Game;
+
+/// <summary>Repair the single-price ship; the step ends when the level is ready to launch.</summary>
+public sealed class GoalStep_RepairSpaceShip : GoalStep
+{
+    [Serialized] public Revivable_SpaceShip? m_SpaceShip;
+    [Serialized] public string m_WordingFormat = "";
+    [Serialized] public string m_SpaceShipIcon = "SpaceShip";
+
+    private bool m_ListensToPhases;
+
+    protected override Transform? PanTarget => m_SpaceShip?.Transform;
+
+    protected override void Begin()
+    {
+        base.Begin();
+        var ship = m_SpaceShip!;
+        EnablePlayerTutoArrow(true, ship.Transform);
+        var view = Panel;
+        if (view != null)
+        {
+            view.ChangeRessourcesNeededContainerEnableState(true);
+            view.SetSpriteAssets(m_SpriteAtlas);
+            view.SetWording(m_WordingFormat);
+            view.SetWordingIcon(m_SpaceShipIcon);
+            view.Show();
+        }
+        ShowNeedsLines(ship.Price, ship, true);
+        PlaceGoalArrow(ship.Transform.Position + 3f * Vector3.UnitY);
+        ship.SetCurrentGoal(true);
+        PlayCamera(false);
+        FSMManager.onGamePhaseChanged += OnGamePhaseChanged;
+        m_ListensToPhases = true;
+        ListenToReplay(true);
+    }
+
+    public void OnGamePhaseChanged(GamePhase _oldPhase, GamePhase _newPhase)
+    {
+        if (_newPhase == GamePhase.WAITING_TO_LAUNCH) End();
+    }
+
+    public override void End()
+    {
+        if (!m_IsStarted) return;
+        StopListening();
+        EnablePlayerTutoArrow(false, null);
+        m_SpaceShip?.SetCurrentGoal(false);
+        Panel?.CleanCurrencyLines();
+        DestroyGoalArrow();
+        ListenToReplay(false);
+        StopNeedsLines();
+        EndLogic();
+    }
+
+    private void StopListening()
+    {
+        if (!m_ListensToPhases) return;
+        m_ListensToPhases = false;
+        FSMManager.onGamePhaseChanged -= OnGamePhaseChanged;
+    }
+
+    protected override void OnDestroyed()
+    {
+        StopListening();
+        base.OnDestroyed();
+    }
+}

@@ -1,0 +1,51 @@
+using Engine;
+
+namespace Game;
+
+/// <summary>Pay for an extractor machine so that it starts producing.</summary>
+public sealed class GoalStep_UnlockExtractor : GoalStep
+{
+    [Serialized] public GenerateCurrency? m_Extractor;
+    [Serialized] public string m_Wording = "";
+
+    protected override Transform? PanTarget => m_Extractor?.Transform;
+
+    protected override void Begin()
+    {
+        base.Begin();
+        var view = Panel;
+        var target = m_Extractor!;
+        if (view != null)
+        {
+            view.ChangeRessourcesNeededContainerEnableState(true);
+            view.SetWording(m_Wording);
+            view.SetSpriteAssets(m_SpriteAtlas);
+            view.SetWordingIcon(target.CurrencyData?.m_SaveKey ?? "");
+            view.Show();
+        }
+        if (target.IsGenerating())
+        {
+            EndLogic();
+            return;
+        }
+        target.SetCurrentGoal(true);
+        ShowNeedsLines(target.Price, target.Revivable, true);
+        MarkTarget(target.Transform, true);
+        PlayCamera(false);
+        WatchPrice(m_NeedCurrency, OnExtractorUnlocked);
+        ListenToReplay(true);
+    }
+
+    public void OnExtractorUnlocked() => End();
+
+    public override void End()
+    {
+        if (!m_IsStarted) return;
+        StopWatchingPrice();
+        m_Extractor?.SetCurrentGoal(false);
+        UnmarkTarget();
+        Panel?.CleanCurrencyLines();
+        StopNeedsLines();
+        EndLogic();
+    }
+}

@@ -1,0 +1,53 @@
+using Engine;
+
+namespace Game;
+
+/// <summary>Raise an extractor machine to a level.</summary>
+public sealed class GoalStep_UpgradeExtractor : GoalStep
+{
+    [Serialized] public GenerateCurrency? m_Extractor;
+    [Serialized] public string m_Wording = "";
+    [Serialized] public int m_UpgradeLevel = 1;
+
+    protected override Transform? PanTarget => m_Extractor?.Transform;
+
+    protected override void Begin()
+    {
+        base.Begin();
+        var extractor = m_Extractor!;
+        var view = Panel;
+        if (view != null)
+        {
+            view.ChangeRessourcesNeededContainerEnableState(false);
+            view.SetWording(m_Wording);
+            view.SetSpriteAssets(m_SpriteAtlas);
+            view.SetWordingIcon(extractor.CurrencyData?.m_SaveKey ?? "");
+            view.Show();
+        }
+        if (extractor.Level >= m_UpgradeLevel)
+        {
+            EndLogic();
+            return;
+        }
+        MarkTarget(extractor.Transform, true);
+        PlayCamera(false);
+        extractor.onUpgrade += OnExtractorUpgraded;
+        ListenToReplay(true);
+    }
+
+    /// <summary>Read again: a level bought with a video is announced once before it is stored.</summary>
+    public void OnExtractorUpgraded()
+    {
+        if (!m_Extractor.IsAlive() || m_Extractor!.Level < m_UpgradeLevel) return;
+        m_Extractor.onUpgrade -= OnExtractorUpgraded;
+        End();
+    }
+
+    public override void End()
+    {
+        if (!m_IsStarted) return;
+        if (m_Extractor.IsAlive()) m_Extractor!.onUpgrade -= OnExtractorUpgraded;
+        UnmarkTarget();
+        EndLogic();
+    }
+}

@@ -1,0 +1,33 @@
+using Engine;
+
+namespace Game;
+
+/// <summary>Travel through a teleporter.</summary>
+public sealed class GoalStep_UseTeleporter : GoalStep
+{
+    [Serialized] public Revivable_Teleporter? m_Teleporter;
+    [Serialized] public string m_Wording = "";
+
+    protected override Transform? PanTarget => m_Teleporter?.Transform;
+
+    protected override void Begin()
+    {
+        base.Begin();
+        var teleporter = m_Teleporter!;
+        MarkTarget(teleporter.Transform, false);
+        ShowPanel(false, m_Wording);
+        PlayCamera(false);
+        teleporter.onPlayerTeleportation += OnPlayerTeleported;
+        ListenToReplay(true);
+    }
+
+    private void OnPlayerTeleported() => End();
+
+    public override void End()
+    {
+        if (!m_IsStarted) return;
+        if (m_Teleporter.IsAlive()) m_Teleporter!.onPlayerTeleportation -= OnPlayerTeleported;
+        UnmarkTarget();
+        EndLogic();
+    }
+}

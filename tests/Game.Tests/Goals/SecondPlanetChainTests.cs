@@ -1,0 +1,39 @@
+using Engine;
+using Engine.Storage;
+using Game.Tests.Support;
+using Platform;
+
+namespace Game.Tests.Goals;
+
+/// <summary>The second planet played from its first mission to the launch of its ship.</summary>
+public sealed class SecondPlanetChainTests
+{
+    [Fact]
+    public void A_player_plays_every_mission_of_the_second_planet_and_flies_away()
+    {
+        using var game = new GameHarness(prepareDataFolder: folder =>
+        {
+            var store = new SaveFileStore(folder);
+            store.Write(SaveManager.c_PlayerFile, SaveManager.c_LevelSaveKey, 2);
+            store.Write(SaveManager.c_PlayerFile, SaveManager.c_GameplayStartedSaveKey, true);
+            store.WriteToDisk(SaveManager.c_PlayerFile);
+        });
+        game.RemoteVariables.SetOverride("B_OFFLINE_TIMER_BUBBLES_P2", false);
+        game.StartInGameScene();
+        Assert.True(game.RunUntil(() => FSMManager.Instance?.CurrentPhase == GamePhase.GAME, 1200));
+        game.Step();
+        Assert.Equal("Level_2", Game.Level.Instance!.GameObject.Name);
+        Assert.Equal("任务 1", GoalView.Instance!.MissionNbText);
+
+        var player = new MissionPlayer(game);
+        int steps = Game.Level.Instance.GetGoalStepCount();
+        int first = Game.Level.Instance.GetGoalStepStartIndex() + 1; // missions are counted across the planets
+        for (int i = 0; i < steps && FSMManager.Instance!.CurrentPhase == GamePhase.GAME; i++)
+            if (!player.PlayCurrent()) Assert.Fail("stuck at " + string.Join(" > ", player.Played) + ": " + GoalView.Instance.m_Wording);
+
+        Assert.True(game.RunUntil(() => FSMManager.Instance!.CurrentPhase is GamePhase.LAUNCH or GamePhase.META_VIEW, 1200));
+        Assert.Equal(Enumerable.Range(first, steps).Select(i => i.ToString(System.Globalization.CultureInfo.InvariantCulture)),
+            PlatformServices.Statistics.Events.Where(e => e.Name == "mission").Select(e => e.Label));
+        Assert.True(player.Walker.Frames < 60 * 60 * 6, "the play took " + player.Walker.Frames + " frames");
+    }
+}

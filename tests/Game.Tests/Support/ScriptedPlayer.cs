@@ -1,0 +1,365 @@
+using System.Numerics;
+using Engine;
+using Game;
+
+namespace Game.Tests.Support;
+
+/// <summary>
+/// A player who walks with the joystick the way a finger does: presses on the stick and holds the finger past the
+/// knob's travel toward where it wants to go, steering again every frame.
+/// </summary>
+public sealed class ScriptedPlayer
+{
+    private static readonly Vector2 s_StickPress = new(270, 300);
+    private readonly GameHarness m_Game;
+
+    public ScriptedPlayer(GameHarness game) => m_Game = game;
+
+    public Player Player => Player.Instance!;
+
+    public int Frames { get; private set; }
+
+    private void Step(int frames = 1)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            CloseOffer();
+            m_Game.Step();
+        }
+        Frames += frames;
+    }
+
+    /// <summary>Whether the player means to be at the desk; a desk that opens on the way is closed again.</summary>
+    public bool WantsDesk { get; set; }
+
+    /// <summary>
+    /// Past the tutorial the shop offers packs over the play, the online reward shows after a while, and stopping
+    /// by chance on the desk's zone opens the desk: the player closes them and goes on.
+    /// </summary>
+    private void CloseOffer()
+    {
+        var offer = IAPPopUpView.Instance;
+        if (offer != null && offer.IsVisible())
+        {
+            Finger.Tap(m_Game, offer.Transform.Find("Window/Close")!.GameObject);
+            Frames += 2;
+        }
+        var online = OnLineReawrd.Instance;
+        var close = online != null && online.IsVisible() ? online.Transform.Find("Panel/CloseButton")?.GameObject : null;
+        if (close != null && close.ActiveInHierarchy)
+        {
+            Finger.Tap(m_Game, close);
+            Frames += 2;
+        }
+        var desk = DeskView.Instance;
+        if (!WantsDesk && desk != null && desk.IsVisible() && Player.GetState() != Player.State.GO_TO_DESK) desk.OnCloseButton();
+    }
+
+    /// <summary>Walks toward a ground point until within a distance or until done holds; false when it never got there.</summary>
+    public bool WalkTo(Vector3 target, float within = 1f, Func<bool>? done = null, int maxFrames = 1500)
+    {
+        var input = m_Game.World.Input;
+        input.SetPointer(true, s_StickPress);
+        Step();
+        bool arrived = false;
+        for (int i = 0; i < maxFrames; i++)
+        {
+            var d = target - Player.Transform.Position;
+            var flat = new Vector2(d.X, d.Z);
+            if (flat.Length() <= within || (done?.Invoke() ?? false))
+            {
+                arrived = true;
+                break;
+            }
+            input.SetPointer(true, s_StickPress + Vector2.Normalize(flat) * 150f);
+            Step();
+        }
+        input.SetPointer(false, s_StickPress);
+        Step(2);
+        return arrived;
+    }
+
+    /// <summary>Walks to a point along the walkable ground's path (around gaps and over bridges), corner by corner.</summary>
+    public bool GoTo(Vector3 target, float within = 1f, Func<bool>? done = null)
+    {
+        var nav = Engine.Navigation.NavigationSystem.Of(m_Game.World);
+        var path = new Engine.Navigation.NavPath();
+        var goal = nav.SamplePosition(target, 3f, out var hit) ? hit.Position : target;
+        if (nav.CalculatePath(Player.Transform.Position, goal, path) && path.Corners.Count > 1)
+        {
+            for (int i = 1; i < path.Corners.Count - 1; i++)
+            {
+                if (done?.Invoke() ?? false) return true;
+                WalkTo(path.Corners[i], 0.4f, done, 900);
+            }
+        }
+        return WalkTo(target, within, done);
+    }
+
+    /// <summary>Walks a route point by point.</summary>
+    public bool WalkRoute(params Vector3[] points) => points.All(p => WalkTo(p, 1.5f));
+
+    /// <summary>Waits on the spot until the condition holds.</summary>
+    public bool Wait(Func<bool> condition, int maxFrames = 1200)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return true;
+            Step();
+        }
+        return condition();
+    }
+}
+
+/// <summary>What a player does for each kind of mission, with the debug screen's gift of materials when a price needs them.</summary>
+public sealed class MissionPlayer
+{
+    private readonly GameHarness m_Game;
+    private readonly ScriptedPlayer m_Walker;
+
+    public MissionPlayer(GameHarness game)
+    {
+        m_Game = game;
+        m_Walker = new ScriptedPlayer(game);
+    }
+
+    public ScriptedPlayer Walker => m_Walker;
+    public List<string> Played { get; } = new();
+
+    private Player Player => Player.Instance!;
+
+    /// <summary>Plays the running mission until it is over; false when it could not.</summary>
+    public bool PlayCurrent()
+    {
+        var step = Game.Level.Instance?.GetCurrentGoal();
+        if (step == null) return false;
+        Played.Add(step.GameObject.Name);
+        bool Over() => Game.Level.Instance is not { } level || !ReferenceEquals(level.GetCurrentGoal(), step) || step.HasEnded;
+        switch (step)
+        {
+            case GoalStep_ExtendBubble bubble:
+                Pay(bubble.m_BubbleSpot!.GetNeedCurrency(), Over);
+                break;
+            case GoalStep_Repair repair:
+                Pay(repair.m_Repairable!.Price, Over);
+                break;
+            case GoalStep_RepairSpaceShip ship:
+                Pay(ship.m_SpaceShip!.Price, Over);
+                break;
+            case GoalStep_CollectCurrency collect:
+                if (Player.GetCurrencyCount(collect.m_CurrencyData) < collect.m_Amount) Player.GiveCurrencyCheat();
+                break;
+            case GoalStep_CollectFromAsteroid asteroid:
+                EmptyBagAtDesk();
+                PickAsteroidPieces(asteroid.m_AsteroidSpot!, Over);
+                break;
+            case GoalStep_GoToDesk:
+                OpenDesk();
+                CloseDesk();
+                break;
+            case GoalStep_LearnToMove:
+                var start = Player.Transform.Position;
+                m_Walker.WalkTo(start + new Vector3(0f, 0f, 6f), 0.5f, Over, 300);
+                m_Walker.WalkTo(start, 0.5f, Over, 300);
+                break;
+            case GoalStep_CollectUniqueCurrency unique:
+                m_Walker.GoTo(unique.m_TargetCurrency!.Transform.Position, 0.3f, Over);
+                break;
+            case GoalStep_SellResources sell:
+                if (Player.m_Stack!.GetBagCurrencyCount() == 0) Player.GiveCurrencyCheat();
+                SellAtDesk();
+                break;
+            case GoalStep_SaveAstronaut save:
+                Pay(save.m_BubbleSpot!.GetNeedCurrency(), Over);
+                break;
+            case GoalStep_UnlockExtractor extractor:
+                Pay(extractor.m_Extractor!.Price, Over);
+                break;
+            case GoalStep_UnlockTransformator converter:
+                Pay(converter.m_Transformator!.Price, Over);
+                break;
+            case GoalStep_RepairSpaceShipStep shipStep:
+                Pay(shipStep.m_SpaceShip!.GetStepNeeds(shipStep.m_StepIndex), Over);
+                break;
+            case GoalStep_UseTeleporter teleporter:
+                var pad = teleporter.m_Teleporter!;
+                Pay(pad.Price, () => pad.IsRepaired());
+                Pay(pad.Target!.Price, () => pad.Target.IsRepaired());
+                m_Walker.GoTo(pad.Transform.Position, 0.5f, Over);
+                break;
+            case GoalStep_CollectFromWorkerHouse house:
+                EmptyBagAtDesk(always: true);
+                m_Walker.GoTo(house.m_WorkerHouse!.Transform.Position, 0.8f, Over);
+                m_Walker.Wait(Over, 60 * 90);
+                break;
+            case GoalStep_CollectFromExtractor fromExtractor:
+                EmptyBagAtDesk(always: true);
+                m_Walker.GoTo(fromExtractor.m_Extractor!.Transform.Position, 1.5f, Over);
+                m_Walker.Wait(Over, 60 * 60);
+                break;
+            case GoalStep_UpgradeExtractor upgrade:
+                EarnMoney();
+                m_Walker.GoTo(upgrade.m_Extractor!.Transform.Position, 1.5f, Over);
+                upgrade.m_Extractor.OnUpgradeButton();
+                break;
+            case GoalStep_AssignWorker assign:
+                m_Walker.GoTo(assign.m_WorkerHouse!.Transform.Position, 1.5f, Over);
+                m_Walker.Wait(() => assign.m_WorkerHouse.IsChooserShown || Over(), 600);
+                if (assign.m_WorkerHouse.IsChooserShown) assign.m_WorkerHouse.AffectationChosen(0);
+                break;
+            case GoalStep_DropFoodAtFoodDepot:
+                if (Player.GetCurrencyCount(World().Assets.Load<CurrencyData>("Currencies/Wood")) < 10) Player.GiveCurrencyCheat();
+                m_Walker.GoTo(FoodDepot.Instance!.Transform.Position, 1.2f, Over);
+                m_Walker.Wait(Over, 60 * 30);
+                break;
+            case GoalStep_CollectFromHUB:
+                EmptyBagAtDesk(always: true);
+                var hub = global::Game.HUB.Instance!.Transform.Position;
+                for (int visit = 0; visit < 6 && !Over(); visit++)
+                {
+                    // Come back for what the depot worker brought since: walk off and in again.
+                    m_Walker.Wait(() => global::Game.HUB.Instance!.HasCurrency() || Over(), 60 * 60);
+                    m_Walker.GoTo(hub + new Vector3(6f, 0f, 0f), 1f, Over);
+                    m_Walker.GoTo(hub, 0.5f, Over);
+                    m_Walker.Wait(Over, 120);
+                }
+                break;
+            case GoalStep_KillEnemy kill:
+                foreach (var enemy in kill.m_Enemies.ToList())
+                {
+                    if (!enemy.IsAlive() || enemy.IsDead()) continue;
+                    m_Walker.GoTo(enemy.Transform.Position, 5f, () => enemy.IsDead() || Over());
+                    m_Walker.Wait(() => enemy.IsDead() || Over(), 60 * 30);
+                }
+                break;
+            case GoalStep_UpgradeCharacter character:
+                EarnMoney();
+                OpenDesk();
+                var button = DeskView.Instance!.UpgradeButtons.First(b => b.IsAlive() && b.GetUpgradeData() == character.m_UpgradeData);
+                button.Button!.Click();
+                m_Walker.Wait(Over, 120);
+                CloseDesk();
+                break;
+            case GoalStep_GetFreeReward:
+                ClaimDailyReward(Over);
+                break;
+            case GoalStep_ZoomOut:
+                // The zoom button's own action.
+                MainCamera.Instance!.ToggleZoom();
+                m_Walker.Wait(Over, 120);
+                if (!MainCamera.Instance.m_ZoomStatus) MainCamera.Instance.ToggleZoom();
+                break;
+        }
+        // A ship step asks to pick a permanent bonus: the choice screen's close.
+        if (m_Walker.Wait(() => BonusManager.Instance!.IsChoosingPermaBonus || Over(), 240) && BonusManager.Instance!.IsChoosingPermaBonus)
+            BonusManager.Instance.EndPermaBonusChoice();
+        // The world catches up with what was paid while the player moves on (the bubbles revive what they reach).
+        if (!m_Walker.Wait(Over, 120))
+        {
+            var here = Player.Transform.Position;
+            for (int i = 0; i < 6 && !Over(); i++)
+            {
+                m_Walker.WalkTo(here + new Vector3(0f, 0f, i % 2 == 0 ? 1.5f : 0f), 0.3f, Over, 60);
+                m_Walker.Wait(Over, 60);
+            }
+        }
+        return m_Walker.Wait(Over, 600) || FSMManager.Instance!.CurrentPhase != GamePhase.GAME;
+    }
+
+    private void Pay(NeedCurrency? price, Func<bool> over)
+    {
+        if (price == null) return;
+        for (int i = 0; i < 5 && price.Needs.Any(n => Player.GetCurrencyCount(n.m_Data) < n.GetRemCount()); i++) Player.GiveCurrencyCheat();
+        var at = price.Transform.Position;
+        m_Walker.GoTo(at, 1.2f, over);
+        // A price that opened while the player already stood on it is paid after stepping off and on again.
+        for (int tries = 0; tries < 4 && !m_Walker.Wait(() => price.IsValidated() || over(), 240); tries++)
+        {
+            var off = (tries % 2 == 0) ? new Vector3(0f, 0f, -4f) : new Vector3(4f, 0f, 0f);
+            m_Walker.GoTo(at + off, 0.5f, over);
+            m_Walker.WalkTo(at, 0.6f, over, 120);
+        }
+    }
+
+    /// <summary>Opens the shop by the HUD's button, takes today's reward and closes the shop.</summary>
+    private void ClaimDailyReward(Func<bool> over)
+    {
+        var shopButton = ProgressionView.Instance!.Transform.Find("Buttons/ShopButton")!.GameObject.GetComponent<Button>()!;
+        m_Walker.Wait(() => (shopButton.IsActiveAndEnabled && shopButton.Interactable) || over(), 600);
+        if (over()) return;
+        shopButton.Click();
+        m_Walker.Wait(() => false, 30);
+        var claim = ShopView.Instance!.ClaimButton!;
+        if (claim.IsActiveAndEnabled && claim.Interactable) claim.Click();
+        m_Walker.Wait(over, 60);
+        ShopView.Instance.OnCloseButton();
+        m_Walker.Wait(() => !ShopView.Instance.IsVisible(), 120);
+    }
+
+    private Vector3 DeskSpot => Desk_Character.Instance!.Transform.FindDeep("Zone")!.Position;
+
+    public void OpenDesk()
+    {
+        m_Walker.WantsDesk = true;
+        m_Walker.GoTo(DeskSpot, 0.4f, () => DeskView.Instance!.IsVisible());
+        m_Walker.Wait(() => DeskView.Instance!.IsVisible(), 300);
+    }
+
+    public void CloseDesk()
+    {
+        DeskView.Instance!.OnCloseButton();
+        m_Walker.Wait(() => !DeskView.Instance.IsVisible() && Player.GetState() != Player.State.GO_TO_DESK, 300);
+        m_Walker.WantsDesk = false;
+        m_Walker.Wait(() => false, 30);
+    }
+
+    private World World() => m_Game.World;
+
+    /// <summary>Sells the debug screen's gift at the desk until the money reaches an amount.</summary>
+    public void EarnMoney(int amount = 2000)
+    {
+        var money = World().Assets.Load<CurrencyData>("Currencies/Money");
+        for (int i = 0; i < 5 && Player.GetCurrencyCount(money) < amount; i++)
+        {
+            Player.GiveCurrencyCheat();
+            SellAtDesk();
+        }
+    }
+
+    public void SellAtDesk() => EmptyBagAtDesk(always: true);
+
+    /// <summary>Sells the whole bag at the desk when it is full (or always).</summary>
+    public void EmptyBagAtDesk(bool always = false)
+    {
+        if (Player.m_Stack!.GetBagCurrencyCount() == 0) return;
+        if (!always && Player.m_Stack.GetSpaceLeft() > 0) return;
+        OpenDesk();
+        if (!DeskView.Instance!.IsVisible()) throw new InvalidOperationException($"desk not open; player at {Player.Transform.Position}, zone at {DeskSpot}, state {Player.GetState()} blocked {Player.IsBlocked()} step {Game.Level.Instance?.GetCurrentGoal()?.Name}");
+        Tap("ShopButton");
+        var button = Tap("SellEverything");
+        if (!m_Walker.Wait(() => Player.m_Stack.GetBagCurrencyCount() == 0, 600))
+            throw new InvalidOperationException($"nothing sold: button active {button.IsActiveAndEnabled}, bag {Player.m_Stack.GetBagCurrencyCount()}");
+        CloseDesk();
+    }
+
+    /// <summary>Taps a button of the desk screen by its object's name.</summary>
+    public Button Tap(string name)
+    {
+        var button = DeskView.Instance!.Transform.FindDeep(name)!.GameObject.GetComponent<Button>()!;
+        button.Click();
+        m_Walker.Wait(() => false, 2);
+        return button;
+    }
+
+    private void PickAsteroidPieces(GoalCurrencySpot spot, Func<bool> over)
+    {
+        m_Walker.Wait(() => spot.m_Currencies.Count > 0 && spot.Asteroid == null, 900);
+        m_Walker.Wait(() => false, 90); // the pieces fly to their places
+        foreach (var piece in spot.m_Currencies.ToList())
+        {
+            if (over()) return;
+            if (!piece.IsAlive() || piece.IsCollected()) continue;
+            m_Walker.GoTo(piece.Transform.Position, 0.3f, () => !piece.IsAlive() || piece.IsCollected() || over());
+        }
+    }
+}
