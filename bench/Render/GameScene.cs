@@ -46,7 +46,7 @@ internal static class GameScene
         }
         using var world = new World(new WorldOptions { DataFolder = data, Assemblies = Game.Boot.Assemblies });
         world.Input.ScreenSize = new System.Numerics.Vector2(540, 960);
-        Game.Boot.Configure(world);
+        Game.Boot.Configure(world, new Platform.RemoteVariablesService(dataFolder: world.DataFolder));
         world.Scenes.LoadSceneNow(Game.Boot.FirstScene);
         var host = new DesktopHost(world, new DesktopHostOptions { Antialiasing = msaa, AntialiasingOnSoftwareGL = msaa, Resizable = false, Title = "Render bench: game" });
         host.Open();

@@ -78,7 +78,9 @@ internal static class Program
             });
             // Scenes lay out their UI while they load: give them the window's size from the start.
             world.Input.ScreenSize = new System.Numerics.Vector2(options.Width, options.Height);
-            Game.Boot.Configure(world);
+            // The desktop stand-ins of the phone's services.
+            Platform.PlatformServices.Java = new Platform.DesktopJavaBridge();
+            Game.Boot.Configure(world, new Platform.RemoteVariablesService(dataFolder: world.DataFolder));
             if (!TryLoadFirstScene(world, options.Scene ?? Game.Boot.FirstScene, out problem))
             {
                 Console.Error.WriteLine(problem);

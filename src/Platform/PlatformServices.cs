@@ -1,3 +1,5 @@
+using Engine;
+
 namespace Platform;
 
 /// <summary>
@@ -41,6 +43,23 @@ public static class PlatformServices
     }
 
     private static Haptics s_Haptics = new();
+    private static JavaBridge s_Java = new DesktopJavaBridge();
+
+    static PlatformServices()
+    {
+        // Replies of the desktop Java side go to one world's objects: each new world gets a fresh side.
+        ProcessStatics.Register(static () => s_Java = new DesktopJavaBridge());
+    }
+
+    /// <summary>
+    /// The publisher SDK's Java side; by default a desktop stand-in, made afresh for each new world. A host that
+    /// installs its own does so after creating the world. Null restores the stand-in.
+    /// </summary>
+    public static JavaBridge Java
+    {
+        get => s_Java;
+        set => s_Java = value ?? new DesktopJavaBridge();
+    }
 
     /// <summary>Where vibration impulses go: recorded, and logged.</summary>
     public static Haptics Haptics

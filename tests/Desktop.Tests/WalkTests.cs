@@ -8,11 +8,13 @@ namespace Desktop.Tests;
 [Collection(WindowCollection.Name)]
 public sealed partial class WalkTests
 {
-    // At 1/60 s a frame play begins near frame 520 (loading scene, then the start transition): press well after.
-    private const int Before = 600;
-    private const int Press = 620;
-    private const int Release = 720;
-    private const int After = 780;
+    // Frames of 1/30 s keep the runs short. Play begins near frame 260 (loading scene, then the start
+    // transition): press well after.
+    private const string FrameTime = "0.033333";
+    private const int Before = 300;
+    private const int Press = 310;
+    private const int Release = 360;
+    private const int After = 390;
 
     /// <summary>The planet's player spot: where the astronaut stands when play begins.</summary>
     private static readonly Vector3 s_Spot = new(0, 0, -6);
@@ -33,8 +35,8 @@ public sealed partial class WalkTests
         temp.Write("walk.txt", $"""
             # press, push the stick up, hold, let go
             {Press} down 270 300
-            {Press + 5} move 270 360
-            {Press + 10} move 270 420
+            {Press + 3} move 270 360
+            {Press + 5} move 270 420
             {Release} up 270 420
             """);
         var before = temp.File("before.png");
@@ -42,7 +44,7 @@ public sealed partial class WalkTests
 
         var result = DesktopProgram.Run(new[]
         {
-            "--frames", After.ToString(CultureInfo.InvariantCulture), "--fixed-dt", "0.016666", "--data-dir", temp.File("data"),
+            "--frames", After.ToString(CultureInfo.InvariantCulture), "--fixed-dt", FrameTime, "--data-dir", temp.File("data"),
             "--input", temp.File("walk.txt"), "--log-player",
             "--screenshot-at", $"{Before}:{before}", "--screenshot-at", $"{After}:{after}",
         }, new Dictionary<string, string?> { ["DISPLAY"] = display });
@@ -72,7 +74,7 @@ public sealed partial class WalkTests
         using var temp = new TempFolder();
         var result = DesktopProgram.Run(new[]
         {
-            "--frames", Before.ToString(CultureInfo.InvariantCulture), "--fixed-dt", "0.016666", "--data-dir", temp.File("data"), "--log-player",
+            "--frames", Before.ToString(CultureInfo.InvariantCulture), "--fixed-dt", FrameTime, "--data-dir", temp.File("data"), "--log-player",
         }, new Dictionary<string, string?> { ["DISPLAY"] = display });
 
         Assert.True(result.ExitCode == 0, result.ToString());

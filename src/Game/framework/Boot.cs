@@ -13,19 +13,18 @@ public static class Boot
     public static IReadOnlyList<System.Reflection.Assembly> Assemblies { get; } = new[] { typeof(Boot).Assembly };
 
     /// <summary>
-    /// Wires the platform stand-ins to a new world. A host that wants scripted stand-ins (tests) installs them
-    /// in <see cref="PlatformServices"/> before calling this.
+    /// Wires a new world to the remote-variables service the host chose; the host installs the other services
+    /// (the SDK's Java side, ...) in <see cref="PlatformServices"/> itself.
     /// </summary>
-    public static void Configure(World world, RemoteVariablesService? remoteVariables = null)
+    public static void Configure(World world, RemoteVariablesService remoteVariables)
     {
         PhysicsWorld.Install(world);
-        var service = remoteVariables ?? new RemoteVariablesService(dataFolder: world.DataFolder);
-        PlatformServices.RemoteVariables = service;
-        world.FrameStarted += service.Tick;
+        PlatformServices.RemoteVariables = remoteVariables;
+        world.FrameStarted += remoteVariables.Tick;
     }
 
     /// <summary>Configures the world and opens the first scene.</summary>
-    public static void Start(World world, RemoteVariablesService? remoteVariables = null)
+    public static void Start(World world, RemoteVariablesService remoteVariables)
     {
         Configure(world, remoteVariables);
         world.Scenes.LoadSceneNow(FirstScene);

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine;
 using Game.Tests.Sound;
-using Platform;
+using Game.Tests.Support;
 
 namespace Game.Tests.Cameras;
 
@@ -10,7 +10,7 @@ namespace Game.Tests.Cameras;
 /// spot) and a stand-in player. Frames last 1/64 s so that the blends' sums are exact and frame counts can be
 /// asserted exactly: a 0.5 s blend takes 32 steps, a 1 s zoom 64.
 /// </summary>
-public sealed class CameraWorld : IDisposable
+public sealed class CameraWorld : TestRig
 {
     public const float FrameTime = 1f / 64f;
 
@@ -36,29 +36,15 @@ public sealed class CameraWorld : IDisposable
     /// <summary>Straight line from (0, 0) to (1, 1): the blend's share is t itself.</summary>
     public const string LinearCurve = """{ "keys": [[0, 0, 1, 1], [1, 1, 1, 1]] }""";
 
-    private readonly string m_Assets;
-
     public CameraWorld(string sceneJson = "")
+        : base(new TempAssets("camera")
+                .Write("Scenes/CameraTest.json", sceneJson.Length > 0 ? sceneJson : Scene)
+                .Write("Templates/MetaBack.json", """{ "name": "MetaBack" }"""),
+            new FakeRemoteVariables(), FrameTime, testTypes: true)
     {
-        m_Assets = Path.Combine(Path.GetTempPath(), "camera-assets-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(Path.Combine(m_Assets, "Scenes"));
-        Directory.CreateDirectory(Path.Combine(m_Assets, "Templates"));
-        File.WriteAllText(Path.Combine(m_Assets, "Scenes", "CameraTest.json"), sceneJson.Length > 0 ? sceneJson : Scene);
-        File.WriteAllText(Path.Combine(m_Assets, "Templates", "MetaBack.json"), """{ "name": "MetaBack" }""");
-
-        PlatformServices.Reset();
-        PlatformServices.RemoteVariables = new FakeRemoteVariables();
-        Host = new HeadlessHost(new HeadlessOptions
-        {
-            FrameTime = FrameTime,
-            AssetsFolder = m_Assets,
-            Assemblies = new[] { typeof(Boot).Assembly, typeof(CameraWorld).Assembly },
-        });
         Host.World.Scenes.LoadSceneNow("CameraTest");
     }
 
-    public HeadlessHost Host { get; }
-    public World World => Host.World;
     public MainCamera Rig => MainCamera.Instance!;
     public FSMManager Fsm => FSMManager.Instance!;
     public Engine.Camera WorldCamera => Rig.m_Camera!;
@@ -69,8 +55,6 @@ public sealed class CameraWorld : IDisposable
 
     public Vector3 RigPosition => Rig.Transform.Position;
     public Quaternion RigRotation => Rig.Transform.Rotation;
-
-    public void Step(int frames = 1) => Host.Step(frames);
 
     /// <summary>Runs the first frame (the phase machine starts and enters LOADING), then enters the phase.</summary>
     public void Enter(GamePhase phase)
@@ -85,9 +69,6 @@ public sealed class CameraWorld : IDisposable
         Enter(GamePhase.GAME);
         Step();
     }
-
-    public IReadOnlyList<string> Warnings() =>
-        Host.LogSink.Lines.Where(l => l.Level != LogLevel.Info).Select(l => l.Message).ToList();
 
     private static string V(Vector3 v) => FormattableString.Invariant($"[{v.X}, {v.Y}, {v.Z}]");
 
@@ -148,12 +129,4 @@ public sealed class CameraWorld : IDisposable
           ]
         }
         """;
-
-    public void Dispose()
-    {
-        Host.Dispose();
-        PlatformServices.Reset();
-        try { Directory.Delete(m_Assets, recursive: true); }
-        catch (IOException) { }
-    }
 }

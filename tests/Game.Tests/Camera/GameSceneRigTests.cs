@@ -1,3 +1,4 @@
+using Game.Tests.Support;
 using System.Numerics;
 using Engine;
 
@@ -138,7 +139,7 @@ public sealed class GameSceneRigTests
         Assert.True(world.Rig.m_Camera!.Enabled);
         Assert.Equal(40f, world.Rig.m_Camera.FieldOfView);
         Near(MathX.Euler(50, 0, 0), world.RigRotation);
-        Assert.Empty(world.Warnings());
+        Assert.Empty(world.Log.Problems());
     }
 
     private static void Near(Quaternion expected, Quaternion actual) =>

@@ -1,3 +1,4 @@
+using Game.Tests.Support;
 using System.Numerics;
 using Engine;
 using static Game.Tests.Cameras.CameraWorld;
@@ -79,7 +80,7 @@ public sealed class MainCameraTests : IDisposable
         m_World.Step();
         Assert.Equal(GamePhase.GAME, m_World.Fsm.CurrentPhase);
         Near(player + InGameOffset, m_World.RigPosition);
-        Assert.Empty(m_World.Warnings());
+        Assert.Empty(m_World.Log.Problems());
     }
 
     [Fact]
@@ -479,7 +480,7 @@ public sealed class MainCameraTests : IDisposable
         m_World.World.DestroyNow(m_World.Rig.GameObject);
         m_World.World.FindObject("FSMManager")!.GetComponent<FSMManager>()!.ChangePhase(GamePhase.START_TRANSITION);
         m_World.Step(120);
-        Assert.Empty(m_World.Warnings());
+        Assert.Empty(m_World.Log.Problems());
         // Nothing ends the transition any more, so play is not entered.
         Assert.Equal(GamePhase.START_TRANSITION, m_World.Fsm.CurrentPhase);
     }

@@ -1,5 +1,6 @@
 using Engine;
 using Game.Tests.Sdk;
+using Game.Tests.Support;
 using Jx;
 using Platform;
 
@@ -20,13 +21,11 @@ public sealed class ChannelStartupTests
     /// <summary>A world whose streaming assets hold the given configuration text (no file when null).</summary>
     private sealed class StartWorld : IDisposable
     {
-        private readonly string m_Assets = Path.Combine(Path.GetTempPath(), "oxygen-assets-" + Guid.NewGuid().ToString("N"));
-
         public StartWorld(string? config, string? channel = "desktop", string? projectId = "0")
         {
-            Directory.CreateDirectory(Path.Combine(m_Assets, "StreamingAssets"));
-            if (config != null) File.WriteAllText(Path.Combine(m_Assets, "StreamingAssets", GameCtrl.ConfigFileName), config);
-            W = new SdkWorld(m_Assets);
+            var assets = new TempAssets("oxygen").Folder("StreamingAssets");
+            if (config != null) assets.Write("StreamingAssets/" + GameCtrl.ConfigFileName, config);
+            W = new SdkWorld(assets);
             PlatformServices.Channel.ChannelName = channel;
             PlatformServices.Channel.ProjectId = projectId;
         }
@@ -42,11 +41,7 @@ public sealed class ChannelStartupTests
             return GameCtrl.inst.gameConfig!.GetConfigOfChannel();
         }
 
-        public void Dispose()
-        {
-            W.Dispose();
-            Directory.Delete(m_Assets, true);
-        }
+        public void Dispose() => W.Dispose();
     }
 
     [Theory]

@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Reflection;
 using System.Text.RegularExpressions;
 using Engine;
+using Game.Tests.Support;
 using Platform;
 
 namespace Game.Tests.Content;
@@ -20,7 +21,7 @@ public sealed class WorldClassesInPlayTests
     };
 
     private static string RepoFolder(string relative) =>
-        Path.GetFullPath(Path.Combine(AssetDatabase.FindAssetsFolder(), "..", relative));
+        Path.GetFullPath(Path.Combine(TestAssets.RepoAssets, "..", relative));
 
     private static IEnumerable<string> DeclaredClasses(string folder) =>
         Directory.GetFiles(RepoFolder(folder), "*.cs", SearchOption.AllDirectories)
@@ -46,7 +47,7 @@ public sealed class WorldClassesInPlayTests
         Assert.NotEmpty(placeable);
 
         var used = new HashSet<string>(StringComparer.Ordinal);
-        foreach (var file in Directory.GetFiles(AssetDatabase.FindAssetsFolder(), "*.json", SearchOption.AllDirectories))
+        foreach (var file in Directory.GetFiles(TestAssets.RepoAssets, "*.json", SearchOption.AllDirectories))
             foreach (Match m in Regex.Matches(File.ReadAllText(file), "\"type\"\\s*:\\s*\"(?:Game\\.)?([A-Za-z_][A-Za-z0-9_]*)\""))
                 used.Add(m.Groups[1].Value);
         // Components the game adds to objects it builds at run time.
@@ -61,13 +62,12 @@ public sealed class WorldClassesInPlayTests
     [Theory]
     [InlineData("Level_1")]
     [InlineData("Level_2")]
+    [InlineData("Level_3")]
     public void Each_bubble_level_contains_the_one_before_so_nothing_alive_dies_after_a_restart(string level)
     {
-        PlatformServices.Reset();
-        using var host = new HeadlessHost(new HeadlessOptions { Assemblies = Boot.Assemblies });
-        Boot.Configure(host.World, new RemoteVariablesService());
-        var data = host.World.Assets.Load<LevelData>("Levels/" + level);
-        var root = host.World.Instantiate(data.LevelPrefab!, Vector3.Zero, Quaternion.Identity);
+        using var game = new GameHarness();
+        var data = game.World.Assets.Load<LevelData>("Levels/" + level);
+        var root = game.World.Instantiate(data.LevelPrefab!, Vector3.Zero, Quaternion.Identity);
 
         var failures = new List<string>();
         foreach (var spot in root.GetComponentsInChildren<BubbleSpot>(includeInactive: true))
@@ -82,7 +82,6 @@ public sealed class WorldClassesInPlayTests
                     failures.Add($"{spot.Name} level {i}: radius {levels[i].m_InflateRadius} does not hold level {i - 1} (needs {reach})");
             }
         }
-        PlatformServices.Reset();
         Assert.True(failures.Count == 0, string.Join("; ", failures));
     }
 }

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Engine;
 using Game.Tests.Sound;
+using Game.Tests.Support;
 using Platform;
 
 namespace Game.Tests.Desk;
@@ -11,46 +12,34 @@ namespace Game.Tests.Desk;
 /// desk screen made from its template. The "Upgrades" folder holds the upgrade assets a test writes (by name).
 /// Frames last one physics step (0.02 s).
 /// </summary>
-public sealed class DeskWorld : IDisposable
+public sealed class DeskWorld : TestRig
 {
-    public const float Step = 0.02f;
+    public const float FrameTime = 0.02f;
 
-    private readonly string m_Assets;
     private readonly List<(UpgradeData Data, int Level, float Value, bool IsInit)> m_Announced = new();
     private readonly List<string> m_Suggested = new();
 
     /// <param name="upgrades">File name → JSON of the upgrade assets.</param>
     public DeskWorld(IReadOnlyDictionary<string, string> upgrades, int startMoney = 0, bool noMetal = false)
+        : base(NewAssets(upgrades, startMoney), FakeRemoteVariables.With("B_NO_METAL_NO_ENNEMIS", noMetal), FrameTime,
+            CultureInfo.InvariantCulture, testTypes: true, physics: true)
     {
-        m_Assets = Path.Combine(Path.GetTempPath(), "desk-assets-" + Guid.NewGuid().ToString("N"));
-        var repoAssets = AssetDatabase.FindAssetsFolder();
-        foreach (var folder in new[] { "Templates/Player", "Templates/Enemies", "Templates/Currencies", "Templates/Tools", "Templates/UI", "Currencies", "Icons" })
-            CopyFolder(Path.Combine(repoAssets, folder), Path.Combine(m_Assets, folder));
-        Directory.CreateDirectory(Path.Combine(m_Assets, "Upgrades"));
-        foreach (var (name, json) in upgrades) File.WriteAllText(Path.Combine(m_Assets, "Upgrades", name + ".json"), json);
-        Directory.CreateDirectory(Path.Combine(m_Assets, "Scenes"));
-        File.WriteAllText(Path.Combine(m_Assets, "Scenes", "DeskTest.json"), Scene(startMoney));
-
-        PlatformServices.Reset();
-        Remote = new FakeRemoteVariables();
-        Remote.Set("B_NO_METAL_NO_ENNEMIS", noMetal);
-        PlatformServices.RemoteVariables = Remote;
-        Host = new HeadlessHost(new HeadlessOptions
-        {
-            FrameTime = Step,
-            AssetsFolder = m_Assets,
-            Culture = CultureInfo.InvariantCulture,
-            Assemblies = new[] { typeof(Boot).Assembly, typeof(DeskWorld).Assembly },
-        });
-        PhysicsWorld.Install(Host.World);
+        Remote = (FakeRemoteVariables)PlatformServices.RemoteVariables;
         Host.World.Scenes.LoadSceneNow("DeskTest");
         Manager.onUpgrade += (d, l, v, i) => m_Announced.Add((d, l, v, i));
         Manager.m_RVSuggested = m_Suggested.Add;
     }
 
-    public HeadlessHost Host { get; }
+    private static TempAssets NewAssets(IReadOnlyDictionary<string, string> upgrades, int startMoney)
+    {
+        var assets = new TempAssets("desk")
+            .CopyFromRepo("Templates/Player", "Templates/Enemies", "Templates/Currencies", "Templates/Tools", "Templates/UI", "Currencies", "Icons")
+            .Folder("Upgrades");
+        foreach (var (name, json) in upgrades) assets.Write("Upgrades/" + name + ".json", json);
+        return assets.Write("Scenes/DeskTest.json", Scene(startMoney));
+    }
+
     public FakeRemoteVariables Remote { get; }
-    public World World => Host.World;
     public Player Player => Player.Instance!;
     public DeskManager Manager => DeskManager.Instance!;
     public DeskView Desk => DeskView.Instance!;
@@ -82,9 +71,6 @@ public sealed class DeskWorld : IDisposable
         PlatformServices.Statistics.Clear();
     }
 
-    public IReadOnlyList<string> Lines(LogLevel level) =>
-        Host.LogSink.Lines.Where(l => l.Level == level).Select(l => l.Message).ToList();
-
     public int VideoShown(string placement) => PlatformServices.Statistics.Events
         .Count(e => e.Name == "ad_video_ready" && e.Attributes != null && e.Attributes.TryGetValue("ad_pos", out var p) && p == placement);
 
@@ -115,26 +101,7 @@ public sealed class DeskWorld : IDisposable
                 { "name": "BagManager", "components": [ { "type": "BagManager", "m_MoneyData": { "asset": "Currencies/Money" } } ] }
               ]
             },
-            {
-              "name": "UI",
-              "children": [
-                { "name": "Joystick", "components": [ { "type": "CustomPackages.VisualJoystick" } ] },
-                {
-                  "name": "ProgressionView",
-                  "components": [
-                    { "type": "CanvasGroup" },
-                    {
-                      "type": "ProgressionView",
-                      "m_Group": { "ref": "UI/ProgressionView" },
-                      "m_Joystick": { "ref": "UI/Joystick", "component": "CustomPackages.VisualJoystick" }
-                    }
-                  ]
-                },
-                { "template": "Templates/UI/Screens/DeskView", "name": "DeskView" },
-                { "name": "OnLineReawrd", "components": [ { "type": "OnLineReawrd" } ] },
-                { "name": "GoalView", "components": [ { "type": "GoalView" } ] }
-              ]
-            },
+            {{ScenePieces.HudRoot("""{ "template": "Templates/UI/Screens/DeskView", "name": "DeskView" }""", ScenePieces.Screen("OnLineReawrd"), ScenePieces.Screen("GoalView"))}},
             {
               "name": "Level",
               "components": [
@@ -149,18 +116,4 @@ public sealed class DeskWorld : IDisposable
           ]
         }
         """;
-
-    private static void CopyFolder(string from, string to)
-    {
-        Directory.CreateDirectory(to);
-        foreach (var file in Directory.GetFiles(from)) File.Copy(file, Path.Combine(to, Path.GetFileName(file)));
-        foreach (var dir in Directory.GetDirectories(from)) CopyFolder(dir, Path.Combine(to, Path.GetFileName(dir)));
-    }
-
-    public void Dispose()
-    {
-        Host.Dispose();
-        PlatformServices.Reset();
-        try { Directory.Delete(m_Assets, true); } catch (IOException) { }
-    }
 }

@@ -1,3 +1,4 @@
+using Game.Tests.Support;
 using Engine;
 
 namespace Game.Tests.Desk;
@@ -71,7 +72,7 @@ public sealed class StatUpgradeTests
         Assert.Same(speed, data);
         Assert.Equal((2, 50f, false), (level, value, isInit));
         Assert.Equal(50f, w.Player.Speed);
-        Assert.Contains("[Tracking] Send upgrade event Upgrade:Speed:Money:2", w.Lines(LogLevel.Info));
+        Assert.Contains("[Tracking] Send upgrade event Upgrade:Speed:Money:2", w.Log.LinesOf(LogLevel.Info));
     }
 
     [Fact]
@@ -105,7 +106,7 @@ public sealed class StatUpgradeTests
         Assert.Equal(0, w.Save.GetUpgradeLevel("Speed"));
         var (_, level, announced, isInit) = Assert.Single(w.Announced);
         Assert.Equal((0, value, false), (level, announced, isInit));
-        Assert.Contains("[Tracking] Send upgrade event Upgrade:Speed:RVOrIAP:0", w.Lines(LogLevel.Info));
+        Assert.Contains("[Tracking] Send upgrade event Upgrade:Speed:RVOrIAP:0", w.Log.LinesOf(LogLevel.Info));
     }
 
     [Fact]
@@ -116,7 +117,7 @@ public sealed class StatUpgradeTests
         var speed = w.Upgrade("Speed");
 
         Assert.Equal(60f, speed.GetValue(9));
-        Assert.Contains(UpgradeData.c_OutOfRangeValueLog, w.Lines(LogLevel.Error));
+        Assert.Contains(UpgradeData.c_OutOfRangeValueLog, w.Log.LinesOf(LogLevel.Error));
     }
 
     [Theory]

@@ -60,24 +60,51 @@ public sealed class GameSceneLevelTests
         Assert.True(disk.TryRead(SaveManager.c_PlayerFile, SaveManager.c_GameplayStartedSaveKey, out var started) && (bool)started);
     }
 
-    [Fact]
-    public void Third_planet_of_two_is_the_first_again_with_its_missions_numbered_after_both()
+    [Theory]
+    [InlineData(2, "Level_2", "MainLoop_2")]
+    [InlineData(3, "Level_3", "MainLoop_1")]
+    [InlineData(4, "Level_1", "MainLoop_2")]
+    [InlineData(8, "Level_2", "MainLoop_2")]
+    public void Planets_cycle_by_the_saved_number_with_their_missions_numbered_after_every_earlier_one(int saved, string template, string music)
     {
         using var game = new GameHarness(prepareDataFolder: folder =>
-            WritePlayerSave(folder, (SaveManager.c_LevelSaveKey, 3), (SaveManager.c_GameplayStartedSaveKey, true)));
+            WritePlayerSave(folder, (SaveManager.c_LevelSaveKey, saved), (SaveManager.c_GameplayStartedSaveKey, true)));
         game.StartInGameScene();
         game.Step(2);
 
         var manager = GameManager.Instance!;
         var level = manager.GetCurrentLevel();
         Assert.NotNull(level);
-        Assert.Equal("Level_1", level.GameObject.Name);
-        Assert.Equal("MainLoop_1", Music(game));
+        Assert.Equal(template, level.GameObject.Name);
+        Assert.Equal(music, Music(game));
         var levels = manager.GetLevels();
-        Assert.Equal(2, levels.Count);
-        int earlier = levels.Sum(d => LevelTemplates.GoalStepCount(game.World.Assets, d.LevelPrefab!));
+        Assert.Equal(3, levels.Count);
+        int earlier = Enumerable.Range(0, saved - 1).Sum(i => LevelTemplates.GoalStepCount(game.World.Assets, levels[i % levels.Count].LevelPrefab!));
         Assert.Equal(earlier, level.GetGoalStepStartIndex());
-        Assert.Equal(new[] { "3" }, PlatformServices.Statistics.Events.Where(e => e.Name == "planet").Select(e => e.Label));
+        Assert.Equal(new[] { saved.ToString(System.Globalization.CultureInfo.InvariantCulture) },
+            PlatformServices.Statistics.Events.Where(e => e.Name == "planet").Select(e => e.Label));
+    }
+
+    [Fact]
+    public void A_planet_brings_its_own_fog_and_the_planet_map_gets_the_game_scene_fog_back()
+    {
+        using var game = new GameHarness(prepareDataFolder: folder =>
+            WritePlayerSave(folder, (SaveManager.c_LevelSaveKey, 2), (SaveManager.c_GameplayStartedSaveKey, true)));
+        game.StartInGameScene();
+        var sceneFog = RenderSettings.FogColor;
+        game.Step(2);
+        Assert.Equal("Level_2", GameManager.Instance!.GetCurrentLevel()?.GameObject.Name);
+        Assert.NotEqual(sceneFog, RenderSettings.FogColor);
+        Assert.Equal((30f, 85f), (RenderSettings.FogStartDistance, RenderSettings.FogEndDistance));
+
+        var fsm = FSMManager.Instance!;
+        fsm.ChangePhase(GamePhase.GAME);
+        fsm.ChangePhase(GamePhase.WAITING_TO_LAUNCH);
+        fsm.ChangePhase(GamePhase.LAUNCH);
+        fsm.ChangePhase(GamePhase.META_VIEW);
+        game.Step();
+        Assert.Equal(sceneFog, RenderSettings.FogColor);
+        Assert.Equal((80f, 320f), (RenderSettings.FogStartDistance, RenderSettings.FogEndDistance));
     }
 
     [Fact]

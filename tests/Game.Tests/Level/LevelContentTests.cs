@@ -38,7 +38,7 @@ public sealed class LevelContentTests : IDisposable
     {
         var failures = new List<string>();
         var levels = Levels();
-        Assert.Equal(new[] { "Level_1", "Level_2" }, levels.Select(l => l.Name));
+        Assert.Equal(new[] { "Level_1", "Level_2", "Level_3" }, levels.Select(l => l.Name));
         foreach (var data in levels)
         {
             try
@@ -62,7 +62,8 @@ public sealed class LevelContentTests : IDisposable
 
     [Theory]
     [InlineData("Level_1", 13)]
-    [InlineData("Level_2", 3)]
+    [InlineData("Level_2", 5)]
+    [InlineData("Level_3", 5)]
     public void A_planet_is_its_islands_each_holding_its_own_ground_and_the_pickups_keep_their_saved_parent(string levelData, int islands)
     {
         var root = Place(levelData);
@@ -79,7 +80,7 @@ public sealed class LevelContentTests : IDisposable
             c => Assert.Equal("Pickups", c.Transform.Parent!.GameObject.Name));
     }
 
-    public static TheoryData<string> FirstPlanetNames => new()
+    private static readonly string[] s_FirstPlanetNames =
     {
         "CenterBubble", "EastCloseBubble", "WestCloseBubble", "NorthClosebubble",
         "SouthCloseBubble", "NorthWestbubble", "NorthEastBubble", "SouthEastBubble",
@@ -90,6 +91,8 @@ public sealed class LevelContentTests : IDisposable
         "SouthBarricade", "SouthEastBarricade",
         "SpaceShip_Level_1",
     };
+
+    public static TheoryData<string> FirstPlanetNames => new(s_FirstPlanetNames);
 
     [Theory]
     [MemberData(nameof(FirstPlanetNames))]
@@ -139,18 +142,151 @@ public sealed class LevelContentTests : IDisposable
         Assert.True(Reachable(new Vector3(0, 0, -34)));
     }
 
+    public static TheoryData<string> Planets => new() { "Level_1", "Level_2", "Level_3" };
+
+    [Theory]
+    [MemberData(nameof(Planets))]
+    public void A_planet_uses_every_material_it_declares_and_every_machine_it_places_is_fed_and_needed(string levelData)
+    {
+        var root = Place(levelData);
+        var declared = root.GetComponent<Game.Level>()!.m_LevelCurrencies.Select(c => c.m_SaveKey).ToHashSet();
+
+        // What the planet yields: nodes to grind, extractors, converter outputs, enemies' drops and loose pickups.
+        var yields = new HashSet<string>();
+        void Yield(CurrencyData? data) { if (data != null) yields.Add(data.m_SaveKey); }
+        foreach (var node in root.GetComponentsInChildren<GrindCurrency>(includeInactive: true)) Yield(node.GetCurrencyData());
+        foreach (var machine in root.GetComponentsInChildren<GenerateCurrency>(includeInactive: true)) Yield(machine.CurrencyData);
+        foreach (var converter in root.GetComponentsInChildren<Converter>(includeInactive: true)) Yield(converter.TargetZone?.GetCurrencyHolded());
+        foreach (var enemy in World.FindObjectsOfType<NewEnemy>(includeInactive: true)) Yield(enemy.RewardData);
+        foreach (var pickup in root.GetComponentsInChildren<Currency>(includeInactive: true)) Yield(pickup.GetCurrencyData());
+        yields.Remove("Money");
+
+        var prices = root.GetComponentsInChildren<NeedCurrency>(includeInactive: true)
+            .SelectMany(p => p.Needs).Select(n => n.m_Data!.m_SaveKey).ToHashSet();
+        // The food depot spends what it accepts as food.
+        var accepted = typeof(FoodDepot).GetField("m_CurrencyTypeAccepted", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!;
+        var spent = prices.Concat(root.GetComponentsInChildren<FoodDepot>(includeInactive: true)
+            .SelectMany(d => (FoodDepot.FoodTypeAccepted[])accepted.GetValue(d)!).Select(f => f.m_CurrencyData!.m_SaveKey)).ToHashSet();
+
+        Assert.Equal(declared.Order(), yields.Order());
+        // Every material is spent somewhere, and no price asks for one the planet lacks (a depot may accept more foods).
+        Assert.Subset(spent, declared);
+        Assert.Subset(declared, prices);
+        // A converter takes only what the planet yields, and what it makes is paid somewhere.
+        foreach (var converter in root.GetComponentsInChildren<Converter>(includeInactive: true))
+        {
+            Assert.All(converter.Needs, n => Assert.Contains(n.m_HoldCurrencies!.GetCurrencyHolded()!.m_SaveKey, yields));
+            Assert.Contains(converter.TargetZone!.GetCurrencyHolded()!.m_SaveKey, prices);
+        }
+        foreach (var machine in root.GetComponentsInChildren<GenerateCurrency>(includeInactive: true))
+            Assert.Contains(machine.CurrencyData!.m_SaveKey, prices);
+    }
+
+    [Theory]
+    [MemberData(nameof(Planets))]
+    public void Every_price_of_a_planet_is_walked_to_from_the_player_spot_once_the_gates_before_it_are_repaired(string levelData)
+    {
+        var root = Place(levelData);
+        var starts = new List<Vector3> { root.GetComponent<Game.Level>()!.m_PlayerSpot!.Position };
+        var path = new NavPath();
+        // A price is met when the astronaut reaches its zone, not its exact centre.
+        bool Reachable(Vector3 to) => starts.Any(start => new[] { Vector3.Zero, Vector3.UnitX, -Vector3.UnitX, Vector3.UnitZ, -Vector3.UnitZ }
+            .Any(d => NavMeshQuery.CalculatePath(start, to + d, path) && path.Status == NavPathStatus.Complete));
+
+        // Bridges and barricades: a repairable holding the obstacle that closes its gap or strip.
+        var gates = root.GetComponentsInChildren<Revivable_Repairable>(includeInactive: true)
+            .Select(g => (Price: g.GameObject.GetComponentsInChildren<NeedCurrency>(includeInactive: true).FirstOrDefault(),
+                Obstacle: g.GameObject.GetComponentsInChildren<NavObstacle>(includeInactive: true).FirstOrDefault(o => o.GameObject.Name is "Gap" or "Block")))
+            .Where(g => g.Obstacle != null && g.Price != null).ToList();
+        Assert.NotEmpty(gates);
+        foreach (var gate in gates) gate.Obstacle!.Enabled = true;
+
+        // A teleporter pair carries the astronaut once both ends work: an end repaired from the start, or whose price is met.
+        var repairedAtStart = typeof(Revivable_Repairable).GetField("m_RepairedAtStart", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!;
+        var teleporters = root.GetComponentsInChildren<Revivable_Teleporter>(includeInactive: true).ToList();
+        bool Works(Revivable_Teleporter t) => (bool)repairedAtStart.GetValue(t)! || Reachable(t.GameObject.GetComponentsInChildren<NeedCurrency>(includeInactive: true).First().Transform.Position);
+
+        var prices = root.GetComponentsInChildren<NeedCurrency>(includeInactive: true).ToList();
+        bool opened;
+        do
+        {
+            opened = false;
+            foreach (var gate in gates.Where(g => g.Obstacle!.Enabled && Reachable(g.Price!.Transform.Position)))
+            {
+                gate.Obstacle!.Enabled = false;
+                opened = true;
+            }
+            foreach (var end in teleporters.Where(t => t.Target != null && !starts.Contains(t.Target.Transform.Position)
+                && Reachable(t.Transform.Position) && Works(t) && Works(t.Target)))
+            {
+                starts.Add(end.Target!.Transform.Position);
+                opened = true;
+            }
+        } while (opened);
+
+        var unreachable = prices.Where(p => !Reachable(p.Transform.Position))
+            .Select(p => p.Transform.Parent!.GameObject.Name + "/" + p.GameObject.Name + " at " + p.Transform.Position).ToList();
+        Assert.Empty(unreachable);
+    }
+
+    [Theory]
+    [MemberData(nameof(Planets))]
+    public void No_two_saved_objects_of_a_planet_share_a_saved_name(string levelData)
+    {
+        var root = Place(levelData);
+        var withParent = typeof(NeedCurrency).GetField("m_SaveWithParent", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!;
+        var savable = typeof(Currency).GetField("m_IsSavable", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!;
+
+        // Each saving kind with whether its key also names the parent, as the game builds the keys.
+        var saved = new List<(GameObject Object, bool IncludeParent)>();
+        void Add<T>(Func<T, bool> includeParent, Func<T, bool>? saves = null) where T : Behaviour =>
+            saved.AddRange(root.GetComponentsInChildren<T>(includeInactive: true).Where(c => saves?.Invoke(c) ?? true)
+                .Select(c => (c.GameObject, includeParent(c))));
+        Add<NeedCurrency>(p => (bool)withParent.GetValue(p)!);
+        Add<Currency>(_ => true, c => (bool)savable.GetValue(c)!);
+        Add<HoldCurrencies>(_ => true);
+        Add<CurrencyZone>(_ => true);
+        Add<Revivable_Repairable>(_ => false);
+        Add<Revivable_NewSpaceship>(_ => false);
+        Add<BubbleSpot>(_ => false);
+        Add<GenerateCurrency>(_ => false);
+        Add<Revivable_HUBWorkerHouse>(_ => false);
+        Add<Game.HUB>(_ => false);
+        Add<FoodDepot>(_ => false);
+
+        var clashes = saved.DistinctBy(s => s.Object)
+            .GroupBy(s => SaveManager.ObjectKey("", "", s.Object, s.IncludeParent))
+            .Where(g => g.Count() > 1).Select(g => g.Key).ToList();
+        Assert.Empty(clashes);
+    }
+
     [Fact]
-    public void Second_planet_is_smaller_and_closed_the_same_way()
+    public void Only_the_first_planet_uses_the_names_its_remote_prices_are_keyed_by()
+    {
+        var firstPlanetNames = s_FirstPlanetNames.ToHashSet();
+        foreach (var level in new[] { "Level_2", "Level_3" })
+        {
+            var root = Place(level);
+            Assert.DoesNotContain(root.GetComponentsInChildren<Transform>(includeInactive: true), t => firstPlanetNames.Contains(t.GameObject.Name));
+            World.DestroyNow(root);
+        }
+    }
+
+    [Fact]
+    public void Second_planet_opens_its_islands_bridge_by_bridge_up_to_the_ship()
     {
         Place("Level_2");
         var path = new NavPath();
         bool Reachable(Vector3 to) => NavMeshQuery.CalculatePath(Vector3.Zero, to, path) && path.Status == NavPathStatus.Complete;
         Assert.False(Reachable(new Vector3(30, 0, 0)));
-        Assert.False(Reachable(new Vector3(0, 0, 30)));
-        Obstacle("EastBridge").Enabled = false;
-        Obstacle("NorthBarricade").Enabled = false;
+        Assert.False(Reachable(new Vector3(0, 0, 32)));
+        Obstacle("AmberBridge").Enabled = false;
+        Obstacle("CinderBarricade").Enabled = false;
         Assert.True(Reachable(new Vector3(30, 0, 0)));
-        Assert.True(Reachable(new Vector3(0, 0, 33)));
+        Assert.True(Reachable(new Vector3(0, 0, 32)));
+        Assert.False(Reachable(new Vector3(0, 0, 60)));
+        Obstacle("SummitBridge").Enabled = false;
+        Assert.True(Reachable(new Vector3(0, 0, 60)));
     }
 
     private NavObstacle Obstacle(string owner) =>

@@ -52,14 +52,17 @@ public sealed class PlayThroughTests
     }
 
     [Fact]
-    public void Fresh_install_plays_planet_one_then_two_then_the_first_template_again_through_the_planet_map()
+    public void Fresh_install_plays_the_three_planets_then_the_first_template_again_through_the_planet_map()
     {
         using var game = new GameHarness();
         var phases = new List<(GamePhase Old, GamePhase New)>();
         FSMManager.onGamePhaseChanged += (o, n) => phases.Add((o, n));
         game.StartFromFirstScene();
 
-        (int Level, string Template, string Music)[] planets = { (1, "Level_1", "MainLoop_1"), (2, "Level_2", "MainLoop_2"), (3, "Level_1", "MainLoop_1") };
+        (int Level, string Template, string Music)[] planets =
+        {
+            (1, "Level_1", "MainLoop_1"), (2, "Level_2", "MainLoop_2"), (3, "Level_3", "MainLoop_1"), (4, "Level_1", "MainLoop_2"),
+        };
         foreach (var (level, template, music) in planets)
         {
             Assert.True(game.RunUntil(() => FSMManager.Instance?.CurrentPhase == GamePhase.GAME, 2400), $"planet {level} should be played");
@@ -68,7 +71,7 @@ public sealed class PlayThroughTests
             Assert.Equal(music, Music(game));
             Assert.True(SavedGameplayStarted(game));
             Assert.True(ProgressionView.Instance!.IsVisible());
-            if (level == 3) break;
+            if (level == 4) break;
 
             phases.Clear();
             Assert.True(PayUntilLaunch(game, 300), $"planet {level}'s ship should be repaired");

@@ -1,6 +1,7 @@
 using System.Numerics;
 using CustomPackages;
 using Engine;
+using Game.Tests.Support;
 
 namespace Game.Tests.Markers;
 
@@ -8,7 +9,7 @@ namespace Game.Tests.Markers;
 /// A headless world on a private assets folder: a camera at the origin looking along +z, and a screen-overlay
 /// canvas holding the markers manager with 50-pixel margins on every side (540 × 960 window).
 /// </summary>
-public sealed class MarkersWorld : IDisposable
+public sealed class MarkersWorld : TestRig
 {
     private const string Marker = """
         { "name": "Marker", "layer": "UI",
@@ -21,20 +22,24 @@ public sealed class MarkersWorld : IDisposable
           "children": [ { "name": "Picto", "layer": "UI", "components": [ { "type": "RectTransform" }, { "type": "Image" } ] } ] }
         """;
 
-    private readonly string m_Assets;
-
     public MarkersWorld(string margins = """
         { "m_MarginSide": "LEFT", "m_MarginType": "PIXEL_BASED", "m_MarginSize": 50 },
         { "m_MarginSide": "TOP", "m_MarginType": "PIXEL_BASED", "m_MarginSize": 50 },
         { "m_MarginSide": "RIGHT", "m_MarginType": "PIXEL_BASED", "m_MarginSize": 50 },
         { "m_MarginSide": "BOTTOM", "m_MarginType": "PIXEL_BASED", "m_MarginSize": 50 }
-        """)
+        """) : base(NewAssets(margins))
     {
-        m_Assets = Path.Combine(Path.GetTempPath(), "markers-assets-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(Path.Combine(m_Assets, "Templates"));
-        Directory.CreateDirectory(Path.Combine(m_Assets, "Scenes"));
-        File.WriteAllText(Path.Combine(m_Assets, "Templates", "Marker.json"), Marker);
-        File.WriteAllText(Path.Combine(m_Assets, "Scenes", "Markers.json"), $$"""
+        Host.World.Input.ScreenSize = new Vector2(540, 960);
+        Host.World.Scenes.LoadSceneNow("Markers");
+        Host.Step();
+    }
+
+    public ScreenMarkersManager Manager => ScreenMarkersManager.Instance!;
+    public Engine.Camera Camera => World.FindObjectOfType<Engine.Camera>()!;
+
+    private static TempAssets NewAssets(string margins) => new TempAssets("markers")
+        .Write("Templates/Marker.json", Marker)
+        .Write("Scenes/Markers.json", $$"""
             { "objects": [
               { "name": "Camera", "components": [ { "type": "Camera", "m_IsMain": true, "m_FieldOfView": 60 } ] },
               { "name": "Markers", "layer": "UI",
@@ -44,20 +49,4 @@ public sealed class MarkersWorld : IDisposable
                   { "type": "CustomPackages.ScreenMarkersManager", "m_MarkerPrefab": { "asset": "Templates/Marker" },
                     "m_Margins": [ {{margins}} ] } ] } ] } ] }
             """);
-        Host = new HeadlessHost(new HeadlessOptions { Assemblies = Game.Boot.Assemblies, AssetsFolder = m_Assets });
-        Host.World.Input.ScreenSize = new Vector2(540, 960);
-        Host.World.Scenes.LoadSceneNow("Markers");
-        Host.Step();
-    }
-
-    public HeadlessHost Host { get; }
-    public World World => Host.World;
-    public ScreenMarkersManager Manager => ScreenMarkersManager.Instance!;
-    public Engine.Camera Camera => World.FindObjectOfType<Engine.Camera>()!;
-
-    public void Dispose()
-    {
-        Host.Dispose();
-        try { Directory.Delete(m_Assets, true); } catch (IOException) { }
-    }
 }

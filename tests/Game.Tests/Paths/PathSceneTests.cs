@@ -1,19 +1,18 @@
 using System.Numerics;
 using CustomPackages;
 using Engine;
+using Game.Tests.Support;
 
 namespace Game.Tests.Paths;
 
 /// <summary>Nodes, links and an agent laid out in a level file, as the scene would hold them.</summary>
 public sealed class PathSceneTests : IDisposable
 {
-    private readonly string m_Assets = Path.Combine(Path.GetTempPath(), "paths-assets-" + Guid.NewGuid().ToString("N"));
-    private readonly HeadlessHost m_Host;
+    private readonly TestRig m_Rig;
 
     public PathSceneTests()
     {
-        Directory.CreateDirectory(Path.Combine(m_Assets, "Scenes"));
-        File.WriteAllText(Path.Combine(m_Assets, "Scenes", "Track.json"), """
+        var assets = new TempAssets("paths").Write("Scenes/Track.json", """
             { "objects": [
               { "name": "Track",
                 "children": [
@@ -37,28 +36,24 @@ public sealed class PathSceneTests : IDisposable
                         { "ref": "Track/B", "component": "CustomPackages.Node" },
                         { "ref": "Track/C", "component": "CustomPackages.Node" } ] } } ] } ] } ] }
             """);
-        m_Host = new HeadlessHost(new HeadlessOptions { Assemblies = Game.Boot.Assemblies, AssetsFolder = m_Assets });
-        m_Host.World.Scenes.LoadSceneNow("Track");
+        m_Rig = new TestRig(assets);
+        m_Rig.World.Scenes.LoadSceneNow("Track");
     }
 
-    public void Dispose()
-    {
-        m_Host.Dispose();
-        Directory.Delete(m_Assets, true);
-    }
+    public void Dispose() => m_Rig.Dispose();
 
     [Fact]
     public void Links_from_the_file_join_their_nodes_and_the_agent_loops_over_them()
     {
-        var cart = m_Host.World.FindObjectOfType<NodeAgent>()!;
+        var cart = m_Rig.World.FindObjectOfType<NodeAgent>()!;
         var path = cart.NodePath;
 
         // 6 + 8, then the curve back: its control point lies on the straight line C-A, so 10 more.
         Assert.Equal(24f, path.GetLength(), 1);
 
-        m_Host.Step(60);
+        m_Rig.Step(60);
         Assert.True(Vector3.Distance(new Vector3(6, 0, 0), cart.Transform.Position) < 1e-3f);
-        m_Host.Step(120);
+        m_Rig.Step(120);
         // 18 units: 4 into the closing curve, where distance maps to the curve parameter.
         var expected = new Vector3(6, 0, 8) + (new Vector3(0, 0, 0) - new Vector3(6, 0, 8)) * (4f / path.NodeLinks[2].Length);
         Assert.True(Vector3.Distance(expected, cart.Transform.Position) < 1e-2f, cart.Transform.Position.ToString());

@@ -1,16 +1,13 @@
 using System.Numerics;
 using CustomPackages;
 using Engine;
+using Game.Tests.Support;
 
 namespace Game.Tests.Paths;
 
 /// <summary>A headless world to lay nodes and links out in code.</summary>
-public sealed class PathWorld : IDisposable
+public sealed class PathWorld : TestRig
 {
-    public PathWorld() => Host = new HeadlessHost(new HeadlessOptions { Assemblies = Game.Boot.Assemblies });
-
-    public HeadlessHost Host { get; }
-
     public Node Node(string name, float x, float y, float z)
     {
         var go = new GameObject(name);
@@ -42,8 +39,6 @@ public sealed class PathWorld : IDisposable
         path.Path.AddRange(nodes);
         return path;
     }
-
-    public void Dispose() => Host.Dispose();
 }
 
 /// <summary>A three-node layout, A (0,0,0), B (4,0,0), C (4,0,3): links A-B and B-C, 7 units in all.</summary>

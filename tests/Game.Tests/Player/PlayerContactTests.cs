@@ -1,3 +1,4 @@
+using Game.Tests.Support;
 using System.Numerics;
 using Engine;
 
@@ -96,7 +97,7 @@ public sealed class PlayerContactTests
         Assert.Empty(w.Player.Triggers);
         Assert.Empty(w.Player.NeedCurrencies);
         Assert.Empty(w.Player.CollectCurrencies);
-        Assert.Empty(w.Problems());
+        Assert.Empty(w.Log.Problems());
     }
 
     [Fact]

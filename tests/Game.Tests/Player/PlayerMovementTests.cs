@@ -40,7 +40,7 @@ public sealed class PlayerMovementTests
         w.Frames(steps);
 
         var offset = new Vector3(x, 0f, y);
-        Near(start + offset * 5f * PlayerWorld.Step * steps, w.Position);
+        Near(start + offset * 5f * PlayerWorld.FrameTime * steps, w.Position);
         Assert.Equal(Player.State.RUN, w.Player.GetState());
         var forward = w.Player.Transform.Forward;
         Near(Vector3.Normalize(offset), forward);
@@ -66,7 +66,7 @@ public sealed class PlayerMovementTests
         w.Hold(0.6f, 0.8f);
         w.Frames(10);
         Assert.Equal(PlayerWorld.HalfWidth, w.Position.X, 3);
-        Assert.Equal(PlayerWorld.SpotPosition.Z + 0.8f * 10f * PlayerWorld.Step * 10, w.Position.Z, 3);
+        Assert.Equal(PlayerWorld.SpotPosition.Z + 0.8f * 10f * PlayerWorld.FrameTime * 10, w.Position.Z, 3);
     }
 
     [Theory]
@@ -99,7 +99,7 @@ public sealed class PlayerMovementTests
         Assert.Equal(runs ? Player.State.RUN : Player.State.IDLE, w.Player.GetState());
         Assert.Equal(runs ? "Run" : "Idle", w.Animator.CurrentState);
         // The step moves along the stick either way; only the state and the facing wait for a real push.
-        Assert.Equal(start.Z + length * 5f * PlayerWorld.Step * 5, w.Position.Z, 5);
+        Assert.Equal(start.Z + length * 5f * PlayerWorld.FrameTime * 5, w.Position.Z, 5);
     }
 
     [Fact]
@@ -140,7 +140,7 @@ public sealed class PlayerMovementTests
         w.Hold(0f, 1f);
         w.Frames(10);
 
-        Assert.Equal(start.Z + expected * PlayerWorld.Step * 10, w.Position.Z, 3);
+        Assert.Equal(start.Z + expected * PlayerWorld.FrameTime * 10, w.Position.Z, 3);
     }
 
     [Fact]

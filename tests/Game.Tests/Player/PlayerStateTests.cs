@@ -1,3 +1,4 @@
+using Game.Tests.Support;
 using System.Numerics;
 using Engine;
 
@@ -43,7 +44,7 @@ public sealed class PlayerStateTests
 
         w.Player.EnableDesk(false, false);
         w.Release();
-        Assert.Contains("[IAPManager] SetPendingIAPPopUp CloseUpgradeMenu", w.Infos());
+        Assert.Contains("[IAPManager] SetPendingIAPPopUp CloseUpgradeMenu", w.Log.Infos());
         w.Frames(30);
         Assert.False(DeskView.Instance.IsVisible());
         Assert.False(w.Player.IsOnDesk());
@@ -67,7 +68,7 @@ public sealed class PlayerStateTests
         // A second open changes nothing; closing from the HUD schedules its own pop-up.
         w.Player.EnableDesk(true, true);
         w.Player.EnableDesk(false, true);
-        Assert.Contains("[IAPManager] SetPendingIAPPopUp CloseBag", w.Infos());
+        Assert.Contains("[IAPManager] SetPendingIAPPopUp CloseBag", w.Log.Infos());
         w.Frames(2);
         Assert.Equal(Player.State.RUN, w.Player.GetState());
     }

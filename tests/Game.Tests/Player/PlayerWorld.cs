@@ -3,7 +3,6 @@ using System.Numerics;
 using CustomPackages;
 using Engine;
 using Game.Tests.Sound;
-using Platform;
 
 namespace Game.Tests.Players;
 
@@ -13,53 +12,37 @@ namespace Game.Tests.Players;
 /// screen and the online-reward pop-up, and a level with a player spot, a ship and a desk. Frames last one
 /// physics step (0.02 s), so frame counts are step counts.
 /// </summary>
-public sealed class PlayerWorld : IDisposable
+public sealed class PlayerWorld : TestRig
 {
-    public const float Step = 0.02f;
+    public const float FrameTime = 0.02f;
     public const float HalfWidth = 5f;
     public const float HalfDepth = 10f;
     public static readonly Vector3 SpotPosition = new(1, 0, -2);
     public static readonly Vector3 ShipPosition = new(0, 0, 8);
     public static readonly Vector3 DeskSpotPosition = new(4, 0, 3);
 
-    private static readonly string s_RepoAssets = FindRepoAssets();
-    private readonly string m_Assets;
-
     /// <summary>
     /// <paramref name="playerOverrides"/> is a template "overrides" object for the player;
     /// <paramref name="withSound"/> adds the sound manager with the repository's "Walk" clip.
     /// </summary>
     public PlayerWorld(string extraRoots = "", string playerOverrides = "", bool withSound = false)
+        : base(NewAssets(extraRoots, playerOverrides, withSound), FakeRemoteVariables.With("B_SFX_IMPLEMENTATION", true),
+            FrameTime, testTypes: true, physics: true)
     {
-        m_Assets = Path.Combine(Path.GetTempPath(), "player-assets-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(Path.Combine(m_Assets, "Scenes"));
-        // The player's template and what it names: the currencies, their objects and texts, the icons.
-        TestAssets.CopyPlayerAssets(m_Assets);
-        if (withSound)
-        {
-            Directory.CreateDirectory(Path.Combine(m_Assets, "Sounds"));
-            File.Copy(Path.Combine(s_RepoAssets, "Sounds", "Walk.wav"), Path.Combine(m_Assets, "Sounds", "Walk.wav"));
-        }
-        File.WriteAllText(Path.Combine(m_Assets, "Scenes", "PlayerTest.json"), Scene(extraRoots, playerOverrides, withSound));
-
-        PlatformServices.Reset();
-        Remote = new FakeRemoteVariables();
-        Remote.Set("B_SFX_IMPLEMENTATION", true);
-        PlatformServices.RemoteVariables = Remote;
-        Host = new HeadlessHost(new HeadlessOptions
-        {
-            FrameTime = Step,
-            AssetsFolder = m_Assets,
-            Assemblies = new[] { typeof(Boot).Assembly, typeof(PlayerWorld).Assembly },
-        });
-        PhysicsWorld.Install(Host.World);
+        Remote = (FakeRemoteVariables)Platform.PlatformServices.RemoteVariables;
         AudioClipLoader.Register(Host.World.Assets);
         Host.World.Scenes.LoadSceneNow("PlayerTest");
     }
 
-    public HeadlessHost Host { get; }
+    private static TempAssets NewAssets(string extraRoots, string playerOverrides, bool withSound)
+    {
+        // The player's template and what it names: the currencies, their objects and texts, the icons.
+        var assets = new TempAssets("player").CopyFromRepo(TestAssets.PlayerFolders.ToArray());
+        if (withSound) assets.CopyFromRepo("Sounds/Walk.wav");
+        return assets.Write("Scenes/PlayerTest.json", Scene(extraRoots, playerOverrides, withSound));
+    }
+
     public FakeRemoteVariables Remote { get; }
-    public World World => Host.World;
     public Player Player => Player.Instance!;
     public FSMManager Fsm => FSMManager.Instance!;
     public VisualJoystick Stick => ProgressionView.Instance!.m_Joystick!;
@@ -92,12 +75,6 @@ public sealed class PlayerWorld : IDisposable
         return go.AddComponent<T>();
     }
 
-    public IReadOnlyList<string> Infos() =>
-        Host.LogSink.Lines.Where(l => l.Level == LogLevel.Info).Select(l => l.Message).ToList();
-
-    public IReadOnlyList<string> Problems() =>
-        Host.LogSink.Lines.Where(l => l.Level != LogLevel.Info).Select(l => l.Message).ToList();
-
     private static string V(Vector3 v) => FormattableString.Invariant($"[{v.X}, {v.Y}, {v.Z}]");
 
     private const string WalkSound = """{ "m_SoundKey": "Walk", "m_Volume": 0.5, "m_SoundSource": { "asset": "Sounds/Walk" } }""";
@@ -113,26 +90,7 @@ public sealed class PlayerWorld : IDisposable
                 { "name": "DeskManager", "components": [ { "type": "DeskManager" } ] }{{(withSound ? "," + SoundWorld.SceneNode(WalkSound) : "")}}
               ]
             },
-            {
-              "name": "UI",
-              "children": [
-                { "name": "Joystick", "components": [ { "type": "CustomPackages.VisualJoystick" } ] },
-                {
-                  "name": "ProgressionView",
-                  "components": [
-                    { "type": "CanvasGroup" },
-                    {
-                      "type": "ProgressionView",
-                      "m_Group": { "ref": "UI/ProgressionView" },
-                      "m_Joystick": { "ref": "UI/Joystick", "component": "CustomPackages.VisualJoystick" }
-                    }
-                  ]
-                },
-                { "name": "DeskView", "components": [ { "type": "DeskView" } ] },
-                { "name": "OnLineReawrd", "components": [ { "type": "OnLineReawrd" } ] },
-                { "name": "GoalView", "components": [ { "type": "GoalView" } ] }
-              ]
-            },
+            {{ScenePieces.HudRoot()}},
             {
               "name": "Level",
               "components": [
@@ -168,22 +126,4 @@ public sealed class PlayerWorld : IDisposable
             .GetComponent<Currency>()!;
 
     public CurrencyData Data(string currency) => World.Assets.Load<CurrencyData>("Currencies/" + currency);
-
-
-    private static string FindRepoAssets()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            var assets = Path.Combine(dir.FullName, "assets");
-            if (File.Exists(Path.Combine(dir.FullName, "OxygenPlanets.sln")) && Directory.Exists(assets)) return assets;
-        }
-        throw new DirectoryNotFoundException("repository assets not found");
-    }
-
-    public void Dispose()
-    {
-        Host.Dispose();
-        PlatformServices.Reset();
-        try { Directory.Delete(m_Assets, true); } catch (IOException) { }
-    }
 }

@@ -64,7 +64,7 @@ public sealed class DvrTests : IDisposable
     private static string Json(object value) => JsonSerializer.Serialize(value);
 
     [Fact]
-    public void DvrExposesExactlyTheExpectedKeysTypesAndDefaults()
+    public void Dvr_exposes_exactly_the_expected_keys_types_and_defaults()
     {
         var recorder = new RecordingRemoteVariables();
         PlatformServices.RemoteVariables = recorder;
@@ -99,7 +99,7 @@ public sealed class DvrTests : IDisposable
 
     [Theory]
     [MemberData(nameof(ExpectedRemoteVariables.PropertyNames), MemberType = typeof(ExpectedRemoteVariables))]
-    public void PropertyAnswersTheDefaultUntilReadyThenTheOverride(string property)
+    public void Property_answers_the_default_until_ready_then_the_override(string property)
     {
         var row = ExpectedRemoteVariables.Get(property);
         m_Folder.WriteOverrides(OverrideFile(r => Json(Changed(r.Default))));
@@ -120,7 +120,7 @@ public sealed class DvrTests : IDisposable
 
     [Theory]
     [MemberData(nameof(ExpectedRemoteVariables.PropertyNames), MemberType = typeof(ExpectedRemoteVariables))]
-    public void NeverReadyServiceKeepsEveryDefaultDespiteOverrides(string property)
+    public void Never_ready_service_keeps_every_default_despite_overrides(string property)
     {
         var row = ExpectedRemoteVariables.Get(property);
         m_Folder.WriteOverrides(OverrideFile(r => Json(Changed(r.Default))));
@@ -136,7 +136,7 @@ public sealed class DvrTests : IDisposable
 
     [Theory]
     [MemberData(nameof(ExpectedRemoteVariables.PropertyNames), MemberType = typeof(ExpectedRemoteVariables))]
-    public void WrongTypedOverrideKeepsTheDefaultAndWarnsOnce(string property)
+    public void Wrong_typed_override_keeps_the_default_and_warns_once(string property)
     {
         var row = ExpectedRemoteVariables.Get(property);
         m_Folder.WriteOverrides(OverrideFile(r => WrongJson(r.Default)));
@@ -152,7 +152,7 @@ public sealed class DvrTests : IDisposable
     }
 
     [Fact]
-    public void ReadyServiceWithoutTheKeyAnswersEveryDefault()
+    public void Ready_service_without_the_key_answers_every_default()
     {
         var service = new RemoteVariablesService();
         service.SetOverride("I_SOME_OTHER_KEY", 5);
@@ -164,7 +164,7 @@ public sealed class DvrTests : IDisposable
     }
 
     [Fact]
-    public void DefaultPlatformServiceIsReadyWithNoOverrides()
+    public void Default_platform_service_is_ready_with_no_overrides()
     {
         PlatformServices.Reset();
 

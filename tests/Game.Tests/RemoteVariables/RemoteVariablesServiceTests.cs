@@ -18,7 +18,7 @@ public sealed class RemoteVariablesServiceTests : IDisposable
     [Theory]
     [InlineData(1)]
     [InlineData(3)]
-    public void ReadyAfterFramesRaisesReadyOnceInsideTheTickThatMakesItReady(int frames)
+    public void Ready_after_frames_raises_ready_once_inside_the_tick_that_makes_it_ready(int frames)
     {
         var service = new RemoteVariablesService(RemoteVariablesReadiness.AfterFrames(frames));
         service.SetOverride("I_VALUE", 42);
@@ -39,7 +39,7 @@ public sealed class RemoteVariablesServiceTests : IDisposable
     }
 
     [Fact]
-    public void HandlerMayUnsubscribeItselfAndEveryHandlerRunsOnce()
+    public void Handler_may_unsubscribe_itself_and_every_handler_runs_once()
     {
         var service = new RemoteVariablesService(RemoteVariablesReadiness.AfterFrames(1));
         var calls = new List<string>();
@@ -66,7 +66,7 @@ public sealed class RemoteVariablesServiceTests : IDisposable
     }
 
     [Fact]
-    public void FailingHandlerIsLoggedAndTheOthersStillRun()
+    public void Failing_handler_is_logged_and_the_others_still_run()
     {
         var service = new RemoteVariablesService(RemoteVariablesReadiness.AfterFrames(1));
         bool secondRan = false;
@@ -81,7 +81,7 @@ public sealed class RemoteVariablesServiceTests : IDisposable
     }
 
     [Fact]
-    public void NeverReadyStaysAtDefaultsUntilMadeReadyByHand()
+    public void Never_ready_stays_at_defaults_until_made_ready_by_hand()
     {
         var service = new RemoteVariablesService(RemoteVariablesReadiness.Never);
         service.SetOverride("B_FLAG", true);
@@ -102,7 +102,7 @@ public sealed class RemoteVariablesServiceTests : IDisposable
     }
 
     [Fact]
-    public void ReadyAtOnceServesOverridesFromConstructionAndNeverRaisesReady()
+    public void Ready_at_once_serves_overrides_from_construction_and_never_raises_ready()
     {
         m_Folder.WriteOverrides("""{ "I_A": 7, "F_B": 0.25, "B_C": true }""");
         var service = new RemoteVariablesService(dataFolder: m_Folder.Path);
@@ -122,7 +122,7 @@ public sealed class RemoteVariablesServiceTests : IDisposable
     }
 
     [Fact]
-    public void NegativeFrameCountIsRefused()
+    public void Negative_frame_count_is_refused()
     {
         Assert.Throws<ArgumentOutOfRangeException>(() => RemoteVariablesReadiness.AfterFrames(-1));
     }
@@ -141,7 +141,7 @@ public sealed class RemoteVariablesServiceTests : IDisposable
 
     [Theory]
     [MemberData(nameof(MalformedFiles))]
-    public void MalformedFileLogsOneErrorAndLeavesNoOverrides(string content, string expected)
+    public void Malformed_file_logs_one_error_and_leaves_no_overrides(string content, string expected)
     {
         m_Folder.WriteOverrides("""{ "B_FLAG": true }""");
         var service = new RemoteVariablesService(dataFolder: m_Folder.Path);
@@ -160,7 +160,7 @@ public sealed class RemoteVariablesServiceTests : IDisposable
     }
 
     [Fact]
-    public void JsonErrorNamesItsPosition()
+    public void Json_error_names_its_position()
     {
         m_Folder.WriteOverrides("{\n  \"B_FLAG\": tru\n}");
 
@@ -171,7 +171,7 @@ public sealed class RemoteVariablesServiceTests : IDisposable
     }
 
     [Fact]
-    public void MissingFileOrFolderMeansNoOverridesAndNoLog()
+    public void Missing_file_or_folder_means_no_overrides_and_no_log()
     {
         var inEmptyFolder = new RemoteVariablesService(dataFolder: m_Folder.Path);
         var inMissingFolder = new RemoteVariablesService(dataFolder: Path.Combine(m_Folder.Path, "absent"));
@@ -182,7 +182,7 @@ public sealed class RemoteVariablesServiceTests : IDisposable
     }
 
     [Fact]
-    public void HandEditedFileWithBomCommentsAndTrailingCommaLoads()
+    public void Hand_edited_file_with_BOM_comments_and_trailing_comma_loads()
     {
         File.WriteAllText(
             m_Folder.OverridesPath,
@@ -197,7 +197,7 @@ public sealed class RemoteVariablesServiceTests : IDisposable
     }
 
     [Fact]
-    public void DuplicateKeyWarnsAndTheLastValueWins()
+    public void Duplicate_key_warns_and_the_last_value_wins()
     {
         m_Folder.WriteOverrides("""{ "I_A": 1, "I_A": 2 }""");
 
@@ -243,7 +243,7 @@ public sealed class RemoteVariablesServiceTests : IDisposable
 
     [Theory]
     [MemberData(nameof(TypedReads))]
-    public void OverrideIsCheckedAgainstTheGetterType(string getter, string json, object? expected)
+    public void Override_is_checked_against_the_getter_type(string getter, string json, object? expected)
     {
         const string Key = "X_TEST";
         m_Folder.WriteOverrides($$"""{ "{{Key}}": {{json}} }""");
@@ -274,7 +274,7 @@ public sealed class RemoteVariablesServiceTests : IDisposable
     }
 
     [Fact]
-    public void WrongTypeWarnsOncePerKeyUntilTheOverrideChanges()
+    public void Wrong_type_warns_once_per_key_until_the_override_changes()
     {
         var service = new RemoteVariablesService();
         service.SetOverride("I_A", "12");
@@ -302,7 +302,7 @@ public sealed class RemoteVariablesServiceTests : IDisposable
     }
 
     [Fact]
-    public void WarningNamesDoubleDefaultsWithoutCultureAndTruncatesLongValues()
+    public void Warning_names_double_defaults_without_culture_and_truncates_long_values()
     {
         var previous = Thread.CurrentThread.CurrentCulture;
         Thread.CurrentThread.CurrentCulture = new System.Globalization.CultureInfo("fr-FR");
@@ -326,7 +326,7 @@ public sealed class RemoteVariablesServiceTests : IDisposable
     }
 
     [Fact]
-    public void OverridesSetInCodeAcceptPlainValuesAndJsonElements()
+    public void Overrides_set_in_code_accept_plain_values_and_json_elements()
     {
         var service = new RemoteVariablesService(RemoteVariablesReadiness.AfterFrames(1));
         using var document = JsonDocument.Parse("""{ "v": 1.75 }""");

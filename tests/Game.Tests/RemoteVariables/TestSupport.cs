@@ -1,4 +1,5 @@
 using Engine;
+using Game.Tests.Support;
 
 namespace Game.Tests.RemoteVariables;
 
@@ -15,8 +16,7 @@ public sealed class LogCapture : IDisposable
 
     public MemoryLogSink Sink { get; } = new();
 
-    public IReadOnlyList<string> Lines(LogLevel level) =>
-        Sink.Lines.Where(line => line.Level == level).Select(line => line.Message).ToList();
+    public IReadOnlyList<string> Lines(LogLevel level) => Sink.LinesOf(level);
 
     public void Dispose() => Log.Sink = m_Previous;
 }

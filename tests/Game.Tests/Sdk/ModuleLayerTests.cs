@@ -1,4 +1,5 @@
 using Engine;
+using Game.Tests.Support;
 using Platform;
 using Qv;
 using Qv.Extend;
@@ -55,6 +56,21 @@ public sealed class ModuleLayerTests
         Assert.NotNull(again);
         Assert.NotSame(core, again);
         Assert.Equal("desktop", again.GetChannel());
+    }
+
+    [Fact]
+    public void The_layer_calls_the_java_side_the_host_installed_and_each_new_world_starts_with_a_fresh_stand_in()
+    {
+        var installed = new DesktopJavaBridge();
+        using (var rig = new TestRig())
+        {
+            PlatformServices.Java = installed;
+            Assert.Equal("Oxygen Planets", AndroidBridge.Instance.CallFun<string>("getAppName"));
+            Assert.Equal("getAppName", Assert.Single(installed.Calls).Method);
+        }
+        using var next = new TestRig();
+        Assert.NotSame(installed, PlatformServices.Java);
+        Assert.Single(installed.Calls);
     }
 
     [Fact]

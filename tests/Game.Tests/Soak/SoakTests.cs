@@ -20,10 +20,6 @@ public sealed class SoakTests
 
     public SoakTests(Xunit.Abstractions.ITestOutputHelper output) => m_Output = output;
 
-    // Error-level lines the game writes on purpose: at every pause, focus change, quit and level start, and when
-    // the settings' policy and agreement buttons are pressed; the shop says at each level start that it is set up.
-    private static readonly string[] s_ErrorsByDesign = { "OnApplicationPause", "OnApplicationFocus", "OnApplicationQuit", "levelIndex=>", "隐私政策", "用户协议", "SetShopActive=>" };
-
     [Fact]
     public void Half_an_hour_of_random_play_with_pauses_logs_no_error_and_keeps_its_memory()
     {
@@ -102,7 +98,7 @@ public sealed class SoakTests
             }
             long atEnd = HeapAfterFullCollection();
             var errors = game.Log.Lines
-                .Where(l => l.Level == LogLevel.Error && !s_ErrorsByDesign.Any(d => l.Message.StartsWith(d, StringComparison.Ordinal)))
+                .Where(l => l.Level == LogLevel.Error && !LogLines.IsByDesign(l.Message))
                 .Select(l => l.Message)
                 .Where(m => !(m == MissingPickupLine && BonusAssetsLackPickups()))
                 .ToList();

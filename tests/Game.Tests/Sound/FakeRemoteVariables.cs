@@ -13,6 +13,13 @@ public sealed class FakeRemoteVariables : IRemoteVariables
 
     public void Set(string key, bool value) => m_Bools[key] = value;
 
+    public static FakeRemoteVariables With(string key, bool value)
+    {
+        var remote = new FakeRemoteVariables();
+        remote.Set(key, value);
+        return remote;
+    }
+
     public bool GetBool(string key, bool defaultValue) => m_Bools.TryGetValue(key, out var v) ? v : defaultValue;
 
     public int GetInt(string key, int defaultValue) => defaultValue;

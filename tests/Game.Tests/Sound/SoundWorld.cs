@@ -1,5 +1,5 @@
 using Engine;
-using Platform;
+using Game.Tests.Support;
 
 namespace Game.Tests.Sound;
 
@@ -7,7 +7,7 @@ namespace Game.Tests.Sound;
 /// A headless world on a private assets folder: short WAV clips under Sounds/ and a scene "SoundTest" holding a
 /// save manager and a sound manager with its three sources, laid out as in the game scene.
 /// </summary>
-public sealed class SoundWorld : IDisposable
+public sealed class SoundWorld : TestRig
 {
     public const string SfxSwitch = "B_SFX_IMPLEMENTATION";
 
@@ -25,27 +25,21 @@ public sealed class SoundWorld : IDisposable
         { "m_SoundKey": "LaserShot", "m_Volume": 1, "m_SoundSource": { "asset": "Sounds/Shoot" } }
         """;
 
-    private readonly string m_Assets;
-
     public SoundWorld(string sounds = DefaultSounds, string extraRoots = "", bool sfxEnabled = true)
+        : base(NewAssets(sounds, extraRoots), FakeRemoteVariables.With(SfxSwitch, sfxEnabled))
     {
-        m_Assets = Path.Combine(Path.GetTempPath(), "sound-assets-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(Path.Combine(m_Assets, "Sounds"));
-        Directory.CreateDirectory(Path.Combine(m_Assets, "Scenes"));
-        foreach (var (name, seconds) in s_Clips)
-            File.WriteAllBytes(Path.Combine(m_Assets, "Sounds", name + ".wav"), Wav(seconds));
-        File.WriteAllText(Path.Combine(m_Assets, "Scenes", "SoundTest.json"), Scene(sounds, extraRoots));
-
-        PlatformServices.Reset();
-        Remote = new FakeRemoteVariables();
-        Remote.Set(SfxSwitch, sfxEnabled);
-        PlatformServices.RemoteVariables = Remote;
-        Host = new HeadlessHost(new HeadlessOptions { Assemblies = Boot.Assemblies, AssetsFolder = m_Assets });
+        Remote = (FakeRemoteVariables)Platform.PlatformServices.RemoteVariables;
         AudioClipLoader.Register(Host.World.Assets);
         Load();
     }
 
-    public HeadlessHost Host { get; }
+    private static TempAssets NewAssets(string sounds, string extraRoots)
+    {
+        var assets = new TempAssets("sound");
+        foreach (var (name, seconds) in s_Clips) assets.WriteBytes("Sounds/" + name + ".wav", Wav(seconds));
+        return assets.Write("Scenes/SoundTest.json", Scene(sounds, extraRoots));
+    }
+
     public FakeRemoteVariables Remote { get; }
     public SoundManager Manager => SoundManager.Instance!;
     public SaveManager Save => SaveManager.Instance!;
@@ -62,11 +56,6 @@ public sealed class SoundWorld : IDisposable
     public IReadOnlyList<string> Audible() => Mixer.Voices.Where(v => v.IsAudible).Select(v => v.Clip.Name).ToList();
 
     public void Load() => Host.World.Scenes.LoadSceneNow("SoundTest");
-
-    public void Step(int frames = 1) => Host.Step(frames);
-
-    public IReadOnlyList<string> Errors() =>
-        Host.LogSink.Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Message).ToList();
 
     private static string Scene(string sounds, string extraRoots) => $$"""
         {
@@ -116,13 +105,5 @@ public sealed class SoundWorld : IDisposable
         w.Write("data"u8); w.Write(dataBytes); w.Write(new byte[dataBytes]);
         w.Flush();
         return stream.ToArray();
-    }
-
-    public void Dispose()
-    {
-        Host.Dispose();
-        PlatformServices.Reset();
-        try { Directory.Delete(m_Assets, recursive: true); }
-        catch (IOException) { }
     }
 }

@@ -1,32 +1,21 @@
 using System.Globalization;
-using Engine;
 using Platform;
 
 namespace Game.Tests.Support;
 
 /// <summary>The real game, headless: repository assets, fixed 1/60 s frames, fake clock, pinned culture, temp data folder.</summary>
-public sealed class GameHarness : IDisposable
+public sealed class GameHarness : TestRig
 {
     public GameHarness(RemoteVariablesReadiness readiness = default, CultureInfo? culture = null, string? dataFolder = null,
         Action<string>? prepareDataFolder = null, string? assetsFolder = null)
+        : base(culture: culture ?? CultureInfo.InvariantCulture, dataFolder: dataFolder, assetsFolder: assetsFolder)
     {
-        PlatformServices.Reset();
-        Host = new HeadlessHost(new HeadlessOptions
-        {
-            Assemblies = Boot.Assemblies,
-            Culture = culture ?? CultureInfo.InvariantCulture,
-            DataFolder = dataFolder,
-            AssetsFolder = assetsFolder,
-        });
         prepareDataFolder?.Invoke(Host.DataFolder);
         RemoteVariables = new RemoteVariablesService(readiness, Host.DataFolder);
-        Boot.Configure(Host.World, RemoteVariables);
+        Boot.Configure(World, RemoteVariables);
     }
 
-    public HeadlessHost Host { get; }
-    public World World => Host.World;
     public RemoteVariablesService RemoteVariables { get; }
-    public MemoryLogSink Log => Host.LogSink;
 
     /// <summary>Opens the first scene, as the program does.</summary>
     public void StartFromFirstScene() => World.Scenes.LoadSceneNow(Boot.FirstScene);
@@ -34,15 +23,7 @@ public sealed class GameHarness : IDisposable
     /// <summary>Opens the game scene directly (skipping the loading scene).</summary>
     public void StartInGameScene() => World.Scenes.LoadSceneNow("Game");
 
-    public void Step(int frames = 1) => Host.Step(frames);
-
     public bool RunUntil(Func<bool> condition, int maxFrames = 6000) => Host.RunUntil(condition, maxFrames);
 
     public string ActiveSceneName => World.ActiveScene.Name;
-
-    public void Dispose()
-    {
-        Host.Dispose();
-        PlatformServices.Reset();
-    }
 }

@@ -1,16 +1,16 @@
 using CustomPackages;
 using Engine;
+using Game.Tests.Support;
 
 namespace Game.Tests.Utilities;
 
 public sealed class ListUtilitiesTests : IDisposable
 {
-    private readonly HeadlessHost m_Host = new(new HeadlessOptions { Assemblies = Boot.Assemblies });
+    private readonly TestRig m_Rig = new();
 
-    public void Dispose() => m_Host.Dispose();
+    public void Dispose() => m_Rig.Dispose();
 
-    private IReadOnlyList<string> Errors() =>
-        m_Host.LogSink.Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Message).ToList();
+    private IReadOnlyList<string> Errors() => m_Rig.Errors();
 
     [Theory]
     [InlineData(1, "d,a,b,c")]

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Game.Tests.Support;
 
 namespace Game.Tests.WorldUI;
 
@@ -8,13 +9,12 @@ namespace Game.Tests.WorldUI;
 /// the level loaded), plus builders for widgets under an anchor. Objects are built as prototypes and copied, so
 /// the copies are created with their fields set, as from a template.
 /// </summary>
-public sealed class WorldUIWorld : IDisposable
+public sealed class WorldUIWorld : TestRig
 {
     public static readonly Vector3 DefaultInGameRot = new(50f, 30f, 0f);
 
     public WorldUIWorld(Vector3? inGameRot = null, bool setUpRig = true)
     {
-        Host = new HeadlessHost(new HeadlessOptions { Assemblies = Boot.Assemblies });
         // Inactive, so it never starts the real start-up; the rig only needs its phase event.
         var fsmObject = new GameObject("FSMManager");
         fsmObject.SetActive(false);
@@ -37,13 +37,9 @@ public sealed class WorldUIWorld : IDisposable
         Step();
     }
 
-    public HeadlessHost Host { get; }
-    public World World => Host.World;
     public FSMManager Fsm { get; }
     public MainCamera Rig { get; }
     public GameObject Anchor { get; }
-
-    public void Step(int frames = 1) => Host.Step(frames);
 
     public GameObject Copy(GameObject prototype, Transform? parent = null)
     {
@@ -98,6 +94,4 @@ public sealed class WorldUIWorld : IDisposable
         Rig.onZoomFactorChanged -= record;
         return factors;
     }
-
-    public void Dispose() => Host.Dispose();
 }

@@ -12,34 +12,27 @@ public sealed class AndroidBridge : Extend.Singleton<AndroidBridge>
     public const string BridgeClassName = "com.tarvo.game.AndroidBridge";
     public const string FallbackClassName = "androidx.appcompat.app.nat.vm.AB";
 
-    private static JavaBridge s_Java = new DesktopJavaBridge();
-
-    static AndroidBridge()
-    {
-        ProcessStatics.Register(static () => s_Java = new DesktopJavaBridge());
-    }
-
-    /// <summary>The Java side in use; a fresh desktop stand-in for each new process (world). Set before first use.</summary>
+    /// <summary>The Java side in use, the one the host installed in <see cref="PlatformServices.Java"/>.</summary>
     public static JavaBridge Java
     {
-        get => s_Java;
+        get => PlatformServices.Java;
         set
         {
-            s_Java = value ?? new DesktopJavaBridge();
+            PlatformServices.Java = value;
             lock (mLock) mInstance = null; // bind again against the new side
         }
     }
 
     /// <summary>The desktop stand-in when it is the side in use, for tests to script and read.</summary>
-    public static DesktopJavaBridge? Desktop => s_Java as DesktopJavaBridge;
+    public static DesktopJavaBridge? Desktop => PlatformServices.Java as DesktopJavaBridge;
 
     public bool curActivity;
     public string? androidBridgeClass;
-    private JavaBridge m_Java = s_Java;
+    private JavaBridge m_Java = PlatformServices.Java;
 
     public override void OnSingletonInit()
     {
-        m_Java = s_Java;
+        m_Java = PlatformServices.Java;
         androidBridgeClass = null;
         if (m_Java.HasClass(BridgeClassName)) androidBridgeClass = BridgeClassName;
         else Engine.Log.Warning("AndroidBridge:OnsingletonInit can't find '" + BridgeClassName + "'");

@@ -73,6 +73,9 @@ public sealed partial class GameManager : SingletonMB<GameManager>
     private MetaView? m_MetaView;
     private RatePopUpView? m_RatePopUpView;
 
+    /// <summary>The game scene's own light and fog, put back when a planet that brought its own is gone.</summary>
+    private SceneRenderSettings? m_SceneLook;
+
     private bool m_IsPlaying;
     private bool m_PopUpDisplayed;
     private float m_LevelDuration;
@@ -137,6 +140,7 @@ public sealed partial class GameManager : SingletonMB<GameManager>
                 m_CircleManager?.Clear();
                 if (m_CurrentLevel.IsAlive())
                     World.Destroy(m_CurrentLevel!.GameObject);
+                m_SceneLook?.Apply();
                 SetFog(m_MetaFogRange);
                 CreateMetaView();
                 break;
@@ -185,6 +189,7 @@ public sealed partial class GameManager : SingletonMB<GameManager>
             Log.Error("[GameManager] Level data " + m_CurrentLevelData.Name + " has no level template");
             return;
         }
+        m_SceneLook ??= World.FindObjectOfType<SceneRenderSettings>();
         var placed = World.Instantiate(template, Vector3.Zero, Quaternion.Identity);
         m_CurrentLevel = placed.GetComponent<Level>();
         if (m_CurrentLevel == null)
@@ -200,6 +205,8 @@ public sealed partial class GameManager : SingletonMB<GameManager>
         m_SoundManager?.PlayMusicLoop(c_MusicKeyPrefix + loop.ToString(CultureInfo.InvariantCulture));
 
         SetFog(m_InGameFogRange);
+        // A planet may bring its own light and fog colour and ranges on its root.
+        placed.GetComponent<SceneRenderSettings>()?.Apply();
 
         bool skip = m_CurrentLevel != null && m_CurrentLevel.m_SkipStartTransition;
         m_FSMManager?.ChangePhase(skip ? GamePhase.GAME : GamePhase.START_TRANSITION);
