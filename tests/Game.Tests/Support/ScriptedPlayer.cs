@@ -28,6 +28,7 @@ public sealed class ScriptedPlayer
     /// <summary>Walks toward a ground point until within a distance or until done holds; false when it never got there.</summary>
     public bool WalkTo(Vector3 target, float within = 1f, Func<bool>? done = null, int maxFrames = 1500)
     {
+        CloseOffer();
         var input = m_Game.World.Input;
         input.SetPointer(true, s_StickPress);
         Step();
@@ -47,6 +48,15 @@ public sealed class ScriptedPlayer
         input.SetPointer(false, s_StickPress);
         Step(2);
         return arrived;
+    }
+
+    /// <summary>A pack offer shown over the HUD hides the joystick: the player closes it first.</summary>
+    public void CloseOffer()
+    {
+        var offer = IAPPopUpView.Instance;
+        if (offer == null || !offer.IsVisible()) return;
+        Finger.Tap(m_Game, offer.Transform.Find("Window/Close")!.GameObject);
+        Step(30);
     }
 
     /// <summary>Walks to a point along the walkable ground's path (around gaps and over bridges), corner by corner.</summary>
