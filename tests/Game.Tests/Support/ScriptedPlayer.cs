@@ -36,7 +36,7 @@ public sealed class ScriptedPlayer
     /// Past the tutorial the shop offers packs over the play, the online reward shows after a while, and stopping
     /// by chance on the desk's zone opens the desk: the player closes them and goes on.
     /// </summary>
-    private void CloseOffer()
+    public void CloseOffer()
     {
         var offer = IAPPopUpView.Instance;
         if (offer != null && offer.IsVisible())
@@ -58,6 +58,7 @@ public sealed class ScriptedPlayer
     /// <summary>Walks toward a ground point until within a distance or until done holds; false when it never got there.</summary>
     public bool WalkTo(Vector3 target, float within = 1f, Func<bool>? done = null, int maxFrames = 1500)
     {
+        CloseOffer();
         var input = m_Game.World.Input;
         input.SetPointer(true, s_StickPress);
         Step();

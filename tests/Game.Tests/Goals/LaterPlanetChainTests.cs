@@ -5,16 +5,18 @@ using Platform;
 
 namespace Game.Tests.Goals;
 
-/// <summary>The second planet played from its first mission to the launch of its ship.</summary>
-public sealed class SecondPlanetChainTests
+/// <summary>The later planets played from their first mission to the launch of their ship.</summary>
+public sealed class LaterPlanetChainTests
 {
-    [Fact]
-    public void A_player_plays_every_mission_of_the_second_planet_and_flies_away()
+    [Theory]
+    [InlineData(2)] // the single-price ship, which also waits for the rescued worker
+    [InlineData(3)] // the depot first, the teleporter, the ship in four steps
+    public void A_player_plays_every_mission_of_a_later_planet_and_flies_away(int planet)
     {
         using var game = new GameHarness(prepareDataFolder: folder =>
         {
             var store = new SaveFileStore(folder);
-            store.Write(SaveManager.c_PlayerFile, SaveManager.c_LevelSaveKey, 2);
+            store.Write(SaveManager.c_PlayerFile, SaveManager.c_LevelSaveKey, planet);
             store.Write(SaveManager.c_PlayerFile, SaveManager.c_GameplayStartedSaveKey, true);
             store.WriteToDisk(SaveManager.c_PlayerFile);
         });
@@ -22,7 +24,7 @@ public sealed class SecondPlanetChainTests
         game.StartInGameScene();
         Assert.True(game.RunUntil(() => FSMManager.Instance?.CurrentPhase == GamePhase.GAME, 1200));
         game.Step();
-        Assert.Equal("Level_2", Game.Level.Instance!.GameObject.Name);
+        Assert.Equal("Level_" + planet, Game.Level.Instance!.GameObject.Name);
         Assert.Equal("任务 1", GoalView.Instance!.MissionNbText);
 
         var player = new MissionPlayer(game);
