@@ -27,6 +27,10 @@ public sealed class LaterPlanetChainTests
         Assert.Equal("Level_" + planet, Game.Level.Instance!.GameObject.Name);
         Assert.Equal("任务 1", GoalView.Instance!.MissionNbText);
 
+        // The third planet also asks for a look at the map and for the shop's free gift, both taken by hand.
+        int maps = 0, gifts = 0;
+        MapView.Instance!.onMapOpened += () => maps++;
+        IAPManager.Instance!.onDailyRewardClaimed += () => gifts++;
         var player = new MissionPlayer(game);
         int steps = Game.Level.Instance.GetGoalStepCount();
         int first = Game.Level.Instance.GetGoalStepStartIndex() + 1; // missions are counted across the planets
@@ -36,6 +40,7 @@ public sealed class LaterPlanetChainTests
         Assert.True(game.RunUntil(() => FSMManager.Instance!.CurrentPhase is GamePhase.LAUNCH or GamePhase.META_VIEW, 1200));
         Assert.Equal(Enumerable.Range(first, steps).Select(i => i.ToString(System.Globalization.CultureInfo.InvariantCulture)),
             PlatformServices.Statistics.Events.Where(e => e.Name == "mission").Select(e => e.Label));
+        if (planet == 3) Assert.Equal((1, 1), (maps, gifts));
         Assert.True(player.Walker.Frames < 60 * 60 * 6, "the play took " + player.Walker.Frames + " frames");
     }
 }
