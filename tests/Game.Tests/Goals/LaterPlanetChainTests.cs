@@ -31,6 +31,10 @@ public sealed class LaterPlanetChainTests
         int maps = 0, gifts = 0;
         MapView.Instance!.onMapOpened += () => maps++;
         IAPManager.Instance!.onDailyRewardClaimed += () => gifts++;
+        var bonuses = new List<string>();
+        BonusManager.Instance!.onBonusActivated += (_, data, _, enabled) => { if (enabled) bonuses.Add(data.m_BonusKey); };
+        if (planet == 3) // the hull waits for its own mission
+            Assert.False(Game.Level.Instance.Transform.FindDeep("SpaceShip_Level_3")!.GameObject.GetComponent<GoalUnlockCondition>()!.CanUnlock());
         var player = new MissionPlayer(game);
         int steps = Game.Level.Instance.GetGoalStepCount();
         int first = Game.Level.Instance.GetGoalStepStartIndex() + 1; // missions are counted across the planets
@@ -40,7 +44,11 @@ public sealed class LaterPlanetChainTests
         Assert.True(game.RunUntil(() => FSMManager.Instance!.CurrentPhase is GamePhase.LAUNCH or GamePhase.META_VIEW, 1200));
         Assert.Equal(Enumerable.Range(first, steps).Select(i => i.ToString(System.Globalization.CultureInfo.InvariantCulture)),
             PlatformServices.Statistics.Events.Where(e => e.Name == "mission").Select(e => e.Label));
-        if (planet == 3) Assert.Equal((1, 1), (maps, gifts));
+        if (planet == 3)
+        {
+            Assert.Equal((1, 1), (maps, gifts));
+            Assert.Contains("GrindTimed", bonuses); // the barricade's reward
+        }
         Assert.True(player.Walker.Frames < 60 * 60 * 6, "the play took " + player.Walker.Frames + " frames");
     }
 }
