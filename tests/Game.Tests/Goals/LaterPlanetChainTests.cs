@@ -9,9 +9,10 @@ namespace Game.Tests.Goals;
 public sealed class LaterPlanetChainTests
 {
     [Theory]
-    [InlineData(2)] // the single-price ship, which also waits for the rescued worker
-    [InlineData(3)] // the depot first, the teleporter, the ship in four steps
-    public void A_player_plays_every_mission_of_a_later_planet_and_flies_away(int planet)
+    [InlineData(2, false)] // the single-price ship, which also waits for the rescued worker
+    [InlineData(3, false)] // the depot first, the teleporter, the ship in four steps
+    [InlineData(3, true)] // the same, each gated building opening with its own mission
+    public void A_player_plays_every_mission_of_a_later_planet_and_flies_away(int planet, bool linear)
     {
         using var game = new GameHarness(prepareDataFolder: folder =>
         {
@@ -21,6 +22,7 @@ public sealed class LaterPlanetChainTests
             store.WriteToDisk(SaveManager.c_PlayerFile);
         });
         game.RemoteVariables.SetOverride("B_OFFLINE_TIMER_BUBBLES_P2", false);
+        game.RemoteVariables.SetOverride("B_LINEAR_PROGRESSION_ON_OFF", linear);
         game.StartInGameScene();
         Assert.True(game.RunUntil(() => FSMManager.Instance?.CurrentPhase == GamePhase.GAME, 1200));
         game.Step();
@@ -33,8 +35,9 @@ public sealed class LaterPlanetChainTests
         IAPManager.Instance!.onDailyRewardClaimed += () => gifts++;
         var bonuses = new List<string>();
         BonusManager.Instance!.onBonusActivated += (_, data, _, enabled) => { if (enabled) bonuses.Add(data.m_BonusKey); };
-        if (planet == 3) // the hull waits for its own mission
-            Assert.False(Game.Level.Instance.Transform.FindDeep("SpaceShip_Level_3")!.GameObject.GetComponent<GoalUnlockCondition>()!.CanUnlock());
+        var barricade = planet == 3 ? Game.Level.Instance.Transform.FindDeep("ThornBarricade")!.GameObject.GetComponent<Revivable_Barrage>() : null;
+        // Under linear progression the barricade's price waits for its own mission.
+        if (barricade != null) Assert.False(barricade.GetComponent<GoalUnlockCondition>()!.CanUnlock());
         var player = new MissionPlayer(game);
         int steps = Game.Level.Instance.GetGoalStepCount();
         int first = Game.Level.Instance.GetGoalStepStartIndex() + 1; // missions are counted across the planets
