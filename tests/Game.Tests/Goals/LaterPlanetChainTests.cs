@@ -38,6 +38,7 @@ public sealed class LaterPlanetChainTests
         var barricade = planet == 3 ? Game.Level.Instance.Transform.FindDeep("ThornBarricade")!.GameObject.GetComponent<Revivable_Barrage>() : null;
         // Under linear progression the barricade's price waits for its own mission.
         if (barricade != null) Assert.False(barricade.GetComponent<GoalUnlockCondition>()!.CanUnlock());
+        var asteroid = planet == 2 ? Game.Level.Instance.Transform.FindDeep("AmberAsteroidSpot")!.GameObject.GetComponent<GoalCurrencySpot>() : null;
         var player = new MissionPlayer(game);
         int steps = Game.Level.Instance.GetGoalStepCount();
         int first = Game.Level.Instance.GetGoalStepStartIndex() + 1; // missions are counted across the planets
@@ -47,6 +48,7 @@ public sealed class LaterPlanetChainTests
         Assert.True(game.RunUntil(() => FSMManager.Instance!.CurrentPhase is GamePhase.LAUNCH or GamePhase.META_VIEW, 1200));
         Assert.Equal(Enumerable.Range(first, steps).Select(i => i.ToString(System.Globalization.CultureInfo.InvariantCulture)),
             PlatformServices.Statistics.Events.Where(e => e.Name == "mission").Select(e => e.Label));
+        if (asteroid != null) Assert.True(asteroid.m_CollectedCount >= 4); // picked up by walking over the pieces
         if (planet == 3)
         {
             Assert.Equal((1, 1), (maps, gifts));
