@@ -244,6 +244,9 @@ public sealed class MissionPlayer
             case GoalStep_GetFreeReward:
                 ClaimDailyReward(Over);
                 break;
+            case GoalStep_OpenMiniMap:
+                OpenAndCloseMap();
+                break;
             case GoalStep_ZoomOut:
                 // The zoom button's own action.
                 MainCamera.Instance!.ToggleZoom();
@@ -280,6 +283,30 @@ public sealed class MissionPlayer
             m_Walker.GoTo(at + off, 0.5f, over);
             m_Walker.WalkTo(at, 0.6f, over, 120);
         }
+    }
+
+    /// <summary>Zooms out with the HUD's button, opens the map by the button that then shows, closes it and zooms back in.</summary>
+    private void OpenAndCloseMap()
+    {
+        var hud = ProgressionView.Instance!;
+        var zoom = hud.Transform.Find("Buttons/ZoomButton")!.GameObject;
+        var mapButton = hud.Transform.Find("Buttons/MiniMapButton")!.GameObject;
+        bool Ready() => hud.IsVisible() && zoom.ActiveInHierarchy && CanvasGroup.Effective(zoom).Interactable;
+        // The map button shows only after the zoom button has zoomed out; from a zoomed-out start that takes two taps.
+        for (int tries = 0; tries < 3 && !mapButton.ActiveInHierarchy; tries++)
+        {
+            m_Walker.Wait(Ready, 600);
+            Finger.Tap(m_Game, zoom);
+            m_Walker.Wait(() => mapButton.ActiveInHierarchy && Ready(), 120);
+        }
+        Finger.Tap(m_Game, mapButton);
+        var map = MapView.Instance!;
+        m_Walker.Wait(() => map.IsVisible(), 120);
+        m_Walker.Wait(() => false, 40);
+        Finger.Tap(m_Game, map.Transform.Find("Shade")!.GameObject);
+        m_Walker.Wait(() => !map.IsVisible() && Ready(), 300);
+        Finger.Tap(m_Game, zoom);
+        m_Walker.Wait(() => MainCamera.Instance!.m_ZoomStatus && Ready(), 300);
     }
 
     /// <summary>Opens the shop by the HUD's button, takes today's reward and closes the shop.</summary>

@@ -15,6 +15,8 @@ public sealed class GoalFilterView : View<GoalFilterView>
     {
         base.OnCreate();
         m_GoalButtonRT = m_GoalButton?.GetComponent<RectTransform>();
+        // Until a caller hands the button its own action, a tap through the hole lifts the filter.
+        if (m_GoalButton != null) m_GoalButton.OnClick += Hide;
     }
 
     public void SetGoalButtonPos(Vector2 _Pos)
