@@ -1,3 +1,4 @@
+using Game.Tests.Support;
 using System.Globalization;
 using System.Numerics;
 using System.Text.Json.Nodes;
@@ -242,26 +243,7 @@ public sealed class OxygenWorld : IDisposable
                 }
               ]
             },
-            {
-              "name": "UI",
-              "children": [
-                { "name": "Joystick", "components": [ { "type": "CustomPackages.VisualJoystick" } ] },
-                {
-                  "name": "ProgressionView",
-                  "components": [
-                    { "type": "CanvasGroup" },
-                    {
-                      "type": "ProgressionView",
-                      "m_Group": { "ref": "UI/ProgressionView" },
-                      "m_Joystick": { "ref": "UI/Joystick", "component": "CustomPackages.VisualJoystick" }
-                    }
-                  ]
-                },
-                { "name": "DeskView", "components": [ { "type": "DeskView" } ] },
-                { "name": "OnLineReawrd", "components": [ { "type": "OnLineReawrd" } ] },
-                { "name": "GoalView", "components": [ { "type": "GoalView" } ] }
-              ]
-            },
+            {{ScenePieces.HudRoot()}},
             {
               "name": "Level",
               "components": [

@@ -102,27 +102,7 @@ public sealed class SellingWorld : IDisposable
                 }
               ]
             },
-            {
-              "name": "UI",
-              "children": [
-                { "name": "Joystick", "components": [ { "type": "CustomPackages.VisualJoystick" } ] },
-                {
-                  "name": "ProgressionView",
-                  "components": [
-                    { "type": "CanvasGroup" },
-                    {
-                      "type": "ProgressionView",
-                      "m_Group": { "ref": "UI/ProgressionView" },
-                      "m_Joystick": { "ref": "UI/Joystick", "component": "CustomPackages.VisualJoystick" }
-                    }
-                  ]
-                },
-                { "name": "DeskView", "components": [ { "type": "DeskView" } ] },
-                { "name": "BonusFeedbacksView", "components": [ { "type": "BonusFeedbacksView" } ] },
-                { "name": "OnLineReawrd", "components": [ { "type": "OnLineReawrd" } ] },
-                { "name": "GoalView", "components": [ { "type": "GoalView" } ] }
-              ]
-            },
+            {{ScenePieces.HudRoot(ScenePieces.Screen("DeskView"), ScenePieces.Screen("BonusFeedbacksView"), ScenePieces.Screen("OnLineReawrd"), ScenePieces.Screen("GoalView"))}},
             {
               "name": "Level",
               "components": [
