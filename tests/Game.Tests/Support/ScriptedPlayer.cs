@@ -63,6 +63,7 @@ public sealed class ScriptedPlayer
         input.SetPointer(true, s_StickPress);
         Step();
         bool arrived = false;
+        var lastPlace = Player.Transform.Position;
         for (int i = 0; i < maxFrames; i++)
         {
             var d = target - Player.Transform.Position;
@@ -71,6 +72,13 @@ public sealed class ScriptedPlayer
             {
                 arrived = true;
                 break;
+            }
+            // Running against something that was not there when the way was planned: give up this leg.
+            if (i > 0 && i % 60 == 0)
+            {
+                bool stuck = Player.GetState() == Player.State.RUN && MathX.GroundDistance(lastPlace, Player.Transform.Position) < 0.1f;
+                lastPlace = Player.Transform.Position;
+                if (stuck) break;
             }
             input.SetPointer(true, s_StickPress + Vector2.Normalize(flat) * 150f);
             Step();
@@ -86,15 +94,31 @@ public sealed class ScriptedPlayer
         var nav = Engine.Navigation.NavigationSystem.Of(m_Game.World);
         var path = new Engine.Navigation.NavPath();
         var goal = nav.SamplePosition(target, 3f, out var hit) ? hit.Position : target;
-        if (nav.CalculatePath(Player.Transform.Position, goal, path) && path.Corners.Count > 1)
+        // The desk spot stands beside the walkable ground: the path starts at the nearest point on it.
+        var from = nav.SamplePosition(Player.Transform.Position, 3f, out var start) ? start.Position : Player.Transform.Position;
+        for (int plan = 0; plan < 3; plan++)
         {
-            for (int i = 1; i < path.Corners.Count - 1; i++)
+            if (plan > 0)
             {
-                if (done?.Invoke() ?? false) return true;
-                WalkTo(path.Corners[i], 0.4f, done, 900);
+                // Stuck on the way: a step aside, then a new plan from there.
+                var here = Player.Transform.Position;
+                var away = Vector3.Normalize(new Vector3(goal.Z - here.Z, 0f, here.X - goal.X) + new Vector3(0.001f, 0f, 0f));
+                WalkTo(here + away * (plan == 1 ? 1.5f : -1.5f), 0.3f, done, 60);
+                from = nav.SamplePosition(Player.Transform.Position, 3f, out start) ? start.Position : Player.Transform.Position;
             }
+            bool onTheWay = true;
+            if (nav.CalculatePath(from, goal, path) && path.Corners.Count > 1)
+            {
+                for (int i = 1; i < path.Corners.Count - 1 && onTheWay; i++)
+                {
+                    if (done?.Invoke() ?? false) return true;
+                    onTheWay = WalkTo(path.Corners[i], 0.4f, done, 900);
+                }
+            }
+            if (onTheWay && WalkTo(target, within, done)) return true;
+            if (done?.Invoke() ?? false) return true;
         }
-        return WalkTo(target, within, done);
+        return false;
     }
 
     /// <summary>Walks a route point by point.</summary>
@@ -112,6 +136,22 @@ public sealed class ScriptedPlayer
     }
 }
 
+/// <summary>Where a mission player's materials and money come from, when not from the debug screen's gift.</summary>
+public interface ISupplies
+{
+    /// <summary>Pays a price in full, or until the mission is over.</summary>
+    void Pay(NeedCurrency price, Func<bool> over);
+
+    /// <summary>Has at least that much of a currency in the bag (as much as the bag takes).</summary>
+    void Have(CurrencyData data, int amount, Func<bool> over);
+
+    /// <summary>Has at least that much money.</summary>
+    void Earn(int money, Func<bool> over);
+
+    /// <summary>Sells the bag at the desk, and does there what else it likes to.</summary>
+    void SellBag();
+}
+
 /// <summary>What a player does for each kind of mission, with the debug screen's gift of materials when a price needs them.</summary>
 public sealed class MissionPlayer
 {
@@ -126,6 +166,9 @@ public sealed class MissionPlayer
 
     public ScriptedPlayer Walker => m_Walker;
     public List<string> Played { get; } = new();
+
+    /// <summary>Grinding and selling in place of the gift; none keeps the gift.</summary>
+    public ISupplies? Supplies { get; set; }
 
     private Player Player => Player.Instance!;
 
@@ -148,10 +191,11 @@ public sealed class MissionPlayer
                 Pay(ship.m_SpaceShip!.Price, Over);
                 break;
             case GoalStep_CollectCurrency collect:
-                if (Player.GetCurrencyCount(collect.m_CurrencyData) < collect.m_Amount) Player.GiveCurrencyCheat();
+                if (Supplies != null) Supplies.Have(collect.m_CurrencyData!, collect.m_Amount, Over);
+                else if (Player.GetCurrencyCount(collect.m_CurrencyData) < collect.m_Amount) Player.GiveCurrencyCheat();
                 break;
             case GoalStep_CollectFromAsteroid asteroid:
-                EmptyBagAtDesk();
+                EmptyBagAtDesk(always: Supplies != null);
                 PickAsteroidPieces(asteroid.m_AsteroidSpot!, Over);
                 break;
             case GoalStep_GoToDesk:
@@ -167,7 +211,11 @@ public sealed class MissionPlayer
                 m_Walker.GoTo(unique.m_TargetCurrency!.Transform.Position, 0.3f, Over);
                 break;
             case GoalStep_SellResources sell:
-                if (Player.m_Stack!.GetBagCurrencyCount() == 0) Player.GiveCurrencyCheat();
+                if (Player.m_Stack!.GetBagCurrencyCount() == 0)
+                {
+                    if (Supplies != null) Supplies.Have(Player.m_Stack.GetCurrencyTypes().First(c => c.m_IsInBag), 5, Over);
+                    else Player.GiveCurrencyCheat();
+                }
                 SellAtDesk();
                 break;
             case GoalStep_SaveAstronaut save:
@@ -199,7 +247,7 @@ public sealed class MissionPlayer
                 m_Walker.Wait(Over, 60 * 60);
                 break;
             case GoalStep_UpgradeExtractor upgrade:
-                EarnMoney();
+                EarnMoney(upgrade.m_Extractor!.UpgradeData!.GetNextNeed(upgrade.m_Extractor.GameObject).m_Amount, Over);
                 m_Walker.GoTo(upgrade.m_Extractor!.Transform.Position, 1.5f, Over);
                 upgrade.m_Extractor.OnUpgradeButton();
                 break;
@@ -209,9 +257,15 @@ public sealed class MissionPlayer
                 if (assign.m_WorkerHouse.IsChooserShown) assign.m_WorkerHouse.AffectationChosen(0);
                 break;
             case GoalStep_DropFoodAtFoodDepot:
-                if (Player.GetCurrencyCount(World().Assets.Load<CurrencyData>("Currencies/Wood")) < 10) Player.GiveCurrencyCheat();
-                m_Walker.GoTo(FoodDepot.Instance!.Transform.Position, 1.2f, Over);
-                m_Walker.Wait(Over, 60 * 30);
+                var wood = World().Assets.Load<CurrencyData>("Currencies/Wood");
+                // A grinder's load may run short (the way passes other prices): it brings another.
+                for (int load = 0; load < (Supplies != null ? 6 : 1) && !Over(); load++)
+                {
+                    if (Supplies != null) Supplies.Have(wood, 10, Over);
+                    else if (Player.GetCurrencyCount(wood) < 10) Player.GiveCurrencyCheat();
+                    m_Walker.GoTo(FoodDepot.Instance!.Transform.Position, 1.2f, Over);
+                    m_Walker.Wait(Over, 60 * (Supplies != null ? 8 : 30));
+                }
                 break;
             case GoalStep_CollectFromHUB:
                 EmptyBagAtDesk(always: true);
@@ -220,6 +274,8 @@ public sealed class MissionPlayer
                 {
                     // Come back for what the depot worker brought since: walk off and in again.
                     m_Walker.Wait(() => global::Game.HUB.Instance!.HasCurrency() || Over(), 60 * 60);
+                    // Rewards may have filled the bag past its room meanwhile.
+                    if (Player.m_Stack!.GetSpaceLeft() <= 0) EmptyBagAtDesk(always: true);
                     m_Walker.GoTo(hub + new Vector3(6f, 0f, 0f), 1f, Over);
                     m_Walker.GoTo(hub, 0.5f, Over);
                     m_Walker.Wait(Over, 120);
@@ -234,7 +290,8 @@ public sealed class MissionPlayer
                 }
                 break;
             case GoalStep_UpgradeCharacter character:
-                EarnMoney();
+                character.m_UpgradeData!.GetNextNeeds(out _, out int upgradePrice);
+                EarnMoney(upgradePrice, Over);
                 OpenDesk();
                 var button = DeskView.Instance!.UpgradeButtons.First(b => b.IsAlive() && b.GetUpgradeData() == character.m_UpgradeData);
                 button.Button!.Click();
@@ -273,7 +330,18 @@ public sealed class MissionPlayer
     private void Pay(NeedCurrency? price, Func<bool> over)
     {
         if (price == null) return;
+        if (Supplies != null)
+        {
+            Supplies.Pay(price, over);
+            return;
+        }
         for (int i = 0; i < 5 && price.Needs.Any(n => Player.GetCurrencyCount(n.m_Data) < n.GetRemCount()); i++) Player.GiveCurrencyCheat();
+        PayFromBag(price, over);
+    }
+
+    /// <summary>Walks onto a price and stays while the bag pays what it carries of it.</summary>
+    public void PayFromBag(NeedCurrency price, Func<bool> over)
+    {
         var at = price.Transform.Position;
         m_Walker.GoTo(at, 1.2f, over);
         // A price that opened while the player already stood on it is paid after stepping off and on again.
@@ -329,8 +397,14 @@ public sealed class MissionPlayer
     public void OpenDesk()
     {
         m_Walker.WantsDesk = true;
-        m_Walker.GoTo(DeskSpot, 0.4f, () => DeskView.Instance!.IsVisible());
-        m_Walker.Wait(() => DeskView.Instance!.IsVisible(), 300);
+        var desk = DeskView.Instance!;
+        for (int tries = 0; tries < 3 && !desk.IsVisible(); tries++)
+        {
+            // The desk opens on a stop in its zone after a walk: a player already standing in it walks out first.
+            if (tries > 0 || Player.IsOnDeskZone) m_Walker.GoTo(DeskSpot + (tries % 2 == 0 ? new Vector3(4f, 0f, 0f) : new Vector3(0f, 0f, -4f)), 0.6f);
+            m_Walker.GoTo(DeskSpot, 0.4f, () => desk.IsVisible());
+            m_Walker.Wait(() => desk.IsVisible(), 120);
+        }
     }
 
     public void CloseDesk()
@@ -344,9 +418,14 @@ public sealed class MissionPlayer
     private World World() => m_Game.World;
 
     /// <summary>Sells the debug screen's gift at the desk until the money reaches an amount.</summary>
-    public void EarnMoney(int amount = 2000)
+    public void EarnMoney(int amount = 2000, Func<bool>? over = null)
     {
         var money = World().Assets.Load<CurrencyData>("Currencies/Money");
+        if (Supplies != null)
+        {
+            Supplies.Earn(amount, over ?? (() => false));
+            return;
+        }
         for (int i = 0; i < 5 && Player.GetCurrencyCount(money) < amount; i++)
         {
             Player.GiveCurrencyCheat();
@@ -361,6 +440,11 @@ public sealed class MissionPlayer
     {
         if (Player.m_Stack!.GetBagCurrencyCount() == 0) return;
         if (!always && Player.m_Stack.GetSpaceLeft() > 0) return;
+        if (Supplies != null)
+        {
+            Supplies.SellBag();
+            return;
+        }
         OpenDesk();
         if (!DeskView.Instance!.IsVisible()) throw new InvalidOperationException($"desk not open; player at {Player.Transform.Position}, zone at {DeskSpot}, state {Player.GetState()} blocked {Player.IsBlocked()} step {Game.Level.Instance?.GetCurrentGoal()?.Name}");
         Tap("ShopButton");

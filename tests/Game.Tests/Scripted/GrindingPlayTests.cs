@@ -1,0 +1,62 @@
+using System.Globalization;
+using Engine.Storage;
+using Game.Tests.Support;
+using Xunit.Abstractions;
+
+namespace Game.Tests.Scripted;
+
+/// <summary>
+/// A newcomer plays a planet from its first mission to its ship's launch with nothing but what it grinds, sells
+/// and buys at the desk: no money, no upgrades and no gift at the start.
+/// </summary>
+public sealed class GrindingPlayTests
+{
+    private const int c_Fps = 60;
+    private readonly ITestOutputHelper m_Output;
+
+    public GrindingPlayTests(ITestOutputHelper output) => m_Output = output;
+
+    public static TheoryData<int> Planets => new() { 2, 3 };
+
+    [Theory]
+    [MemberData(nameof(Planets))]
+    public void A_newcomer_grinds_its_way_through_a_planet_and_flies_away(int planet)
+    {
+        using var game = new GameHarness(prepareDataFolder: folder =>
+        {
+            var store = new SaveFileStore(folder);
+            store.Write(SaveManager.c_PlayerFile, SaveManager.c_LevelSaveKey, planet);
+            store.Write(SaveManager.c_PlayerFile, SaveManager.c_GameplayStartedSaveKey, true);
+            store.WriteToDisk(SaveManager.c_PlayerFile);
+        });
+        game.RemoteVariables.SetOverride("B_OFFLINE_TIMER_BUBBLES_P" + planet, false);
+        game.StartInGameScene();
+        Assert.True(game.RunUntil(() => FSMManager.Instance?.CurrentPhase == GamePhase.GAME, 1200));
+        game.Step();
+        Assert.Equal("Level_" + planet, Game.Level.Instance!.GameObject.Name);
+        int start = game.Host.FrameCount;
+
+        var missions = new MissionPlayer(game);
+        var trace = new List<string>();
+        var grinder = new GrindingPlayer(game, missions) { Trace = trace.Add };
+        int steps = Game.Level.Instance.GetGoalStepCount();
+        // Nothing sits in the bag at the start but what the planet leaves lying about.
+        Assert.Equal(0, Player.Instance!.GetCurrencyCount(game.World.Assets.Load<CurrencyData>("Currencies/Money")));
+        for (int i = 0; i < steps && FSMManager.Instance!.CurrentPhase == GamePhase.GAME; i++)
+        {
+            int before = game.Host.FrameCount;
+            bool played = missions.PlayCurrent();
+            m_Output.WriteLine($"{missions.Played[^1],-28} {(game.Host.FrameCount - before) / (float)c_Fps / 60f,5:0.0} min");
+            if (!played) foreach (var line in trace.TakeLast(25)) m_Output.WriteLine(line);
+            if (!played) Assert.Fail("stuck at " + string.Join(" > ", missions.Played) + ": " + GoalView.Instance!.m_Wording
+                + $" | state {Player.Instance.GetState()} blocked {Player.Instance.IsBlocked()} desk {DeskView.Instance!.IsVisible()} | at {Player.Instance.Transform.Position}, bag {Player.Instance.m_Stack!.GetBagCurrencyCount()}/{Player.Instance.m_Stack.GetMaxCapacity()}");
+        }
+        Assert.True(game.RunUntil(() => FSMManager.Instance!.CurrentPhase is GamePhase.LAUNCH or GamePhase.META_VIEW, 1200));
+
+        int frames = game.Host.FrameCount - start;
+        float minutes = frames / (float)c_Fps / 60f;
+        m_Output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"planet {planet}: {minutes:0.0} game minutes ({frames} frames), money earned {grinder.MoneyEarned}, desk visits {grinder.DeskVisits}, upgrades bought {grinder.UpgradesBought.Count}: {string.Join(", ", grinder.UpgradesBought)}"));
+        Assert.True(minutes <= 60f, $"the newcomer took {minutes:0.0} game minutes");
+    }
+}
