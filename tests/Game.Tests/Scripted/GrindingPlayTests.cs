@@ -53,6 +53,7 @@ public sealed class GrindingPlayTests
         }
         Assert.True(game.RunUntil(() => FSMManager.Instance!.CurrentPhase is GamePhase.LAUNCH or GamePhase.META_VIEW, 1200));
 
+        File.WriteAllLines("/tmp/s20_trace_" + planet + ".txt", trace);
         int frames = game.Host.FrameCount - start;
         float minutes = frames / (float)c_Fps / 60f;
         m_Output.WriteLine(string.Create(CultureInfo.InvariantCulture,

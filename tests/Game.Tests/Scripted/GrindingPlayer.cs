@@ -62,7 +62,7 @@ public sealed class GrindingPlayer : ISupplies
             if (!carrying || Stack.GetSpaceLeft() > 0)
             {
                 // A bag full of what this price does not take goes to the desk first.
-                if (!carrying && Stack.GetSpaceLeft() <= 0) VisitDesk();
+                if (!carrying && Stack.GetSpaceLeft() <= 0) VisitDesk(buy: true);
                 var want = owed.ToDictionary(o => o.Key, o => o.Value);
                 if (!Gather(want, over) && !owed.Any(o => P.GetCurrencyCount(o.Key) > 0))
                 {
@@ -87,7 +87,7 @@ public sealed class GrindingPlayer : ISupplies
     {
         for (int i = 0; i < 10 && P.GetCurrencyCount(data) < amount && !over(); i++)
         {
-            if (Stack.GetSpaceLeft() <= 0) VisitDesk();
+            if (Stack.GetSpaceLeft() <= 0) VisitDesk(buy: true);
             if (!Gather(new Dictionary<CurrencyData, int> { [data] = amount }, over) && !EarnGrindingFor(new[] { data }, over)) return;
         }
     }
@@ -126,10 +126,10 @@ public sealed class GrindingPlayer : ISupplies
     private static UpgradeData? Upgrade(string key) =>
         DeskView.Instance?.UpgradeButtons.Select(b => b.GetUpgradeData()).FirstOrDefault(d => d?.m_SaveKey == key);
 
-    public void SellBag() => VisitDesk();
-
     /// <summary>Walks into the desk, sells the whole bag and buys what it can afford; true when something was bought.</summary>
-    public bool VisitDesk(bool buy = true, string? first = null)
+    public void VisitDesk() => VisitDesk(buy: true);
+
+    private bool VisitDesk(bool buy, string? first = null)
     {
         DeskVisits++;
         Log("desk");

@@ -148,8 +148,8 @@ public interface ISupplies
     /// <summary>Has at least that much money.</summary>
     void Earn(int money, Func<bool> over);
 
-    /// <summary>Sells the bag at the desk, and does there what else it likes to.</summary>
-    void SellBag();
+    /// <summary>Walks into the desk, sells the bag and does there what else it likes to.</summary>
+    void VisitDesk();
 }
 
 /// <summary>What a player does for each kind of mission, with the debug screen's gift of materials when a price needs them.</summary>
@@ -199,8 +199,12 @@ public sealed class MissionPlayer
                 PickAsteroidPieces(asteroid.m_AsteroidSpot!, Over);
                 break;
             case GoalStep_GoToDesk:
-                OpenDesk();
-                CloseDesk();
+                if (Supplies != null) Supplies.VisitDesk();
+                else
+                {
+                    OpenDesk();
+                    CloseDesk();
+                }
                 break;
             case GoalStep_LearnToMove:
                 var start = Player.Transform.Position;
@@ -243,8 +247,16 @@ public sealed class MissionPlayer
                 break;
             case GoalStep_CollectFromExtractor fromExtractor:
                 EmptyBagAtDesk(always: true);
-                m_Walker.GoTo(fromExtractor.m_Extractor!.Transform.Position, 1.5f, Over);
-                m_Walker.Wait(Over, 60 * 60);
+                var machine = fromExtractor.m_Extractor!.Transform.Position;
+                // Its zone gives on the way in, once it holds something: a player who came too early steps out and back.
+                for (int visit = 0; visit < 3 && !Over(); visit++)
+                {
+                    if (visit > 0) m_Walker.GoTo(machine + new Vector3(0f, 0f, -5f), 1f, Over);
+                    if (Player.m_Stack!.GetSpaceLeft() <= 0) EmptyBagAtDesk(always: true);
+                    m_Walker.Wait(() => fromExtractor.m_Extractor.Count > 0 || Over(), 60 * 30);
+                    m_Walker.GoTo(machine, 1.5f, Over);
+                    m_Walker.Wait(Over, 60 * 10);
+                }
                 break;
             case GoalStep_UpgradeExtractor upgrade:
                 EarnMoney(upgrade.m_Extractor!.UpgradeData!.GetNextNeed(upgrade.m_Extractor.GameObject).m_Amount, Over);
@@ -442,7 +454,7 @@ public sealed class MissionPlayer
         if (!always && Player.m_Stack.GetSpaceLeft() > 0) return;
         if (Supplies != null)
         {
-            Supplies.SellBag();
+            Supplies.VisitDesk();
             return;
         }
         OpenDesk();
