@@ -40,24 +40,25 @@ public sealed class GrindingPlayTests
         var trace = new List<string>();
         var grinder = new GrindingPlayer(game, missions) { Trace = trace.Add };
         int steps = Game.Level.Instance.GetGoalStepCount();
-        // Nothing sits in the bag at the start but what the planet leaves lying about.
+        // A newcomer: not a coin to start with.
         Assert.Equal(0, Player.Instance!.GetCurrencyCount(game.World.Assets.Load<CurrencyData>("Currencies/Money")));
         for (int i = 0; i < steps && FSMManager.Instance!.CurrentPhase == GamePhase.GAME; i++)
         {
             int before = game.Host.FrameCount;
             bool played = missions.PlayCurrent();
             m_Output.WriteLine($"{missions.Played[^1],-28} {(game.Host.FrameCount - before) / (float)c_Fps / 60f,5:0.0} min");
-            if (!played) foreach (var line in trace.TakeLast(25)) m_Output.WriteLine(line);
-            if (!played) Assert.Fail("stuck at " + string.Join(" > ", missions.Played) + ": " + GoalView.Instance!.m_Wording
+            if (played) continue;
+            foreach (var line in trace.TakeLast(25)) m_Output.WriteLine(line);
+            Assert.Fail("stuck at " + string.Join(" > ", missions.Played) + ": " + GoalView.Instance!.m_Wording
                 + $" | state {Player.Instance.GetState()} blocked {Player.Instance.IsBlocked()} desk {DeskView.Instance!.IsVisible()} | at {Player.Instance.Transform.Position}, bag {Player.Instance.m_Stack!.GetBagCurrencyCount()}/{Player.Instance.m_Stack.GetMaxCapacity()}");
         }
         Assert.True(game.RunUntil(() => FSMManager.Instance!.CurrentPhase is GamePhase.LAUNCH or GamePhase.META_VIEW, 1200));
 
-        File.WriteAllLines("/tmp/s20_trace_" + planet + ".txt", trace);
         int frames = game.Host.FrameCount - start;
         float minutes = frames / (float)c_Fps / 60f;
         m_Output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"planet {planet}: {minutes:0.0} game minutes ({frames} frames), money earned {grinder.MoneyEarned}, desk visits {grinder.DeskVisits}, upgrades bought {grinder.UpgradesBought.Count}: {string.Join(", ", grinder.UpgradesBought)}"));
-        Assert.True(minutes <= 60f, $"the newcomer took {minutes:0.0} game minutes");
+        // The planets are tuned for 10 to 20 minutes; the walk's small detours move a play by a minute or so.
+        Assert.InRange(minutes, 10f, 22f);
     }
 }

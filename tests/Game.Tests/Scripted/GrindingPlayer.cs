@@ -61,8 +61,12 @@ public sealed class GrindingPlayer : ISupplies
             bool carrying = owed.Any(o => P.GetCurrencyCount(o.Key) > 0);
             if (!carrying || Stack.GetSpaceLeft() > 0)
             {
-                // A bag full of what this price does not take goes to the desk first.
-                if (!carrying && Stack.GetSpaceLeft() <= 0) VisitDesk(buy: true);
+                // A bag half full of what this price does not take goes to the desk first; across a teleporter
+                // only when it leaves too little room for a load worth the walk.
+                int junk = Stack.GetBagCurrencyCount() - owed.Sum(o => Math.Min(o.Value, P.GetCurrencyCount(o.Key)));
+                bool deskNear = Joined(P.Transform.Position, Desk_Character.Instance!.Transform.Position);
+                bool cramped = Stack.GetSpaceLeft() * 2 < Math.Min(owed.Values.Sum(), Stack.GetMaxCapacity());
+                if ((!carrying && Stack.GetSpaceLeft() <= 0) || (junk * 2 >= Stack.GetMaxCapacity() && (deskNear || cramped))) VisitDesk(buy: true);
                 var want = owed.ToDictionary(o => o.Key, o => o.Value);
                 if (!Gather(want, over) && !owed.Any(o => P.GetCurrencyCount(o.Key) > 0))
                 {
