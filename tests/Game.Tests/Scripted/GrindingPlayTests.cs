@@ -16,13 +16,14 @@ public sealed class GrindingPlayTests
 
     public GrindingPlayTests(ITestOutputHelper output) => m_Output = output;
 
-    public static TheoryData<int> Planets => new() { 2, 3 };
+    public static TheoryData<int> Planets => new() { 1, 2, 3 };
 
     [Theory]
     [MemberData(nameof(Planets))]
     public void A_newcomer_grinds_its_way_through_a_planet_and_flies_away(int planet)
     {
-        using var game = new GameHarness(prepareDataFolder: folder =>
+        // The first planet starts from an empty save, as the game does the first time.
+        using var game = new GameHarness(prepareDataFolder: planet == 1 ? null : folder =>
         {
             var store = new SaveFileStore(folder);
             store.Write(SaveManager.c_PlayerFile, SaveManager.c_LevelSaveKey, planet);
@@ -57,8 +58,10 @@ public sealed class GrindingPlayTests
         int frames = game.Host.FrameCount - start;
         float minutes = frames / (float)c_Fps / 60f;
         m_Output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"planet {planet}: {minutes:0.0} game minutes ({frames} frames), money earned {grinder.MoneyEarned}, desk visits {grinder.DeskVisits}, upgrades bought {grinder.UpgradesBought.Count}: {string.Join(", ", grinder.UpgradesBought)}"));
-        // The planets are tuned for 10 to 20 minutes; the walk's small detours move a play by a minute or so.
-        Assert.InRange(minutes, 10f, 22f);
+            $"planet {planet}: {minutes:0.0} game minutes ({frames} frames), money earned {grinder.MoneyEarned} ({grinder.MoneyFromSales} from sales), desk visits {grinder.DeskVisits}, upgrades bought {grinder.UpgradesBought.Count}: {string.Join(", ", grinder.UpgradesBought)}"));
+        // The later planets are tuned for 10 to 20 minutes; the walk's small detours move a play by a minute or
+        // so. The first planet, the long one with its tutorial, only has to end.
+        if (planet == 1) Assert.True(minutes <= 90f, $"the first planet took {minutes:0.0} game minutes");
+        else Assert.InRange(minutes, 10f, 22f);
     }
 }

@@ -28,8 +28,11 @@ public sealed class GrindingPlayer : ISupplies
         m_LastMoney = P.GetCurrencyCount(m_Money);
     }
 
-    /// <summary>Money taken at the desk (and from pickups), never counting what was spent.</summary>
+    /// <summary>Every coin that came in (sales, pickups, rewards), never counting what was spent.</summary>
     public int MoneyEarned { get; private set; }
+
+    /// <summary>The part of it the desk paid for the bag.</summary>
+    public int MoneyFromSales { get; private set; }
     public List<string> UpgradesBought { get; } = new();
     public int DeskVisits { get; private set; }
 
@@ -144,11 +147,14 @@ public sealed class GrindingPlayer : ISupplies
         if (!desk.IsVisible()) return false;
         if (Stack.GetBagCurrencyCount() > 0)
         {
+            CountMoney();
+            int before = m_LastMoney;
             var sell = desk.Transform.FindDeep("SellEverything")!.GameObject;
             TapUntil(desk.Transform.Find("Window/Tabs/ShopButton")!.GameObject, () => sell.ActiveInHierarchy);
             TapUntil(sell, () => Stack.GetBagCurrencyCount() == 0);
             Walker.Wait(() => Stack.GetBagCurrencyCount() == 0, 300);
             CountMoney();
+            MoneyFromSales += m_LastMoney - before;
         }
         bool bought = false;
         if (buy)
@@ -174,7 +180,6 @@ public sealed class GrindingPlayer : ISupplies
                 UpgradesBought.Add(data.m_SaveKey + " " + data.GetLevel());
                 bought = true;
                 CountMoney();
-                m_LastMoney = P.GetCurrencyCount(m_Money);
             }
         }
         m_Missions.CloseDesk();
@@ -387,9 +392,8 @@ public sealed class GrindingPlayer : ISupplies
             if (Walker.Wait(Grinding, 60)) break;
         }
         Log("grind " + node.Name + " state " + P.GetState());
-        int thrown = 0;
         Walker.Wait(() => !node.CanBeGrinded() || over() || P.GetState() != Player.State.GRIND
-            || (thrown = Thrown(at, currencies).Count()) >= Stack.GetSpaceLeft(), 60 * 40);
+            || Thrown(at, currencies).Count() >= Stack.GetSpaceLeft(), 60 * 40);
         Walker.Wait(() => false, 45); // the last throw lands and can be taken
         foreach (var piece in Thrown(at, currencies).OrderBy(c => Ground(c.Transform.Position, P.Transform.Position)).ToList())
         {
