@@ -1,6 +1,5 @@
 using System.Numerics;
 using Engine;
-using Game.Tests.Sound;
 using Game.Tests.Support;
 
 namespace Game.Tests.Cameras;

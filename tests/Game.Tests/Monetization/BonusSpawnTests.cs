@@ -133,7 +133,7 @@ public sealed class BonusSpawnTests : IDisposable
             foreach (var old in Pickups()) m_World.World.DestroyNow(old.GameObject);
             m_GoldenBag.SetAvailable();
             pickaxe.SetAvailable();
-            m_World.Frames((int)(21f / GrindWorld.Step));
+            m_World.Frames((int)(21f / GrindWorld.PhysicsStep));
             m_World.Player.RaiseGrindCurrency(m_Node);
             both = Pickups();
         }

@@ -1,8 +1,8 @@
+using Game.Tests.Sound;
 using Game.Tests.Support;
 using System.Numerics;
 using CustomPackages;
 using Engine;
-using Game.Tests.Sound;
 
 namespace Game.Tests.Players;
 

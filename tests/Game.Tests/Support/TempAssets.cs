@@ -21,6 +21,9 @@ public sealed class TempAssets : IDisposable
         return this;
     }
 
+    /// <summary>Writes a JSON asset under its asset path (without ".json").</summary>
+    public TempAssets WriteAsset(string path, string json) => Write(path + ".json", json);
+
     public TempAssets WriteBytes(string relative, byte[] bytes)
     {
         var path = Full(relative);
@@ -47,6 +50,17 @@ public sealed class TempAssets : IDisposable
                 File.Copy(from, Full(relative), overwrite: true);
             }
             else TestAssets.CopyFolder(from, Full(relative));
+        }
+        return this;
+    }
+
+    /// <summary>Copies all of the repository's assets but the given top-level folders.</summary>
+    public TempAssets CopyRepoExcept(params string[] topLevel)
+    {
+        foreach (var entry in Directory.EnumerateFileSystemEntries(TestAssets.RepoAssets))
+        {
+            var name = Path.GetFileName(entry);
+            if (!topLevel.Contains(name)) CopyFromRepo(name);
         }
         return this;
     }

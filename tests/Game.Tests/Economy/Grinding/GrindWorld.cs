@@ -13,7 +13,7 @@ namespace Game.Tests.Grinding;
 /// </summary>
 public sealed class GrindWorld : IDisposable
 {
-    public const float Step = 0.02f;
+    public const float PhysicsStep = 0.02f;
     private static readonly string[] s_Folders =
         { "Templates/Player", "Templates/Enemies", "Templates/Currencies", "Templates/Decoration", "Currencies", "Icons", "Tools", "Templates/Tools", "Templates/Resources" };
 
@@ -33,7 +33,7 @@ public sealed class GrindWorld : IDisposable
         PlatformServices.Reset();
         Host = new HeadlessHost(new HeadlessOptions
         {
-            FrameTime = Step,
+            FrameTime = PhysicsStep,
             AssetsFolder = m_Assets,
             Culture = CultureInfo.InvariantCulture,
             Assemblies = new[] { typeof(Boot).Assembly, typeof(GrindWorld).Assembly },

@@ -4,7 +4,6 @@ using System.Numerics;
 using System.Text.Json.Nodes;
 using CustomPackages;
 using Engine;
-using Game.Tests.Sound;
 using Platform;
 
 namespace Game.Tests.Oxygen;
@@ -17,7 +16,7 @@ namespace Game.Tests.Oxygen;
 /// </summary>
 public sealed class OxygenWorld : IDisposable
 {
-    public const float Step = 0.02f;
+    public const float PhysicsStep = 0.02f;
     public const float AreaRadius = 5f;
     public const float FogOffset = 1.5f;
 
@@ -138,7 +137,7 @@ public sealed class OxygenWorld : IDisposable
         PlatformServices.RemoteVariables = Remote;
         Host = new HeadlessHost(new HeadlessOptions
         {
-            FrameTime = Step,
+            FrameTime = PhysicsStep,
             AssetsFolder = m_Assets,
             Assemblies = new[] { typeof(Boot).Assembly, typeof(OxygenWorld).Assembly },
         });

@@ -1,6 +1,5 @@
 using Game.Tests.Support;
 using System.Numerics;
-using Game.Tests.Sound;
 using Engine;
 using Platform;
 
@@ -13,7 +12,7 @@ namespace Game.Tests.Selling;
 /// </summary>
 public sealed class SellingWorld : IDisposable
 {
-    public const float Step = 0.02f;
+    public const float PhysicsStep = 0.02f;
     public const int StartMoney = 40;
     public static readonly Vector3 SpotPosition = new(1, 0, -2);
     public static readonly Vector3 ShipPosition = new(1, 0, 2);
@@ -35,7 +34,7 @@ public sealed class SellingWorld : IDisposable
         PlatformServices.RemoteVariables = Remote;
         Host = new HeadlessHost(new HeadlessOptions
         {
-            FrameTime = Step,
+            FrameTime = PhysicsStep,
             AssetsFolder = m_Assets,
             Assemblies = new[] { typeof(Boot).Assembly, typeof(SellingWorld).Assembly },
         });

@@ -1,3 +1,4 @@
+using Game.Tests.Support;
 using Engine;
 using Game.Tests.Transformations;
 
@@ -35,20 +36,7 @@ public sealed class BuildingRig : IDisposable
         StartManagers();
     }
 
-    public int CountObjectsNamed(string name)
-    {
-        int count = 0;
-        foreach (var root in World.AllRoots()) count += Count(root, name);
-        return count;
-    }
-
-    private static int Count(GameObject go, string name)
-    {
-        if (go.IsDestroyed) return 0;
-        int count = go.Name == name ? 1 : 0;
-        foreach (var child in go.Transform.Children) count += Count(child.GameObject, name);
-        return count;
-    }
+    public int CountObjectsNamed(string name) => World.LiveObjects().Count(go => go.Name == name);
 
     private static void StartManagers()
     {

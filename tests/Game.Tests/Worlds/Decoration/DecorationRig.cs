@@ -9,30 +9,18 @@ public sealed class DecorationRig : IDisposable
     public DecorationRig()
     {
         Rig = new TemplateRig();
-        string from = Path.Combine(FindRepoAssets(), "Templates", "Decoration");
-        foreach (var file in Directory.GetFiles(from, "*.json"))
-            Rig.AddAsset("Templates/Decoration/" + Path.GetFileNameWithoutExtension(file), File.ReadAllText(file));
+        Rig.Assets!.CopyFromRepo("Templates/Decoration");
     }
 
     public TemplateRig Rig { get; }
     public World World => Rig.World;
-    public MemoryLogSink Log => Rig.Host.LogSink;
+    public MemoryLogSink Log => Rig.Log;
 
     public Template Template(string path) => World.Assets.Load<Template>(path);
 
     public GameObject Spawn(string json) => Rig.Spawn(json);
 
     public void Step(int frames = 1) => Rig.Step(frames);
-
-    private static string FindRepoAssets()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            var assets = Path.Combine(dir.FullName, "assets");
-            if (File.Exists(Path.Combine(dir.FullName, "OxygenPlanets.sln")) && Directory.Exists(assets)) return assets;
-        }
-        throw new DirectoryNotFoundException("repository assets not found");
-    }
 
     public void Dispose() => Rig.Dispose();
 }

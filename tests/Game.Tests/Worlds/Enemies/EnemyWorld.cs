@@ -1,8 +1,6 @@
 using Game.Tests.Support;
 using System.Numerics;
 using Engine;
-using Game.Tests.Sound;
-using Platform;
 
 namespace Game.Tests.Enemies;
 
@@ -11,34 +9,21 @@ namespace Game.Tests.Enemies;
 /// the origin, with the managers combat needs (save, bonuses, attack manager, tracker) and a level object.
 /// Frames last one physics step (0.02 s). Tests may add templates of their own under "Templates/Test".
 /// </summary>
-public sealed class EnemyWorld : IDisposable
+public sealed class EnemyWorld : TestRig
 {
-    public const float Step = 0.02f;
+    public const float PhysicsStep = 0.02f;
 
-    private readonly string m_Assets;
+    public EnemyWorld(string extraRoots = "", Action<TempAssets>? addAssets = null)
+        : base(NewAssets(extraRoots, addAssets), new FakeRemoteVariables(), PhysicsStep, testTypes: true, physics: true) =>
+        LoadScene("EnemyTest");
 
-    public EnemyWorld(string extraRoots = "", Action<string>? addAssets = null)
+    private static TempAssets NewAssets(string extraRoots, Action<TempAssets>? addAssets)
     {
-        m_Assets = Path.Combine(Path.GetTempPath(), "enemy-assets-" + Guid.NewGuid().ToString("N"));
-        TestAssets.CopyPlayerAssets(m_Assets);
-        Directory.CreateDirectory(Path.Combine(m_Assets, "Scenes"));
-        File.WriteAllText(Path.Combine(m_Assets, "Scenes", "EnemyTest.json"), Scene(extraRoots));
-        addAssets?.Invoke(m_Assets);
-
-        PlatformServices.Reset();
-        PlatformServices.RemoteVariables = new FakeRemoteVariables();
-        Host = new HeadlessHost(new HeadlessOptions
-        {
-            FrameTime = Step,
-            AssetsFolder = m_Assets,
-            Assemblies = new[] { typeof(Boot).Assembly, typeof(EnemyWorld).Assembly },
-        });
-        PhysicsWorld.Install(Host.World);
-        Host.World.Scenes.LoadSceneNow("EnemyTest");
+        var assets = new TempAssets("enemy").CopyFromRepo(TestAssets.PlayerFolders.ToArray()).Write("Scenes/EnemyTest.json", Scene(extraRoots));
+        addAssets?.Invoke(assets);
+        return assets;
     }
 
-    public HeadlessHost Host { get; }
-    public World World => Host.World;
     public Player Player => Player.Instance!;
     public SaveManager Save => SaveManager.Instance!;
     public AttackManager Attacks => AttackManager.Instance!;
@@ -46,7 +31,7 @@ public sealed class EnemyWorld : IDisposable
 
     public void Frames(int count = 1) => Host.Step(count);
 
-    public void Seconds(float seconds) => Host.Step((int)MathF.Round(seconds / Step));
+    public void Seconds(float seconds) => Host.Step((int)MathF.Round(seconds / PhysicsStep));
 
     /// <summary>The first frame, then play (the player takes contacts from here on), then one frame.</summary>
     public void StartPlaying()
@@ -69,44 +54,11 @@ public sealed class EnemyWorld : IDisposable
     public T Spawn<T>(string template, Vector3 position) where T : Component =>
         World.Instantiate(World.Assets.Load<Template>(template), position, Quaternion.Identity).GetComponent<T>()!;
 
-    public IReadOnlyList<string> Errors() =>
-        Host.LogSink.Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Message).ToList();
-
-    /// <summary>Writes a test template (path without ".json").</summary>
-    public static void WriteAsset(string assets, string path, string json)
-    {
-        string file = Path.Combine(assets, path.Replace('/', Path.DirectorySeparatorChar) + ".json");
-        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
-        File.WriteAllText(file, json);
-    }
-
     private static string Scene(string extraRoots) => $$"""
         {
           "objects": [
-            {
-              "name": "Managers",
-              "children": [
-                { "name": "FSMManager", "components": [ { "type": "FSMManager" } ] },
-                { "name": "SaveManager", "components": [ { "type": "SaveManager" } ] },
-                { "name": "BonusManager", "components": [ { "type": "BonusManager" } ] },
-                { "name": "TrackerManager", "components": [ { "type": "TrackerManager" } ] },
-                { "name": "AttackManager", "components": [ { "type": "AttackManager" } ] },
-                { "name": "IAPManager", "components": [ { "type": "IAPManager" } ] },
-                { "name": "DeskManager", "components": [ { "type": "DeskManager" } ] }
-              ]
-            },
-            {
-              "name": "UI",
-              "children": [
-                { "name": "Joystick", "components": [ { "type": "CustomPackages.VisualJoystick" } ] },
-                { "name": "ProgressionView", "components": [ { "type": "CanvasGroup" },
-                  { "type": "ProgressionView", "m_Group": { "ref": "UI/ProgressionView" },
-                    "m_Joystick": { "ref": "UI/Joystick", "component": "CustomPackages.VisualJoystick" } } ] },
-                { "name": "DeskView", "components": [ { "type": "DeskView" } ] },
-                { "name": "OnLineReawrd", "components": [ { "type": "OnLineReawrd" } ] },
-                { "name": "GoalView", "components": [ { "type": "GoalView" } ] }
-              ]
-            },
+            {{ScenePieces.Managers("FSMManager", "SaveManager", "BonusManager", "TrackerManager", "AttackManager", "IAPManager", "DeskManager")}},
+            {{ScenePieces.HudRoot()}},
             {
               "name": "Level",
               "components": [ { "type": "Level", "m_PlayerSpot": { "ref": "Level/PlayerSpot" },
@@ -121,13 +73,6 @@ public sealed class EnemyWorld : IDisposable
           ]
         }
         """;
-
-    public void Dispose()
-    {
-        Host.Dispose();
-        PlatformServices.Reset();
-        try { Directory.Delete(m_Assets, true); } catch (IOException) { }
-    }
 }
 
 /// <summary>A combat participant driven by the test.</summary>

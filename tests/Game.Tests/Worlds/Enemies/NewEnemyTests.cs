@@ -1,3 +1,4 @@
+using Game.Tests.Support;
 using System.Numerics;
 using Engine;
 
@@ -12,7 +13,7 @@ public sealed class NewEnemyTests : IDisposable
     public void Dispose() => m_World?.Dispose();
 
     /// <summary>A world with one enemy from the repository's template (range 5, out range 11, sphere 4, delay 0.3, 1 shot/s).</summary>
-    private (EnemyWorld World, NewEnemy Enemy) Start(Action<string>? addAssets = null, string template = "Templates/Enemies/NewEnemy",
+    private (EnemyWorld World, NewEnemy Enemy) Start(Action<TempAssets>? addAssets = null, string template = "Templates/Enemies/NewEnemy",
         float playerLife = 1000f)
     {
         m_World = new EnemyWorld(addAssets: addAssets);
@@ -197,7 +198,7 @@ public sealed class NewEnemyTests : IDisposable
     [Fact]
     public void Life_follows_the_saved_multiplier_and_a_life_bonus_heals_to_the_new_full_life()
     {
-        var (world, enemy) = Start(assets => EnemyWorld.WriteAsset(assets, "Templates/Test/BigEnemy", """
+        var (world, enemy) = Start(assets => assets.WriteAsset("Templates/Test/BigEnemy", """
             { "name": "BigEnemy", "template": "Templates/Enemies/NewEnemy", "overrides": { "": { "NewEnemy": { "m_LifeBase": 50 } } } }
             """), "Templates/Test/BigEnemy");
         Assert.Equal(50f, enemy.Life);

@@ -1,3 +1,4 @@
+using Game.Tests.Support;
 using System.Numerics;
 using Engine;
 
@@ -16,9 +17,9 @@ public sealed class OlderEnemyTests : IDisposable
     public void Dispose() => m_World?.Dispose();
 
     /// <summary>Life 10, range 5, out range 11, 3 Metal as reward; the camp lists three of them behind a wall.</summary>
-    private static void AddAssets(string assets)
+    private static void AddAssets(TempAssets assets)
     {
-        EnemyWorld.WriteAsset(assets, c_EnemyTemplate, """
+        assets.WriteAsset(c_EnemyTemplate, """
             {
               "name": "OldEnemy",
               "components": [
@@ -38,7 +39,7 @@ public sealed class OlderEnemyTests : IDisposable
               ]
             }
             """);
-        EnemyWorld.WriteAsset(assets, c_CampTemplate, """
+        assets.WriteAsset(c_CampTemplate, """
             {
               "name": "Camp",
               "components": [

@@ -84,12 +84,5 @@ public sealed class HUBRig : IDisposable
     public int Saved(Depot hub, string key) =>
         Save.GetObjectCurrencyQuantity(Depot.c_SaveKey + "_" + key, hub.GameObject);
 
-    public static string RepoAssets()
-    {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "OxygenPlanets.sln"))) dir = dir.Parent;
-        return Path.Combine(dir?.FullName ?? throw new InvalidOperationException("repository not found"), "assets");
-    }
-
     public void Dispose() => Rig.Dispose();
 }
