@@ -86,20 +86,8 @@ public sealed class DeskWorld : TestRig
     private static string Scene(int startMoney) => $$"""
         {
           "objects": [
-            {
-              "name": "Managers",
-              "children": [
-                { "name": "SaveManager", "components": [ { "type": "SaveManager", "m_DefaultSCValue": {{startMoney}}, "m_DefaultHCValue": 0 } ] },
-                { "name": "FSMManager", "components": [ { "type": "FSMManager" } ] },
-                { "name": "IAPManager", "components": [ { "type": "IAPManager" } ] },
-                { "name": "DeskManager", "components": [ { "type": "DeskManager" } ] },
-                { "name": "BonusManager", "components": [ { "type": "BonusManager" } ] },
-                { "name": "TrackerManager", "components": [ { "type": "TrackerManager" } ] },
-                { "name": "CameraRig", "components": [ { "type": "MainCamera" } ] },
-                { "name": "AdManager", "components": [ { "type": "AdManager" } ] },
-                { "name": "BagManager", "components": [ { "type": "BagManager", "m_MoneyData": { "asset": "Currencies/Money" } } ] }
-              ]
-            },
+            {{ScenePieces.Managers(ScenePieces.SaveManager(startMoney, 0), "FSMManager", "IAPManager", "DeskManager", "BonusManager", "TrackerManager",
+                ScenePieces.CameraRig, "AdManager", """{ "name": "BagManager", "components": [ { "type": "BagManager", "m_MoneyData": { "asset": "Currencies/Money" } } ] }""")}},
             {{ScenePieces.HudRoot("""{ "template": "Templates/UI/Screens/DeskView", "name": "DeskView" }""", ScenePieces.Screen("OnLineReawrd"), ScenePieces.Screen("GoalView"))}},
             {
               "name": "Level",

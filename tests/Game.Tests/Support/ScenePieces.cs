@@ -6,6 +6,13 @@ public static class ScenePieces
     /// <summary>A plain screen or manager object: the component alone, named after it.</summary>
     public static string Screen(string type) => $$"""{ "name": "{{type}}", "components": [ { "type": "{{type}}" } ] }""";
 
+    /// <summary>The save manager with the soft and hard currency a new player starts with.</summary>
+    public static string SaveManager(int soft, int hard) =>
+        $$"""{ "name": "SaveManager", "components": [ { "type": "SaveManager", "m_DefaultSCValue": {{soft}}, "m_DefaultHCValue": {{hard}} } ] }""";
+
+    /// <summary>The camera rig as the game scene names it.</summary>
+    public const string CameraRig = """{ "name": "CameraRig", "components": [ { "type": "MainCamera" } ] }""";
+
     /// <summary>
     /// The "Managers" root: each entry a component type (a plain object named after it) or a whole JSON node.
     /// </summary>

@@ -40,6 +40,9 @@ public class TestRig : IDisposable
     private readonly bool m_Physics;
 
     public HeadlessHost Host { get; }
+
+    /// <summary>The remote variables the rig installs in each of its worlds; none when the rig keeps the default.</summary>
+    protected IRemoteVariables? InstalledRemote => m_Remote;
     public World World => Host.World;
     public MemoryLogSink Log => Host.LogSink;
 

@@ -13,14 +13,11 @@ public sealed class TemplateRig : TestRig
     private int m_TemplateCount;
 
     public TemplateRig(float frameTime = 1f / 60f)
-        : this(new FakeRemoteVariables(), frameTime)
+        : base(new TempAssets("template-rig"), new FakeRemoteVariables(), frameTime, testTypes: true)
     {
     }
 
-    private TemplateRig(FakeRemoteVariables remote, float frameTime)
-        : base(new TempAssets("template-rig"), remote, frameTime, testTypes: true) => Remote = remote;
-
-    public FakeRemoteVariables Remote { get; }
+    public FakeRemoteVariables Remote => (FakeRemoteVariables)InstalledRemote!;
     public int RunningSequences => World.Sequences.RunningCount;
 
     /// <summary>Writes an asset file (path without ".json").</summary>
