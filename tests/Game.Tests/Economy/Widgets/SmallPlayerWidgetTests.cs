@@ -1,3 +1,4 @@
+using Game.Tests.Support;
 using System.Numerics;
 using Engine;
 using Game.Tests.Oxygen;
@@ -30,10 +31,10 @@ public sealed class SmallPlayerWidgetTests
         Child(prototype, "BagTrail");
         Child(prototype, "PickAxeFX");
         var bag = prototype.AddComponent<PlayerBag>();
-        WidgetFields.Set(bag, "m_BagModel", model);
-        WidgetFields.Set(bag, "m_BagTrailFX", prototype.Transform.Find("BagTrail")!.GameObject);
-        WidgetFields.Set(bag, "m_PickAxeFX", prototype.Transform.Find("PickAxeFX")!.GameObject);
-        WidgetFields.Set(bag, "m_PickUpFX", pickUpFX);
+        Fields.Set(bag, "m_BagModel", model);
+        Fields.Set(bag, "m_BagTrailFX", prototype.Transform.Find("BagTrail")!.GameObject);
+        Fields.Set(bag, "m_PickAxeFX", prototype.Transform.Find("PickAxeFX")!.GameObject);
+        Fields.Set(bag, "m_PickUpFX", pickUpFX);
         var copy = w.World.Instantiate(prototype);
         w.World.DestroyNow(prototype);
         return new BagRig
@@ -89,8 +90,8 @@ public sealed class SmallPlayerWidgetTests
         var alert = Child(prototype, "Full");
         var textGo = Child(prototype, "Text");
         var counter = prototype.AddComponent<BagCounter>();
-        WidgetFields.Set(counter, "m_CounterText", textGo.AddComponent<Text>());
-        WidgetFields.Set(counter, "m_FullAlertGo", alert);
+        Fields.Set(counter, "m_CounterText", textGo.AddComponent<Text>());
+        Fields.Set(counter, "m_FullAlertGo", alert);
         var copy = w.World.Instantiate(prototype).GetComponent<BagCounter>()!;
         w.World.DestroyNow(prototype);
 

@@ -1,17 +1,21 @@
 using System.Numerics;
 using Engine;
 
-namespace Game.Tests.WorldUI;
+namespace Game.Tests.Support;
 
 /// <summary>Sets fields by the names files use, so a renamed field fails here as it would in a template.</summary>
-internal static class WorldUIFields
+public static class Fields
 {
     public static void Set(object target, string name, object? value) =>
         FieldReader.SerializedFields(target.GetType())[name].SetValue(target, value);
 }
 
-internal static class Near
+/// <summary>Equality of positions and rotations within a tolerance.</summary>
+public static class Near
 {
+    public static void Equal(Vector2 expected, Vector2 actual, float tolerance = 1e-4f) =>
+        Assert.True(Vector2.Distance(expected, actual) <= tolerance, $"expected {expected}, got {actual}");
+
     public static void Equal(Vector3 expected, Vector3 actual, float tolerance = 1e-4f) =>
         Assert.True(Vector3.Distance(expected, actual) <= tolerance, $"expected {expected}, got {actual}");
 
