@@ -1,24 +1,20 @@
 using Engine;
+using Game.Tests.Support;
 using Platform;
 
 namespace Game.Tests.Goals;
 
 /// <summary>A headless world with a remote-variable service the test can switch, and a mission panel.</summary>
-public sealed class GoalsWorld : IDisposable
+public sealed class GoalsWorld : TestRig
 {
     public GoalsWorld(bool withSaveManager = false, bool withPanel = true)
+        : base(remote: new RemoteVariablesService(RemoteVariablesReadiness.AtOnce))
     {
-        PlatformServices.Reset();
-        Remote = new RemoteVariablesService(RemoteVariablesReadiness.AtOnce);
-        PlatformServices.RemoteVariables = Remote;
-        Host = new HeadlessHost(new HeadlessOptions { Assemblies = Boot.Assemblies });
         if (withSaveManager) Save = new GameObject("SaveManager").AddComponent<SaveManager>();
         if (withPanel) Panel = new GameObject("GoalView").AddComponent<GoalView>();
     }
 
-    public HeadlessHost Host { get; }
-    public World World => Host.World;
-    public RemoteVariablesService Remote { get; }
+    public RemoteVariablesService Remote => (RemoteVariablesService)InstalledRemote!;
     public SaveManager? Save { get; }
     public GoalView? Panel { get; }
     public List<string> Events { get; } = new();
@@ -42,12 +38,6 @@ public sealed class GoalsWorld : IDisposable
     }
 
     public void Frames(int frames = 1) => Host.Step(frames);
-
-    public void Dispose()
-    {
-        Host.Dispose();
-        PlatformServices.Reset();
-    }
 }
 
 /// <summary>A goal step the test finishes by hand, the way a kind's completion handler does.</summary>

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Engine.Navigation;
+using Game.Tests.Support;
 using Platform;
 
 namespace Game.Tests.Level;
@@ -8,22 +9,11 @@ namespace Game.Tests.Level;
 /// <summary>The authored planets: every level asset loads strictly, and the first planet is laid out as planned.</summary>
 public sealed class LevelContentTests : IDisposable
 {
-    private readonly HeadlessHost m_Host;
+    private readonly GameHarness m_Game = new();
 
-    public LevelContentTests()
-    {
-        PlatformServices.Reset();
-        m_Host = new HeadlessHost(new HeadlessOptions { Assemblies = Boot.Assemblies });
-        Boot.Configure(m_Host.World, new RemoteVariablesService());
-    }
+    public void Dispose() => m_Game.Dispose();
 
-    public void Dispose()
-    {
-        m_Host.Dispose();
-        PlatformServices.Reset();
-    }
-
-    private World World => m_Host.World;
+    private World World => m_Game.World;
 
     private List<LevelData> Levels() => World.Assets.LoadAll<LevelData>("Levels");
 
