@@ -13,53 +13,45 @@ public sealed class FirstPlanetChainTests
     [Fact]
     public void The_first_missions_number_themselves_save_their_flags_and_resume_after_a_restart()
     {
-        var data = Path.Combine(Path.GetTempPath(), "oxygen-missions-" + Guid.NewGuid().ToString("N"));
-        try
+        using var data = new TempFolder("oxygen-missions");
+        using (var game = new GameHarness(dataFolder: data.Path))
         {
-            using (var game = new GameHarness(dataFolder: data))
-            {
-                game.StartInGameScene();
-                Assert.True(game.RunUntil(() => FSMManager.Instance?.CurrentPhase == GamePhase.GAME, 1200));
-                game.Step();
-                var panel = GoalView.Instance!;
-                Assert.Equal("任务 1", panel.MissionNbText);
-                Assert.Equal("拖动摇杆，四处走走吧", panel.m_Wording);
-                Assert.True(panel.IsVisible());
+            game.StartInGameScene();
+            Assert.True(game.RunUntil(() => FSMManager.Instance?.CurrentPhase == GamePhase.GAME, 1200));
+            game.Step();
+            var panel = GoalView.Instance!;
+            Assert.Equal("任务 1", panel.MissionNbText);
+            Assert.Equal("拖动摇杆，四处走走吧", panel.m_Wording);
+            Assert.True(panel.IsVisible());
 
-                var player = new ScriptedPlayer(game);
-                var spot = Game.Level.Instance!.m_PlayerSpot!.Position;
-                Assert.True(player.WalkTo(spot + new Vector3(0f, 0f, 5f), 0.5f));
-                Assert.True(player.WalkTo(spot, 0.5f));
-                Assert.True(player.Wait(() => panel.MissionNbText == "任务 2", 300));
-                Assert.True(SaveManager.Instance!.IsGoalReached("Goal_01_Move"));
-                Assert.Equal(new[] { "1" }, Missions());
-                Assert.True(game.Host.LogContains("[Tracking] Send start progression event : Index = 2"));
-                Assert.Equal("捡起地上的木材 0/1 <sprite name=\"Wood\">", panel.m_Wording);
+            var player = new ScriptedPlayer(game);
+            var spot = Game.Level.Instance!.m_PlayerSpot!.Position;
+            Assert.True(player.WalkTo(spot + new Vector3(0f, 0f, 5f), 0.5f));
+            Assert.True(player.WalkTo(spot, 0.5f));
+            Assert.True(player.Wait(() => panel.MissionNbText == "任务 2", 300));
+            Assert.True(SaveManager.Instance!.IsGoalReached("Goal_01_Move"));
+            Assert.Equal(new[] { "1" }, Missions());
+            Assert.True(game.Host.LogContains("[Tracking] Send start progression event : Index = 2"));
+            Assert.Equal("捡起地上的木材 0/1 <sprite name=\"Wood\">", panel.m_Wording);
 
-                // The wood lying by the start: picking it ends the second mission, then ten logs are asked for.
-                var log = Game.Level.Instance.Transform.FindDeep("Pickup_Wood_1")!.Position;
-                Assert.True(player.WalkTo(log, 0.3f, () => panel.MissionNbText == "任务 3"));
-                Assert.True(player.Wait(() => panel.MissionNbText == "任务 3", 300));
-                Assert.StartsWith("靠近大树砍伐木材 1/10", panel.m_Wording);
-                Assert.Equal(new[] { "1", "2" }, Missions());
-                SaveManager.Instance.StoreCachedFiles();
-            }
-
-            using (var game = new GameHarness(dataFolder: data))
-            {
-                game.StartInGameScene();
-                Assert.True(game.RunUntil(() => FSMManager.Instance?.CurrentPhase == GamePhase.GAME, 1200));
-                game.Step();
-                Assert.Equal("任务 3", GoalView.Instance!.MissionNbText);
-                Assert.Empty(Missions());
-                Assert.True(game.Host.LogContains("[Tracking] Send start progression event : Index = 3"));
-                Assert.False(game.Host.LogContains("[Tracking] Send start progression event : Index = 1"));
-            }
+            // The wood lying by the start: picking it ends the second mission, then ten logs are asked for.
+            var log = Game.Level.Instance.Transform.FindDeep("Pickup_Wood_1")!.Position;
+            Assert.True(player.WalkTo(log, 0.3f, () => panel.MissionNbText == "任务 3"));
+            Assert.True(player.Wait(() => panel.MissionNbText == "任务 3", 300));
+            Assert.StartsWith("靠近大树砍伐木材 1/10", panel.m_Wording);
+            Assert.Equal(new[] { "1", "2" }, Missions());
+            SaveManager.Instance.StoreCachedFiles();
         }
-        finally
+
+        using (var game = new GameHarness(dataFolder: data.Path))
         {
-            try { Directory.Delete(data, recursive: true); }
-            catch (IOException) { }
+            game.StartInGameScene();
+            Assert.True(game.RunUntil(() => FSMManager.Instance?.CurrentPhase == GamePhase.GAME, 1200));
+            game.Step();
+            Assert.Equal("任务 3", GoalView.Instance!.MissionNbText);
+            Assert.Empty(Missions());
+            Assert.True(game.Host.LogContains("[Tracking] Send start progression event : Index = 3"));
+            Assert.False(game.Host.LogContains("[Tracking] Send start progression event : Index = 1"));
         }
     }
 

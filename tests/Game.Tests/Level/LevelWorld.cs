@@ -17,13 +17,11 @@ public sealed record TestLevel(string Name, IReadOnlyList<string> Steps, bool Sk
 public sealed class LevelWorld : IDisposable
 {
     private readonly TempAssets m_Assets;
-    private readonly string m_DataFolder;
+    private readonly TempFolder m_DataFolder = new("level-data");
 
     /// <param name="extraAssets">More asset files, by path below the assets folder (with ".json").</param>
     public LevelWorld(IReadOnlyList<TestLevel> levels, string extraManagers = "", IReadOnlyDictionary<string, string>? extraAssets = null)
     {
-        m_DataFolder = Path.Combine(Path.GetTempPath(), "level-data-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(m_DataFolder);
         m_Assets = new TempAssets("level").CopyFromRepo("Sounds/MainLoop_1.wav", "Sounds/MainLoop_2.wav");
 
         for (int i = 0; i < levels.Count; i++)
@@ -55,11 +53,11 @@ public sealed class LevelWorld : IDisposable
     public FSMManager Fsm => FSMManager.Instance!;
     public Game.Level? PlacedLevel => Manager.GetCurrentLevel();
 
-    public string DataFolder => m_DataFolder;
+    public string DataFolder => m_DataFolder.Path;
 
     private GameHarness Launch()
     {
-        var game = new GameHarness(RemoteVariablesReadiness.AtOnce, dataFolder: m_DataFolder, assetsFolder: m_Assets.Root, testTypes: true);
+        var game = new GameHarness(RemoteVariablesReadiness.AtOnce, dataFolder: m_DataFolder.Path, assetsFolder: m_Assets.Root, testTypes: true);
         FSMManager.onGamePhaseChanged += (o, n) => Phases.Add((o, n));
         return game;
     }
@@ -224,8 +222,7 @@ public sealed class LevelWorld : IDisposable
     {
         Game.Dispose();
         m_Assets.Dispose();
-        try { Directory.Delete(m_DataFolder, recursive: true); }
-        catch (IOException) { }
+        m_DataFolder.Dispose();
     }
 }
 

@@ -1,3 +1,4 @@
+using Game.Tests.Support;
 using System.Diagnostics;
 using System.Reflection;
 
@@ -9,13 +10,9 @@ namespace Game.Tests.Save;
 /// </summary>
 public sealed class SaveCrashTests : IDisposable
 {
-    private readonly string m_Folder = Path.Combine(Path.GetTempPath(), "save-crash-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder m_Folder = new("save-crash");
 
-    public void Dispose()
-    {
-        try { Directory.Delete(m_Folder, recursive: true); }
-        catch (IOException) { }
-    }
+    public void Dispose() => m_Folder.Dispose();
 
     private static string HelperPath =>
         typeof(SaveCrashTests).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>().Single(a => a.Key == "SaveCrashHelper").Value!;
@@ -25,7 +22,7 @@ public sealed class SaveCrashTests : IDisposable
     {
         Assert.True(File.Exists(HelperPath), $"The crash helper is not built at {HelperPath}");
         var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { HelperPath, "drive", m_Folder, "120", "17" }) psi.ArgumentList.Add(a);
+        foreach (var a in new[] { HelperPath, "drive", m_Folder.Path, "120", "17" }) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
         var errors = p.StandardError.ReadToEndAsync();
         string output = await p.StandardOutput.ReadToEndAsync();
