@@ -45,6 +45,14 @@ public sealed class EconomyWorld : TestRig
 
     public GameObject Make(string name, string json, Transform? parent = null) => World.Instantiate(WriteTemplate(name, json), parent);
 
+    /// <summary>A test partner that asks for <paramref name="need"/> units of the currency.</summary>
+    public EconomyTestSink Sink(CurrencyData data, int need, string name = "Sink")
+    {
+        var sink = Make(name, $$"""{ "name": "{{name}}", "components": [ { "type": "EconomyTestSink" } ] }""").GetComponent<EconomyTestSink>()!;
+        sink.Need(data, need);
+        return sink;
+    }
+
     /// <summary>Play starts: the level's currencies join the stack.</summary>
     public void StartPlay() => FSMManager.Instance!.ChangePhase(GamePhase.GAME);
 
