@@ -22,6 +22,13 @@ public sealed class GameHarness : TestRig
 
     public RemoteVariablesService RemoteVariables { get; }
 
+    /// <summary>A restart of the program on the same data folder, configured as the program configures its world.</summary>
+    public override void Restart()
+    {
+        base.Restart();
+        Boot.Configure(World, RemoteVariables);
+    }
+
     /// <summary>Opens the first scene, as the program does.</summary>
     public void StartFromFirstScene() => World.Scenes.LoadSceneNow(Boot.FirstScene);
 
