@@ -112,7 +112,7 @@ public sealed class CameraWorld : TestRig
     public static string Scene => $$"""
         {
           "objects": [
-            { "name": "Managers", "children": [ { "name": "FSMManager", "components": [ { "type": "FSMManager" } ] } ] },
+            {{ScenePieces.Managers("FSMManager")}},
             {{RigNode}},
             {
               "name": "Level",

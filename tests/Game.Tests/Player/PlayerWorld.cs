@@ -82,14 +82,9 @@ public sealed class PlayerWorld : TestRig
     private static string Scene(string extraRoots, string playerOverrides, bool withSound) => $$"""
         {
           "objects": [
-            {
-              "name": "Managers",
-              "children": [
-                { "name": "FSMManager", "components": [ { "type": "FSMManager" } ] },
-                { "name": "IAPManager", "components": [ { "type": "IAPManager" } ] },
-                { "name": "DeskManager", "components": [ { "type": "DeskManager" } ] }{{(withSound ? "," + SoundWorld.SceneNode(WalkSound) : "")}}
-              ]
-            },
+            {{ScenePieces.Managers(withSound
+                ? new[] { "FSMManager", "IAPManager", "DeskManager", SoundWorld.SceneNode(WalkSound) }
+                : new[] { "FSMManager", "IAPManager", "DeskManager" })}},
             {{ScenePieces.HudRoot()}},
             {
               "name": "Level",

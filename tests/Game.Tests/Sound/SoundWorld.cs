@@ -55,18 +55,12 @@ public sealed class SoundWorld : TestRig
     /// <summary>Audible voices, by clip name.</summary>
     public IReadOnlyList<string> Audible() => Mixer.Voices.Where(v => v.IsAudible).Select(v => v.Clip.Name).ToList();
 
-    public void Load() => Host.World.Scenes.LoadSceneNow("SoundTest");
+    public void Load() => LoadScene("SoundTest");
 
     private static string Scene(string sounds, string extraRoots) => $$"""
         {
           "objects": [
-            {
-              "name": "Managers",
-              "children": [
-                { "name": "SaveManager", "components": [ { "type": "SaveManager" } ] },
-                {{SceneNode(sounds)}}
-              ]
-            }{{(extraRoots.Length > 0 ? "," + extraRoots : "")}}
+            {{ScenePieces.Managers("SaveManager", SceneNode(sounds))}}{{(extraRoots.Length > 0 ? "," + extraRoots : "")}}
           ]
         }
         """;

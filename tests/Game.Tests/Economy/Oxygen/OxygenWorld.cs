@@ -206,27 +206,22 @@ public sealed class OxygenWorld : TestRig
     private static string Scene(string playerOverrides) => $$"""
         {
           "objects": [
-            {
-              "name": "Managers",
-              "children": [
-                { "name": "FSMManager", "components": [ { "type": "FSMManager" } ] },
-                { "name": "SaveManager", "components": [ { "type": "SaveManager" } ] },
+            {{ScenePieces.Managers("FSMManager", "SaveManager", $$"""
                 {
                   "name": "CircleManager",
                   "components": [ { "type": "CircleManager", "m_FogOffset": {{FogOffset.ToString(CultureInfo.InvariantCulture)}}, "m_FogBorderThickness": 0.8 } ]
-                },
-                { "name": "BonusManager", "components": [ { "type": "BonusManager" } ] },
+                }
+                """, "BonusManager", """
                 {
                   "name": "HapticManager",
                   "components": [ { "type": "HapticManager", "m_MinLightFrequency": 0.1, "m_MinMediumFrequency": 0.2, "m_MinHardFrequency": 0.3 } ]
-                },
-                { "name": "IAPManager", "components": [ { "type": "IAPManager" } ] },
+                }
+                """, "IAPManager", """
                 {
                   "name": "DeskManager",
                   "components": [ { "type": "DeskManager", "m_Upgrades": [ { "asset": "OxygenUpgrades/Life" }, { "asset": "OxygenUpgrades/Speed" } ] } ]
                 }
-              ]
-            },
+                """)}},
             {{ScenePieces.HudRoot()}},
             {
               "name": "Level",
