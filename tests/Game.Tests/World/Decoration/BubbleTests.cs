@@ -16,7 +16,7 @@ public class BubbleTests
     [InlineData(MathF.PI / 4f, 3f)]
     [InlineData(MathF.PI / 2f, 1f)]
     [InlineData(3f * MathF.PI / 4f, -1f)]
-    public void ThresholdSwingsBetweenTheRangeEnds(float time, float expected)
+    public void Threshold_swings_between_the_range_ends(float time, float expected)
     {
         using var rig = new DecorationRig();
         var bubble = rig.Spawn(Hole).GetComponent<Bubble>()!;
@@ -25,7 +25,7 @@ public class BubbleTests
     }
 
     [Fact]
-    public void EachFrameTheHoleGetsThresholdAtGameTimeAndRadius()
+    public void Each_frame_the_hole_gets_threshold_at_game_time_and_radius()
     {
         using var rig = new DecorationRig();
         var go = rig.Spawn(Hole);

@@ -13,7 +13,7 @@ public class CircleCameraTests
         """;
 
     [Fact]
-    public void CameraDrawsOnlyInTheFrameAfterARequest()
+    public void Camera_draws_only_in_the_frame_after_a_request()
     {
         using var rig = new DecorationRig();
         var root = rig.Spawn(Rig);

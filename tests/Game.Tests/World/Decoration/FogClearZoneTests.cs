@@ -15,7 +15,7 @@ public class FogClearZoneTests
     [InlineData(4f, 1.5f, 8f)]
     [InlineData(0.5f, 0f, 1f)]
     [InlineData(12f, 3f, 24f)]
-    public void StepCreatesZoneScaledToTheDiscWithShaderParameters(float radius, float thickness, float width)
+    public void Step_creates_zone_scaled_to_the_disc_with_shader_parameters(float radius, float thickness, float width)
     {
         using var rig = new DecorationRig();
         var step = NewStep(rig);
@@ -36,7 +36,7 @@ public class FogClearZoneTests
     }
 
     [Fact]
-    public void EachZoneKeepsItsOwnMaterial()
+    public void Each_zone_keeps_its_own_material()
     {
         using var rig = new DecorationRig();
         var a = NewStep(rig);
@@ -54,7 +54,7 @@ public class FogClearZoneTests
     }
 
     [Fact]
-    public void DestroyRemovesTheZoneOnceAndIsSafeToRepeat()
+    public void Destroy_removes_the_zone_once_and_is_safe_to_repeat()
     {
         using var rig = new DecorationRig();
         var step = NewStep(rig);
@@ -72,7 +72,7 @@ public class FogClearZoneTests
     }
 
     [Fact]
-    public void TemplateWithoutZoneIsReportedNotThrown()
+    public void Template_without_zone_is_reported_not_thrown()
     {
         using var rig = new DecorationRig();
         var step = NewStep(rig);

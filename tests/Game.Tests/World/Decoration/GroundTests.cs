@@ -12,7 +12,7 @@ public class GroundTests
     private static Vector3 Spot(int i) => new(10f * i, 0.5f, -3f * i);
 
     [Fact]
-    public void TenBubblesFillTheMaterialArraysInOrder()
+    public void Ten_bubbles_fill_the_material_arrays_in_order()
     {
         using var rig = new DecorationRig();
         var ground = NewGround(rig);
@@ -35,7 +35,7 @@ public class GroundTests
     }
 
     [Fact]
-    public void AnEleventhBubbleIsRefusedWithAWarning()
+    public void An_eleventh_bubble_is_refused_with_a_warning()
     {
         using var rig = new DecorationRig();
         var ground = NewGround(rig);
@@ -50,7 +50,7 @@ public class GroundTests
     }
 
     [Fact]
-    public void ResizingMovesScaleBubbleAndMaterialTogether()
+    public void Resizing_moves_scale_bubble_and_material_together()
     {
         using var rig = new DecorationRig();
         var ground = NewGround(rig);
@@ -72,7 +72,7 @@ public class GroundTests
     [InlineData(0, 0)]
     [InlineData(2, 2)]
     [InlineData(2, 10)]
-    public void ResizingAnUnregisteredIndexChangesNothing(int registered, int index)
+    public void Resizing_an_unregistered_index_changes_nothing(int registered, int index)
     {
         using var rig = new DecorationRig();
         var ground = NewGround(rig);
@@ -88,7 +88,7 @@ public class GroundTests
     }
 
     [Fact]
-    public void GroundWithoutTemplateOrRendererStillCountsHoles()
+    public void Ground_without_template_or_renderer_still_counts_holes()
     {
         using var rig = new DecorationRig();
         var ground = rig.Spawn("""{ "name": "BareGround", "components": [ { "type": "Ground" } ] }""").GetComponent<Ground>()!;

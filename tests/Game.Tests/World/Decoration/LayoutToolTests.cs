@@ -27,11 +27,11 @@ public class LayoutToolTests
 
     [Theory]
     [MemberData(nameof(Polygons))]
-    public void PointInPolygonFollowsTheEvenOddRule(Vector2[] polygon, float x, float y, bool inside) =>
+    public void Point_in_polygon_follows_the_even_odd_rule(Vector2[] polygon, float x, float y, bool inside) =>
         Assert.Equal(inside, SidePointPath.IsPointInPolygon(new Vector2(x, y), polygon));
 
     [Fact]
-    public void PathTestsTheXyOfAPosition()
+    public void Path_tests_the_xy_of_a_position()
     {
         using var rig = new DecorationRig();
         var path = rig.Spawn("""
@@ -43,7 +43,7 @@ public class LayoutToolTests
     }
 
     [Fact]
-    public void ShadowKeepsItsWorldOrientationUnderARotatedParent()
+    public void Shadow_keeps_its_world_orientation_under_a_rotated_parent()
     {
         using var rig = new DecorationRig();
         var template = rig.Rig.AddTemplate("Templates/Walker", """
@@ -59,7 +59,7 @@ public class LayoutToolTests
     }
 
     [Fact]
-    public void ConverterPreviewFillsEachSpotOnceAndClearsAtOnce()
+    public void Converter_preview_fills_each_spot_once_and_clears_at_once()
     {
         using var rig = new DecorationRig();
         rig.Rig.AddAsset("Templates/Pickup", """{ "name": "Pickup", "position": [3, 3, 3], "rotation": [0, 45, 0], "scale": [2, 2, 2] }""");
