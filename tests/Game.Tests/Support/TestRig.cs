@@ -53,6 +53,17 @@ public class TestRig : IDisposable
 
     public IReadOnlyList<string> Errors() => Log.Errors();
 
+    /// <summary>Runs frames until the condition holds and says how many it took; fails the test with the description past the bound.</summary>
+    public int StepUntil(Func<bool> condition, int maxFrames, Func<string> failure)
+    {
+        for (int i = 1; i <= maxFrames; i++)
+        {
+            Step();
+            if (condition()) return i;
+        }
+        throw new Xunit.Sdk.XunitException(failure());
+    }
+
     /// <summary>Opens a scene of the rig's assets (a test's own scene is written under Scenes/ before the rig starts).</summary>
     public void LoadScene(string name) => World.Scenes.LoadSceneNow(name);
 

@@ -75,15 +75,8 @@ public sealed class HUBWorkerRig : IDisposable
 
     public void Repair(Revivable_HUBWorkerHouse house) => house.Price!.Credit(Hub.Currency("A"), c_Price);
 
-    public int StepUntil(HUB_Worker worker, HUB_Worker.State state, int maxFrames = 1200)
-    {
-        for (int i = 1; i <= maxFrames; i++)
-        {
-            Step();
-            if (worker.CurrentState == state) return i;
-        }
-        throw new Xunit.Sdk.XunitException($"the worker stayed in {worker.CurrentState}, never reached {state}");
-    }
+    public int StepUntil(HUB_Worker worker, HUB_Worker.State state, int maxFrames = 1200) =>
+        Hub.Rig.Rig.StepUntil(() => worker.CurrentState == state, maxFrames, () => $"the worker stayed in {worker.CurrentState}, never reached {state}");
 
     public void Dispose() => Hub.Dispose();
 }

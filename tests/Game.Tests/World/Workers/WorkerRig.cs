@@ -84,15 +84,8 @@ public sealed class WorkerRig : IDisposable
     }
 
     /// <summary>Frames until the worker reaches the state, or fails after the bound.</summary>
-    public int StepUntil(Revivable_Worker worker, Revivable_Worker.State state, int maxFrames = 1200)
-    {
-        for (int i = 1; i <= maxFrames; i++)
-        {
-            Rig.Step();
-            if (worker.CurrentState == state) return i;
-        }
-        throw new Xunit.Sdk.XunitException($"the worker stayed in {worker.CurrentState}, never reached {state}");
-    }
+    public int StepUntil(Revivable_Worker worker, Revivable_Worker.State state, int maxFrames = 1200) =>
+        Rig.Rig.StepUntil(() => worker.CurrentState == state, maxFrames, () => $"the worker stayed in {worker.CurrentState}, never reached {state}");
 
     public static CurrencyData Wood(Revivable_WorkerHouse house) => house.Price!.Needs[0].m_Data!;
 
