@@ -31,7 +31,6 @@ public sealed class MonetizationWorld : TestRig
 
     public void Phase(GamePhase phase) => Phases.ChangePhase(phase);
 
-    public IEnumerable<string> Lines => Host.LogSink.Messages;
 
     public override void Dispose()
     {

@@ -51,6 +51,9 @@ public class TestRig : IDisposable
 
     public void Step(int frames = 1) => Host.Step(frames);
 
+    /// <summary>Every line logged so far, of every level.</summary>
+    public IEnumerable<string> Lines => Log.Messages;
+
     public IReadOnlyList<string> Errors() => Log.Errors();
 
     /// <summary>Runs frames until the condition holds and says how many it took; fails the test with the description past the bound.</summary>

@@ -14,7 +14,6 @@ public sealed class SdkWorld : TestRig
 
     public DesktopJavaBridge Java { get; }
 
-    public IEnumerable<string> Lines => Log.Messages;
 
     public IEnumerable<string> Methods => Java.Calls.Select(c => c.Method);
 }
