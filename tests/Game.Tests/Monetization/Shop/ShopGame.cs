@@ -12,14 +12,15 @@ namespace Game.Tests.Shop;
 internal sealed class ShopGame : IDisposable
 {
     private readonly string m_Folder;
-    private bool m_OwnsFolder;
+    // The temp folder this run deletes when the test is done; a restart hands it on.
+    private TempFolder? m_OwnedFolder;
     private readonly CultureInfo? m_Culture;
 
     public ShopGame(string? folder = null, TimeSpan? clockAhead = null, CultureInfo? culture = null,
         Action<string>? prepareDataFolder = null)
     {
-        m_OwnsFolder = folder == null;
-        m_Folder = folder ?? Path.Combine(Path.GetTempPath(), "oxygen-shop-" + Guid.NewGuid().ToString("N"));
+        if (folder == null) m_OwnedFolder = new TempFolder("oxygen-shop");
+        m_Folder = folder ?? m_OwnedFolder!.Path;
         m_Culture = culture;
         Game = new GameHarness(culture: culture, dataFolder: m_Folder, prepareDataFolder: prepareDataFolder);
         if (clockAhead is { } ahead) Game.Host.Clock.Advance(ahead);
@@ -83,18 +84,15 @@ internal sealed class ShopGame : IDisposable
         World.RaiseQuit();
         Game.Dispose();
         // The folder now belongs to the new run, which deletes it when the test is done with it.
-        var next = new ShopGame(m_Folder, clockAhead, m_Culture) { m_OwnsFolder = m_OwnsFolder };
-        m_OwnsFolder = false;
+        var next = new ShopGame(m_Folder, clockAhead, m_Culture) { m_OwnedFolder = m_OwnedFolder };
+        m_OwnedFolder = null;
         return next;
     }
 
     public void Dispose()
     {
         Game.Dispose();
-        if (!m_OwnsFolder) return;
-        try { Directory.Delete(m_Folder, recursive: true); }
-        catch (IOException) { }
-        catch (UnauthorizedAccessException) { }
+        m_OwnedFolder?.Dispose();
     }
 
     /// <summary>Presses at a point of the 1080×1920 reference layout (top-left origin) and drags by a reference offset.</summary>
