@@ -41,7 +41,7 @@ public sealed class CameraWorld : TestRig
                 .Write("Templates/MetaBack.json", """{ "name": "MetaBack" }"""),
             new FakeRemoteVariables(), FrameTime, testTypes: true)
     {
-        Host.World.Scenes.LoadSceneNow("CameraTest");
+        LoadScene("CameraTest");
     }
 
     public MainCamera Rig => MainCamera.Instance!;

@@ -29,9 +29,8 @@ public sealed class PlayerWorld : TestRig
         : base(NewAssets(extraRoots, playerOverrides, withSound), FakeRemoteVariables.With("B_SFX_IMPLEMENTATION", true),
             FrameTime, testTypes: true, physics: true)
     {
-        Remote = (FakeRemoteVariables)Platform.PlatformServices.RemoteVariables;
         AudioClipLoader.Register(Host.World.Assets);
-        Host.World.Scenes.LoadSceneNow("PlayerTest");
+        LoadScene("PlayerTest");
     }
 
     private static TempAssets NewAssets(string extraRoots, string playerOverrides, bool withSound)
@@ -42,7 +41,7 @@ public sealed class PlayerWorld : TestRig
         return assets.Write("Scenes/PlayerTest.json", Scene(extraRoots, playerOverrides, withSound));
     }
 
-    public FakeRemoteVariables Remote { get; }
+    public FakeRemoteVariables Remote => (FakeRemoteVariables)InstalledRemote!;
     public Player Player => Player.Instance!;
     public FSMManager Fsm => FSMManager.Instance!;
     public VisualJoystick Stick => ProgressionView.Instance!.m_Joystick!;

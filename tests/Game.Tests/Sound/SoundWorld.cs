@@ -28,7 +28,6 @@ public sealed class SoundWorld : TestRig
     public SoundWorld(string sounds = DefaultSounds, string extraRoots = "", bool sfxEnabled = true)
         : base(NewAssets(sounds, extraRoots), FakeRemoteVariables.With(SfxSwitch, sfxEnabled))
     {
-        Remote = (FakeRemoteVariables)Platform.PlatformServices.RemoteVariables;
         AudioClipLoader.Register(Host.World.Assets);
         Load();
     }
@@ -40,7 +39,7 @@ public sealed class SoundWorld : TestRig
         return assets.Write("Scenes/SoundTest.json", Scene(sounds, extraRoots));
     }
 
-    public FakeRemoteVariables Remote { get; }
+    public FakeRemoteVariables Remote => (FakeRemoteVariables)InstalledRemote!;
     public SoundManager Manager => SoundManager.Instance!;
     public SaveManager Save => SaveManager.Instance!;
     public AudioMixer Mixer => AudioMixer.For(Host.World);

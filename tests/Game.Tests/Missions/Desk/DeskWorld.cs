@@ -23,8 +23,7 @@ public sealed class DeskWorld : TestRig
         : base(NewAssets(upgrades, startMoney), FakeRemoteVariables.With("B_NO_METAL_NO_ENNEMIS", noMetal), FrameTime,
             CultureInfo.InvariantCulture, testTypes: true, physics: true)
     {
-        Remote = (FakeRemoteVariables)PlatformServices.RemoteVariables;
-        Host.World.Scenes.LoadSceneNow("DeskTest");
+        LoadScene("DeskTest");
         Manager.onUpgrade += (d, l, v, i) => m_Announced.Add((d, l, v, i));
         Manager.m_RVSuggested = m_Suggested.Add;
     }
@@ -38,7 +37,7 @@ public sealed class DeskWorld : TestRig
         return assets.Write("Scenes/DeskTest.json", Scene(startMoney));
     }
 
-    public FakeRemoteVariables Remote { get; }
+    public FakeRemoteVariables Remote => (FakeRemoteVariables)InstalledRemote!;
     public Player Player => Player.Instance!;
     public DeskManager Manager => DeskManager.Instance!;
     public DeskView Desk => DeskView.Instance!;
