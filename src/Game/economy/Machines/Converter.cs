@@ -45,18 +45,16 @@ public sealed partial class Converter : Revivable_Repairable, ITriggerHandler
     [Serialized] private float m_ContainerRotSpeed = 90f;
 
     private IAPManager? m_IAPManager;
-    private WorldUpgradeUI? m_WorldUpgradeUI;
+    private UpgradeOffer? m_Offer;
     private WorldBonusUI? m_SpeedBonusUI;
     private BonusManager? m_BonusManager;
     private AdManager? m_AdManager;
-    private PlayerStack? m_PlayerStack;
     private float m_PermaBonusSpeedMultiplierFactor = 1f;
     private int m_PermaBonusCapacityOffset;
     private int m_MachineCapacityOffset;
     private bool m_IsGenerating;
     private float m_RGenDuration;
     private float m_Time;
-    private bool m_IsRVAvailable;
     private bool m_IsUnlocked;
     private SequenceHandle? m_AnimationSequence;
     private GameObject? m_AnimatedCurrency;
@@ -67,7 +65,7 @@ public sealed partial class Converter : Revivable_Repairable, ITriggerHandler
     public IReadOnlyList<Need> Needs => m_Needs;
     public HoldCurrencies_Pickable? TargetZone => m_TargetZone;
     public LevelUpgradeData? UpgradeData => m_UpgradeData;
-    public WorldUpgradeUI? UpgradeUI => m_WorldUpgradeUI.OrNull();
+    public WorldUpgradeUI? UpgradeUI => m_Offer?.Button;
     public WorldBonusUI? SpeedBonusUI => m_SpeedBonusUI.OrNull();
     public int Level => m_UpgradeData?.GetLevel(GameObject) ?? 0;
     public bool IsUnlocked => m_IsUnlocked;
@@ -105,30 +103,29 @@ public sealed partial class Converter : Revivable_Repairable, ITriggerHandler
             model.Transform.LocalRotation = Quaternion.Identity;
             model.GetComponent<Currency>()?.SetPassive();
         }
-        if (m_WorldUpgradeUIPrefab != null)
+        m_Offer = new UpgradeOffer(this, m_UpgradeData, c_UpgradeRV)
         {
-            m_WorldUpgradeUI = CreateWidget(m_WorldUpgradeUIPrefab).GetComponent<WorldUpgradeUI>();
-            m_WorldUpgradeUI?.Init(m_WorldUpgradeUILocalPos, m_WorldUpgradeUIOffsets);
-        }
-        if (m_SpeedBonusUIPrefab != null)
+            Refresh = RefreshUpgrade,
+            RefreshBonus = RefreshBonus,
+            MachineCapacityPackBought = () => m_MachineCapacityOffset = m_SaveManager?.GetMachineCapacityOffset() ?? 0,
+            PermaBonusActivated = OnPermaBonusActivated,
+            // A converter's level-up plays no interstitial; its button keeps its trace in the log.
+            PlaysInterstitial = false,
+            ButtonLogLine = c_ButtonLogLine,
+            TextEffect = m_UpgradeTextEffect,
+            Texts = m_UpgradeText,
+        };
+        m_Offer.Create(m_WorldUpgradeUIPrefab)?.Init(m_WorldUpgradeUILocalPos, m_WorldUpgradeUIOffsets);
+        m_SpeedBonusUI = UpgradeOffer.CreateWidget<WorldBonusUI>(m_SpeedBonusUIPrefab, Transform);
+        if (m_SpeedBonusUI != null)
         {
-            m_SpeedBonusUI = CreateWidget(m_SpeedBonusUIPrefab).GetComponent<WorldBonusUI>();
-            m_SpeedBonusUI?.SetTexts(m_SpeedBonusDesc, SpeedBonusDurationText);
-            m_SpeedBonusUI?.EnableRVContainer(c_UpgradeRV);
+            m_SpeedBonusUI.SetTexts(m_SpeedBonusDesc, SpeedBonusDurationText);
+            m_SpeedBonusUI.EnableRVContainer(c_UpgradeRV);
+            m_SpeedBonusUI.onButton += OnSpeedBonusButton;
         }
 
         m_IAPManager = IAPManager.Instance;
         m_BonusManager = BonusManager.Instance;
-        m_PlayerStack = PlayerCurrencies.Stack();
-        if (m_WorldUpgradeUI != null) m_WorldUpgradeUI.onButton += OnUpgradeButton;
-        if (m_SpeedBonusUI != null) m_SpeedBonusUI.onButton += OnSpeedBonusButton;
-        if (m_IAPManager != null) m_IAPManager.onPackBought += OnPackBought;
-        if (m_BonusManager != null) m_BonusManager.onPermaBonusActivated += OnPermaBonusActivated;
-        if (m_PlayerStack != null)
-        {
-            m_PlayerStack.onHardCurrencyChanged += OnHardCurrencyChanged;
-            m_PlayerStack.onSoftCurrencyChanged += OnSoftCurrencyChanged;
-        }
     }
 
     protected override void OnStart()
@@ -136,25 +133,16 @@ public sealed partial class Converter : Revivable_Repairable, ITriggerHandler
         base.OnStart();
         m_AdManager = AdManager.Instance;
         m_IsUnlocked = m_UpgradeData != null && m_UpgradeData.IsUnlocked(GameObject);
-        m_IsRVAvailable = m_AdManager?.IsRVAvailable() ?? false;
+        m_Offer?.Start();
         RefreshUpgrade();
         RefreshBonus();
         m_SpeedBonusUI.OrNull()?.Init(m_SpeedBonusUILocalPos, m_SpeedBonusUIOffsets);
-        if (m_AdManager != null) m_AdManager.onRewardedVideoAvailable += OnRewardedVideoAvailable;
     }
 
     protected override void OnDestroyed()
     {
-        if (m_WorldUpgradeUI.IsAlive()) m_WorldUpgradeUI!.onButton -= OnUpgradeButton;
+        m_Offer?.Release();
         if (m_SpeedBonusUI.IsAlive()) m_SpeedBonusUI!.onButton -= OnSpeedBonusButton;
-        if (m_IAPManager.IsAlive()) m_IAPManager!.onPackBought -= OnPackBought;
-        if (m_BonusManager.IsAlive()) m_BonusManager!.onPermaBonusActivated -= OnPermaBonusActivated;
-        if (m_PlayerStack.IsAlive())
-        {
-            m_PlayerStack!.onHardCurrencyChanged -= OnHardCurrencyChanged;
-            m_PlayerStack.onSoftCurrencyChanged -= OnSoftCurrencyChanged;
-        }
-        if (m_AdManager.IsAlive()) m_AdManager!.onRewardedVideoAvailable -= OnRewardedVideoAvailable;
         base.OnDestroyed();
     }
 
@@ -175,15 +163,6 @@ public sealed partial class Converter : Revivable_Repairable, ITriggerHandler
         }
         if (m_IsGenerating) Convert(dt);
         else TryStartConversion();
-    }
-
-    /// <summary>Places a widget as a child at the converter's origin; its owner positions it afterwards.</summary>
-    private GameObject CreateWidget(Template _Template)
-    {
-        var go = World.Instantiate(_Template, Transform.Position, Transform.Rotation, Transform);
-        go.Transform.LocalPosition = Vector3.Zero;
-        go.Transform.LocalRotation = Quaternion.Identity;
-        return go;
     }
 
     // ---------- repair ----------

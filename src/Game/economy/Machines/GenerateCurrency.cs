@@ -50,13 +50,12 @@ public sealed partial class GenerateCurrency : Behaviour, ICollectCurrency, ITri
     private bool m_IsFull;
     private float m_Time;
     private IAPManager? m_IAPManager;
-    private PlayerStack? m_PlayerStack;
     private BonusManager? m_BonusManager;
     private SaveManager? m_SaveManager;
     private SoundManager? m_SoundManager;
     private AdManager? m_AdManager;
     private GenerateCurrencyUI? m_GenerateCurrencyUI;
-    private WorldUpgradeUI? m_WorldUpgradeUI;
+    private UpgradeOffer? m_Offer;
     private WorldBonusUI? m_SpeedBonusUI;
     private float m_Frequency;
     private float m_PermaBonusFrequencyFactor = 1f;
@@ -64,7 +63,6 @@ public sealed partial class GenerateCurrency : Behaviour, ICollectCurrency, ITri
     private int m_MaxCapacity;
     private int m_MachineCapacityBonus;
     private int m_PermaBonusCapacityOffset;
-    private bool m_IsRVAvailable;
     private GoalUnlockCondition? m_GoalUnlockCondition;
     private DisplayNeedCompletion? m_DisplayNeedCompletionZone;
     private bool m_IsCurrentGoal;
@@ -86,7 +84,7 @@ public sealed partial class GenerateCurrency : Behaviour, ICollectCurrency, ITri
     public bool IsSpeedBonusActivated => m_IsSpeedBonusActivated;
     public float SpeedBonusRemTime => m_SpeedBonusRemTime;
     public GenerateCurrencyUI? CounterUI => m_GenerateCurrencyUI.OrNull();
-    public WorldUpgradeUI? UpgradeUI => m_WorldUpgradeUI.OrNull();
+    public WorldUpgradeUI? UpgradeUI => m_Offer?.Button;
     public WorldBonusUI? SpeedBonusUI => m_SpeedBonusUI.OrNull();
     public DisplayNeedCompletion? DisplayNeedCompletionZone => m_DisplayNeedCompletionZone.OrNull();
     public int Level => m_UpgradeData?.GetLevel(GameObject) ?? 0;
@@ -107,7 +105,6 @@ public sealed partial class GenerateCurrency : Behaviour, ICollectCurrency, ITri
     {
         base.OnCreate();
         m_IAPManager = IAPManager.Instance;
-        m_PlayerStack = PlayerCurrencies.Stack();
         m_BonusManager = BonusManager.Instance;
         m_SaveManager = SaveManager.Instance;
         m_SoundManager = SoundManager.Instance;
@@ -117,55 +114,38 @@ public sealed partial class GenerateCurrency : Behaviour, ICollectCurrency, ITri
         m_PermaBonusCapacityOffset = m_SaveManager?.GetExtractorCapacityOffset() ?? 0;
         m_MachineCapacityBonus = m_SaveManager?.GetMachineCapacityOffset() ?? 0;
 
-        if (m_GenerateCurrencyUIPrefab != null)
+        m_GenerateCurrencyUI = UpgradeOffer.CreateWidget<GenerateCurrencyUI>(m_GenerateCurrencyUIPrefab, Transform);
+        if (m_GenerateCurrencyUI != null)
         {
-            m_GenerateCurrencyUI = World.Instantiate(m_GenerateCurrencyUIPrefab, Vector3.Zero, Quaternion.Identity, Transform)
-                .GetComponent<GenerateCurrencyUI>();
-            if (m_GenerateCurrencyUI != null)
-            {
-                m_GenerateCurrencyUI.Transform.LocalPosition = Vector3.Zero;
-                m_GenerateCurrencyUI.Init(m_GenerateCurrencyUILocalPos, m_GenerateCurrencyUIOffsets);
-                m_GenerateCurrencyUI.InitCurrency(m_CurrencyData);
-                m_GenerateCurrencyUI.SetCurrency(0, 0);
-                m_GenerateCurrencyUI.SetEnabled(false);
-            }
+            m_GenerateCurrencyUI.Init(m_GenerateCurrencyUILocalPos, m_GenerateCurrencyUIOffsets);
+            m_GenerateCurrencyUI.InitCurrency(m_CurrencyData);
+            m_GenerateCurrencyUI.SetCurrency(0, 0);
+            m_GenerateCurrencyUI.SetEnabled(false);
         }
-        if (m_WorldUpgradeUIPrefab != null)
+        m_Offer = new UpgradeOffer(this, m_UpgradeData, c_UpgradeRV)
         {
-            m_WorldUpgradeUI = World.Instantiate(m_WorldUpgradeUIPrefab, Vector3.Zero, Quaternion.Identity, Transform)
-                .GetComponent<WorldUpgradeUI>();
-            if (m_WorldUpgradeUI != null)
-            {
-                m_WorldUpgradeUI.Transform.LocalPosition = Vector3.Zero;
-                m_WorldUpgradeUI.Init(m_WorldUpgradeUILocalPos, m_WorldUpgradeUIOffsets);
-            }
-        }
+            Refresh = RefreshUpgrade,
+            RefreshBonus = RefreshBonus,
+            Upgraded = OnUpgraded,
+            MachineCapacityPackBought = () => m_MachineCapacityBonus = m_SaveManager?.GetMachineCapacityOffset() ?? 0,
+            PermaBonusActivated = OnPermaBonusActivated,
+            TextEffect = m_UpgradeTextEffect,
+            Texts = m_UpgradeText,
+        };
+        m_Offer.Create(m_WorldUpgradeUIPrefab)?.Init(m_WorldUpgradeUILocalPos, m_WorldUpgradeUIOffsets);
 
-        if (m_SpeedBonusUIPrefab != null)
+        m_SpeedBonusUI = UpgradeOffer.CreateWidget<WorldBonusUI>(m_SpeedBonusUIPrefab, Transform);
+        if (m_SpeedBonusUI != null)
         {
-            m_SpeedBonusUI = World.Instantiate(m_SpeedBonusUIPrefab, Vector3.Zero, Quaternion.Identity, Transform)
-                .GetComponent<WorldBonusUI>();
-            if (m_SpeedBonusUI != null)
-            {
-                m_SpeedBonusUI.Transform.LocalPosition = Vector3.Zero;
-                m_SpeedBonusUI.SetTexts(m_SpeedBonusDesc, SpeedBonusDurationText);
-                m_SpeedBonusUI.EnableRVContainer(c_UpgradeRV);
-            }
+            m_SpeedBonusUI.SetTexts(m_SpeedBonusDesc, SpeedBonusDurationText);
+            m_SpeedBonusUI.EnableRVContainer(c_UpgradeRV);
+            m_SpeedBonusUI.onButton += OnSpeedBonusButton;
         }
 
         m_NeedCurrency?.SetEnabled(false);
 
-        if (m_SpeedBonusUI != null) m_SpeedBonusUI.onButton += OnSpeedBonusButton;
-        if (m_IAPManager != null) m_IAPManager.onPackBought += OnPackBought;
-        if (m_BonusManager != null) m_BonusManager.onPermaBonusActivated += OnPermaBonusActivated;
         if (m_Revivable != null) m_Revivable.onRevived += OnRevived;
-        if (m_WorldUpgradeUI != null) m_WorldUpgradeUI.onButton += OnUpgradeButton;
         if (m_NeedCurrency != null) m_NeedCurrency.onValidated += OnNeedValidated;
-        if (m_PlayerStack != null)
-        {
-            m_PlayerStack.onHardCurrencyChanged += OnHardCurrencyChanged;
-            m_PlayerStack.onSoftCurrencyChanged += OnSoftCurrencyChanged;
-        }
     }
 
     protected override void OnStart()
@@ -175,29 +155,20 @@ public sealed partial class GenerateCurrency : Behaviour, ICollectCurrency, ITri
         m_IsUnlocked = m_UpgradeData != null && m_UpgradeData.IsUnlocked(GameObject);
         m_Extractor?.SetLevel(Level, true);
         m_Count = m_SaveManager?.GetObjectCurrencyQuantity(StoreKey, GameObject) ?? 0;
-        m_IsRVAvailable = m_AdManager?.IsRVAvailable() ?? false;
+        m_Offer?.Start();
         RefreshUpgrade();
         RefreshBonus();
         if (m_IsUnlocked) AddOfflineEarnings();
         else CreateRingIfNeeded();
         ShowCount();
-        if (m_AdManager != null) m_AdManager.onRewardedVideoAvailable += OnRewardedVideoAvailable;
     }
 
     protected override void OnDestroyed()
     {
-        if (m_IAPManager.IsAlive()) m_IAPManager!.onPackBought -= OnPackBought;
-        if (m_BonusManager.IsAlive()) m_BonusManager!.onPermaBonusActivated -= OnPermaBonusActivated;
+        m_Offer?.Release();
         if (m_Revivable.IsAlive()) m_Revivable!.onRevived -= OnRevived;
-        if (m_WorldUpgradeUI.IsAlive()) m_WorldUpgradeUI!.onButton -= OnUpgradeButton;
         if (m_SpeedBonusUI.IsAlive()) m_SpeedBonusUI!.onButton -= OnSpeedBonusButton;
         if (m_NeedCurrency.IsAlive()) m_NeedCurrency!.onValidated -= OnNeedValidated;
-        if (m_PlayerStack.IsAlive())
-        {
-            m_PlayerStack!.onHardCurrencyChanged -= OnHardCurrencyChanged;
-            m_PlayerStack.onSoftCurrencyChanged -= OnSoftCurrencyChanged;
-        }
-        if (m_AdManager.IsAlive()) m_AdManager!.onRewardedVideoAvailable -= OnRewardedVideoAvailable;
         base.OnDestroyed();
     }
 
