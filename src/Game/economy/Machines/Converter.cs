@@ -78,7 +78,7 @@ public sealed partial class Converter : Revivable_Repairable, ITriggerHandler
     /// <summary>The travelling product while its animation runs.</summary>
     public GameObject? AnimatedCurrency => m_AnimationSequence != null ? m_AnimatedCurrency.OrNull() : null;
     public string SpeedBonusDesc => m_SpeedBonusDesc;
-    public string SpeedBonusDurationText => "持续" + m_SpeedBonusDuration.ToString(CultureInfo.InvariantCulture) + "秒";
+    public string SpeedBonusDurationText => UpgradeOffer.SpeedBonusDurationText(m_SpeedBonusDuration);
     /// <summary>The bonus widget's countdown: whole seconds left, rounded up.</summary>
     public string SpeedBonusRemText => ((int)MathF.Ceiling(m_SpeedBonusRemTime)).ToString(CultureInfo.InvariantCulture) + "s";
     public float SpeedBonusProgress => m_SpeedBonusDuration > 0f ? m_SpeedBonusRemTime / m_SpeedBonusDuration : 0f;
@@ -116,13 +116,8 @@ public sealed partial class Converter : Revivable_Repairable, ITriggerHandler
             Texts = m_UpgradeText,
         };
         m_Offer.Create(m_WorldUpgradeUIPrefab)?.Init(m_WorldUpgradeUILocalPos, m_WorldUpgradeUIOffsets);
-        m_SpeedBonusUI = UpgradeOffer.CreateWidget<WorldBonusUI>(m_SpeedBonusUIPrefab, Transform);
-        if (m_SpeedBonusUI != null)
-        {
-            m_SpeedBonusUI.SetTexts(m_SpeedBonusDesc, SpeedBonusDurationText);
-            m_SpeedBonusUI.EnableRVContainer(c_UpgradeRV);
-            m_SpeedBonusUI.onButton += OnSpeedBonusButton;
-        }
+        m_SpeedBonusUI = UpgradeOffer.CreateSpeedBonusWidget(m_SpeedBonusUIPrefab, Transform, m_SpeedBonusDesc, m_SpeedBonusDuration,
+            c_UpgradeRV, OnSpeedBonusButton);
 
         m_IAPManager = IAPManager.Instance;
         m_BonusManager = BonusManager.Instance;

@@ -95,7 +95,7 @@ public sealed partial class GenerateCurrency : Behaviour, ICollectCurrency, ITri
     public float SpeedBonusUIOffset => m_SpeedBonusUIOffset;
     public string SpeedBonusDesc => m_SpeedBonusDesc;
     /// <summary>The bonus widget's duration line.</summary>
-    public string SpeedBonusDurationText => "持续" + m_SpeedBonusDuration.ToString(CultureInfo.InvariantCulture) + "秒";
+    public string SpeedBonusDurationText => UpgradeOffer.SpeedBonusDurationText(m_SpeedBonusDuration);
 
     public bool IsGenerating() => m_IsGenerating;
 
@@ -134,13 +134,8 @@ public sealed partial class GenerateCurrency : Behaviour, ICollectCurrency, ITri
         };
         m_Offer.Create(m_WorldUpgradeUIPrefab)?.Init(m_WorldUpgradeUILocalPos, m_WorldUpgradeUIOffsets);
 
-        m_SpeedBonusUI = UpgradeOffer.CreateWidget<WorldBonusUI>(m_SpeedBonusUIPrefab, Transform);
-        if (m_SpeedBonusUI != null)
-        {
-            m_SpeedBonusUI.SetTexts(m_SpeedBonusDesc, SpeedBonusDurationText);
-            m_SpeedBonusUI.EnableRVContainer(c_UpgradeRV);
-            m_SpeedBonusUI.onButton += OnSpeedBonusButton;
-        }
+        m_SpeedBonusUI = UpgradeOffer.CreateSpeedBonusWidget(m_SpeedBonusUIPrefab, Transform, m_SpeedBonusDesc, m_SpeedBonusDuration,
+            c_UpgradeRV, OnSpeedBonusButton);
 
         m_NeedCurrency?.SetEnabled(false);
 

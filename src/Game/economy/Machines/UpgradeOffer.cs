@@ -65,6 +65,22 @@ public sealed class UpgradeOffer
         return go.GetComponent<T>();
     }
 
+    /// <summary>The speed-bonus widget of a producing machine: its texts, its video look, and its button.</summary>
+    public static WorldBonusUI? CreateSpeedBonusWidget(Template? _Template, Transform _Parent, string _Desc, float _Duration,
+        string _Placement, WorldButtonUI.OnButton _OnButton)
+    {
+        var widget = CreateWidget<WorldBonusUI>(_Template, _Parent);
+        if (widget == null) return null;
+        widget.SetTexts(_Desc, SpeedBonusDurationText(_Duration));
+        widget.EnableRVContainer(_Placement);
+        widget.onButton += _OnButton;
+        return widget;
+    }
+
+    /// <summary>The bonus widget's duration line.</summary>
+    public static string SpeedBonusDurationText(float _Duration) =>
+        "持续" + _Duration.ToString(System.Globalization.CultureInfo.InvariantCulture) + "秒";
+
     /// <summary>At the machine's creation: the button and the events of the bag, the shop and the bonuses.</summary>
     public WorldUpgradeUI? Create(Template? _ButtonTemplate)
     {
