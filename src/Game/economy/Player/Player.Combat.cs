@@ -29,6 +29,8 @@ public sealed partial class Player : IAttack
     private float m_FirePower = 1f;
     private Quaternion m_ChestRot = Quaternion.Identity;
 
+    /// <summary>How far the player shoots.</summary>
+    public float AttackRange => m_AttackRangeBase;
     internal IAttack? CurrentAttackTarget => m_CurrentAttackTarget;
     internal bool IsAttacking => m_IsAttacking;
     internal float FirePower => m_FirePower;
