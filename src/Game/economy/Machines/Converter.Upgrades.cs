@@ -27,8 +27,8 @@ public sealed partial class Converter
             output.SetCurrencyCount();
         }
         // At the last level the bonus widget takes the upgrade button's place; otherwise it stands above it.
-        if (m_Offer?.RedrawButton() != true) m_SpeedBonusUI.OrNull()?.Init(m_WorldUpgradeUILocalPos, m_WorldUpgradeUIOffsets);
-        else m_SpeedBonusUI.OrNull()?.Init(m_WorldUpgradeUILocalPos, m_WorldUpgradeUIOffsets + new Vector2(0f, m_SpeedBonusUIOffsets.Y));
+        if (m_Offer?.RedrawButton() != true) SpeedBonusUI?.Init(m_WorldUpgradeUILocalPos, m_WorldUpgradeUIOffsets);
+        else SpeedBonusUI?.Init(m_WorldUpgradeUILocalPos, m_WorldUpgradeUIOffsets + new Vector2(0f, m_SpeedBonusUIOffsets.Y));
     }
 
     /// <summary>Pays with the player's currency when possible, else offers a rewarded video for the level.</summary>
@@ -37,18 +37,10 @@ public sealed partial class Converter
     // ---------- speed bonus ----------
 
     /// <summary>A rewarded video buys a timed speed-up that also fills every input.</summary>
-    public void OnSpeedBonusButton()
-    {
-        Log.Error(c_ButtonLogLine);
-        m_AdManager = AdManager.Instance;
-        m_AdManager?.ShowRV(c_UpgradeRV, ActivateSpeedBonus, null);
-    }
+    public void OnSpeedBonusButton() => m_SpeedBonus?.OnButton();
 
-    private void ActivateSpeedBonus()
+    private void OnSpeedBonusActivated()
     {
-        if (!this.IsAlive()) return;
-        m_IsSpeedBonusActivated = true;
-        m_SpeedBonusRemTime = m_SpeedBonusDuration;
         foreach (var need in m_Needs)
         {
             if (need.m_HoldCurrencies.OrNull() is not { } holder) continue;
@@ -56,28 +48,15 @@ public sealed partial class Converter
         }
         ComputePeriod();
         m_TargetZone.OrNull()?.SetProductionBoosted(true);
-        m_SpeedBonusUI.OrNull()?.EnableBonusContainer();
-        RefreshBonus();
     }
 
-    /// <summary>While a speed bonus runs the widget shows the time left; otherwise it offers the video.</summary>
-    private void RefreshBonus()
+    private void OnSpeedBonusEnded()
     {
-        var bonus = m_SpeedBonusUI.OrNull();
-        if (bonus == null) return;
-        if (m_IsSpeedBonusActivated) bonus.RefreshBonus(SpeedBonusProgress, SpeedBonusRemText);
-        else bonus.RefreshRV(false, m_Offer?.IsRVAvailable ?? false, c_UpgradeRV);
-    }
-
-    private void EndSpeedBonus()
-    {
-        m_IsSpeedBonusActivated = false;
-        m_SpeedBonusRemTime = 0f;
         ComputePeriod();
         m_TargetZone.OrNull()?.SetProductionBoosted(false);
-        m_SpeedBonusUI.OrNull()?.EnableRVContainer(c_UpgradeRV);
-        RefreshBonus();
     }
+
+    private void RefreshBonus() => m_SpeedBonus?.Refresh();
 
     // ---------- other events ----------
 
@@ -113,13 +92,8 @@ public sealed partial class Converter
     public void OnExit(int _Index)
     {
         m_IsInUITrigger = false;
-        m_Offer?.Hide();
-        m_SpeedBonusUI.OrNull()?.Hide(false);
+        m_Offer?.HideWith(m_SpeedBonus);
     }
 
-    private void ShowWidgets()
-    {
-        m_SpeedBonusUI.OrNull()?.Show(false);
-        m_Offer?.ShowIfUseful();
-    }
+    private void ShowWidgets() => m_Offer?.ShowWith(m_SpeedBonus);
 }

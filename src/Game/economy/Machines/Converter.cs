@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Engine;
 
@@ -46,7 +45,7 @@ public sealed partial class Converter : Revivable_Repairable, ITriggerHandler
 
     private IAPManager? m_IAPManager;
     private UpgradeOffer? m_Offer;
-    private WorldBonusUI? m_SpeedBonusUI;
+    private SpeedBonusOffer? m_SpeedBonus;
     private BonusManager? m_BonusManager;
     private AdManager? m_AdManager;
     private float m_PermaBonusSpeedMultiplierFactor = 1f;
@@ -59,29 +58,27 @@ public sealed partial class Converter : Revivable_Repairable, ITriggerHandler
     private SequenceHandle? m_AnimationSequence;
     private GameObject? m_AnimatedCurrency;
     private bool m_IsInUITrigger;
-    private bool m_IsSpeedBonusActivated;
-    private float m_SpeedBonusRemTime;
 
     public IReadOnlyList<Need> Needs => m_Needs;
     public HoldCurrencies_Pickable? TargetZone => m_TargetZone;
     public LevelUpgradeData? UpgradeData => m_UpgradeData;
     public WorldUpgradeUI? UpgradeUI => m_Offer?.Button;
-    public WorldBonusUI? SpeedBonusUI => m_SpeedBonusUI.OrNull();
+    public WorldBonusUI? SpeedBonusUI => m_SpeedBonus?.Widget;
     public int Level => m_UpgradeData?.GetLevel(GameObject) ?? 0;
     public bool IsUnlocked => m_IsUnlocked;
     public bool IsGenerating => m_IsGenerating;
     /// <summary>The production period in force, in seconds.</summary>
     public float Period => m_RGenDuration;
     public float ConversionTime => m_Time;
-    public bool IsSpeedBonusActivated => m_IsSpeedBonusActivated;
-    public float SpeedBonusRemTime => m_SpeedBonusRemTime;
+    public bool IsSpeedBonusActivated => m_SpeedBonus?.IsActive ?? false;
+    public float SpeedBonusRemTime => m_SpeedBonus?.RemainingTime ?? 0f;
     /// <summary>The travelling product while its animation runs.</summary>
     public GameObject? AnimatedCurrency => m_AnimationSequence != null ? m_AnimatedCurrency.OrNull() : null;
     public string SpeedBonusDesc => m_SpeedBonusDesc;
-    public string SpeedBonusDurationText => UpgradeOffer.SpeedBonusDurationText(m_SpeedBonusDuration);
+    public string SpeedBonusDurationText => SpeedBonusOffer.DurationTextOf(m_SpeedBonusDuration);
     /// <summary>The bonus widget's countdown: whole seconds left, rounded up.</summary>
-    public string SpeedBonusRemText => ((int)MathF.Ceiling(m_SpeedBonusRemTime)).ToString(CultureInfo.InvariantCulture) + "s";
-    public float SpeedBonusProgress => m_SpeedBonusDuration > 0f ? m_SpeedBonusRemTime / m_SpeedBonusDuration : 0f;
+    public string SpeedBonusRemText => m_SpeedBonus?.RemainingText ?? "0s";
+    public float SpeedBonusProgress => m_SpeedBonus?.Progress ?? 0f;
 
     private CurrencyData? Product => m_TargetZone?.GetCurrencyHolded();
 
@@ -116,8 +113,13 @@ public sealed partial class Converter : Revivable_Repairable, ITriggerHandler
             Texts = m_UpgradeText,
         };
         m_Offer.Create(m_WorldUpgradeUIPrefab)?.Init(m_WorldUpgradeUILocalPos, m_WorldUpgradeUIOffsets);
-        m_SpeedBonusUI = UpgradeOffer.CreateSpeedBonusWidget(m_SpeedBonusUIPrefab, Transform, m_SpeedBonusDesc, m_SpeedBonusDuration,
-            c_UpgradeRV, OnSpeedBonusButton);
+        m_SpeedBonus = new SpeedBonusOffer(this, m_SpeedBonusDuration, c_UpgradeRV, () => m_Offer?.IsRVAvailable ?? false)
+        {
+            Activated = OnSpeedBonusActivated,
+            Ended = OnSpeedBonusEnded,
+            ButtonLogLine = c_ButtonLogLine,
+        };
+        m_SpeedBonus.Create(m_SpeedBonusUIPrefab, m_SpeedBonusDesc);
 
         m_IAPManager = IAPManager.Instance;
         m_BonusManager = BonusManager.Instance;
@@ -131,13 +133,13 @@ public sealed partial class Converter : Revivable_Repairable, ITriggerHandler
         m_Offer?.Start();
         RefreshUpgrade();
         RefreshBonus();
-        m_SpeedBonusUI.OrNull()?.Init(m_SpeedBonusUILocalPos, m_SpeedBonusUIOffsets);
+        SpeedBonusUI?.Init(m_SpeedBonusUILocalPos, m_SpeedBonusUIOffsets);
     }
 
     protected override void OnDestroyed()
     {
         m_Offer?.Release();
-        if (m_SpeedBonusUI.IsAlive()) m_SpeedBonusUI!.onButton -= OnSpeedBonusButton;
+        m_SpeedBonus?.Release();
         base.OnDestroyed();
     }
 
@@ -150,12 +152,7 @@ public sealed partial class Converter : Revivable_Repairable, ITriggerHandler
             m_CurrencyContainer.LocalRotation = m_CurrencyContainer.LocalRotation * spin;
         }
         if (!m_IsRepaired) return;
-        if (m_IsSpeedBonusActivated)
-        {
-            m_SpeedBonusRemTime -= dt;
-            RefreshBonus();
-            if (m_SpeedBonusRemTime <= 0f) EndSpeedBonus();
-        }
+        m_SpeedBonus?.Tick(dt);
         if (m_IsGenerating) Convert(dt);
         else TryStartConversion();
     }
@@ -195,7 +192,7 @@ public sealed partial class Converter : Revivable_Repairable, ITriggerHandler
             ? m_UpgradeData.GetValue(LevelUpgrade.MACHINE_FREQUENCY, GameObject)
             : m_GenDuration;
         period *= m_PermaBonusSpeedMultiplierFactor;
-        if (m_IsSpeedBonusActivated && m_SpeedBonusFactor > 0f) period /= m_SpeedBonusFactor;
+        if (IsSpeedBonusActivated && m_SpeedBonusFactor > 0f) period /= m_SpeedBonusFactor;
         m_RGenDuration = period;
     }
 

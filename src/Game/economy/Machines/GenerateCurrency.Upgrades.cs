@@ -82,27 +82,13 @@ public sealed partial class GenerateCurrency
             + (int)m_UpgradeData.GetValue(LevelUpgrade.MACHINE_SPOTS, GameObject);
         m_Frequency = m_UpgradeData.GetValue(LevelUpgrade.MACHINE_FREQUENCY, GameObject) * m_PermaBonusFrequencyFactor;
         ShowCount();
-        var bonus = m_SpeedBonusUI.OrNull();
+        var bonus = SpeedBonusUI;
         // At the last level the bonus widget takes the upgrade button's place; otherwise it stands above it.
         if (m_Offer?.RedrawButton() != true) bonus?.Init(m_WorldUpgradeUILocalPos, m_WorldUpgradeUIOffsets);
         else bonus?.Init(m_WorldUpgradeUILocalPos, m_WorldUpgradeUIOffsets + new Vector2(0f, m_SpeedBonusUIOffset));
     }
 
-    /// <summary>While a speed bonus runs the widget shows the time left; otherwise it offers the video.</summary>
-    private void RefreshBonus()
-    {
-        var bonus = m_SpeedBonusUI.OrNull();
-        if (bonus == null) return;
-        if (m_IsSpeedBonusActivated)
-        {
-            float fill = m_SpeedBonusDuration > 0f ? m_SpeedBonusRemTime / m_SpeedBonusDuration : 0f;
-            bonus.RefreshBonus(fill, ((int)MathF.Ceiling(m_SpeedBonusRemTime)).ToString(System.Globalization.CultureInfo.InvariantCulture) + "s");
-        }
-        else
-        {
-            bonus.RefreshRV(false, m_Offer?.IsRVAvailable ?? false, c_UpgradeRV);
-        }
-    }
+    private void RefreshBonus() => m_SpeedBonus?.Refresh();
 
     /// <summary>Pays with money when the player can (then an interstitial), else offers a rewarded video.</summary>
     public void OnUpgradeButton() => m_Offer?.OnButton();
@@ -118,21 +104,7 @@ public sealed partial class GenerateCurrency
     // ---------- speed bonus ----------
 
     /// <summary>A rewarded video buys a timed speed-up of the period.</summary>
-    public void OnSpeedBonusButton()
-    {
-        m_AdManager = AdManager.Instance;
-        m_AdManager?.ShowRV(c_UpgradeRV, ActivateSpeedBonus, null);
-    }
-
-    private void ActivateSpeedBonus()
-    {
-        if (!this.IsAlive()) return;
-        m_IsSpeedBonusActivated = true;
-        m_SpeedBonusRemTime = m_SpeedBonusDuration;
-        m_GenerateCurrencyUI.OrNull()?.RefreshFillColor(m_IsFull, true);
-        m_SpeedBonusUI.OrNull()?.EnableBonusContainer();
-        RefreshBonus();
-    }
+    public void OnSpeedBonusButton() => m_SpeedBonus?.OnButton();
 
     // ---------- other events ----------
 
@@ -168,13 +140,8 @@ public sealed partial class GenerateCurrency
     public void OnExit(int _Index)
     {
         m_IsInUITrigger = false;
-        m_Offer?.Hide();
-        m_SpeedBonusUI.OrNull()?.Hide(false);
+        m_Offer?.HideWith(m_SpeedBonus);
     }
 
-    private void ShowWidgets()
-    {
-        m_SpeedBonusUI.OrNull()?.Show(false);
-        m_Offer?.ShowIfUseful();
-    }
+    private void ShowWidgets() => m_Offer?.ShowWith(m_SpeedBonus);
 }

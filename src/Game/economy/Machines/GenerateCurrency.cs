@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Engine;
 
@@ -56,7 +55,7 @@ public sealed partial class GenerateCurrency : Behaviour, ICollectCurrency, ITri
     private AdManager? m_AdManager;
     private GenerateCurrencyUI? m_GenerateCurrencyUI;
     private UpgradeOffer? m_Offer;
-    private WorldBonusUI? m_SpeedBonusUI;
+    private SpeedBonusOffer? m_SpeedBonus;
     private float m_Frequency;
     private float m_PermaBonusFrequencyFactor = 1f;
     private int m_Count;
@@ -67,8 +66,6 @@ public sealed partial class GenerateCurrency : Behaviour, ICollectCurrency, ITri
     private DisplayNeedCompletion? m_DisplayNeedCompletionZone;
     private bool m_IsCurrentGoal;
     private bool m_IsInUITrigger;
-    private bool m_IsSpeedBonusActivated;
-    private float m_SpeedBonusRemTime;
 
     public CurrencyData? CurrencyData => m_CurrencyData;
     public LevelUpgradeData? UpgradeData => m_UpgradeData;
@@ -81,11 +78,11 @@ public sealed partial class GenerateCurrency : Behaviour, ICollectCurrency, ITri
     public float Frequency => m_Frequency;
     public bool IsUnlocked => m_IsUnlocked;
     public bool IsFull => m_IsFull;
-    public bool IsSpeedBonusActivated => m_IsSpeedBonusActivated;
-    public float SpeedBonusRemTime => m_SpeedBonusRemTime;
+    public bool IsSpeedBonusActivated => m_SpeedBonus?.IsActive ?? false;
+    public float SpeedBonusRemTime => m_SpeedBonus?.RemainingTime ?? 0f;
     public GenerateCurrencyUI? CounterUI => m_GenerateCurrencyUI.OrNull();
     public WorldUpgradeUI? UpgradeUI => m_Offer?.Button;
-    public WorldBonusUI? SpeedBonusUI => m_SpeedBonusUI.OrNull();
+    public WorldBonusUI? SpeedBonusUI => m_SpeedBonus?.Widget;
     public DisplayNeedCompletion? DisplayNeedCompletionZone => m_DisplayNeedCompletionZone.OrNull();
     public int Level => m_UpgradeData?.GetLevel(GameObject) ?? 0;
     /// <summary>The save key of the store: the table's key + "_CurrencyQuantity" + "_" + this object's name.</summary>
@@ -95,7 +92,7 @@ public sealed partial class GenerateCurrency : Behaviour, ICollectCurrency, ITri
     public float SpeedBonusUIOffset => m_SpeedBonusUIOffset;
     public string SpeedBonusDesc => m_SpeedBonusDesc;
     /// <summary>The bonus widget's duration line.</summary>
-    public string SpeedBonusDurationText => UpgradeOffer.SpeedBonusDurationText(m_SpeedBonusDuration);
+    public string SpeedBonusDurationText => SpeedBonusOffer.DurationTextOf(m_SpeedBonusDuration);
 
     public bool IsGenerating() => m_IsGenerating;
 
@@ -134,8 +131,13 @@ public sealed partial class GenerateCurrency : Behaviour, ICollectCurrency, ITri
         };
         m_Offer.Create(m_WorldUpgradeUIPrefab)?.Init(m_WorldUpgradeUILocalPos, m_WorldUpgradeUIOffsets);
 
-        m_SpeedBonusUI = UpgradeOffer.CreateSpeedBonusWidget(m_SpeedBonusUIPrefab, Transform, m_SpeedBonusDesc, m_SpeedBonusDuration,
-            c_UpgradeRV, OnSpeedBonusButton);
+        m_SpeedBonus = new SpeedBonusOffer(this, m_SpeedBonusDuration, c_UpgradeRV, () => m_Offer?.IsRVAvailable ?? false)
+        {
+            // Golden while the bonus runs; the full colour still wins while the store is full.
+            Activated = () => m_GenerateCurrencyUI.OrNull()?.RefreshFillColor(m_IsFull, true),
+            Ended = () => m_GenerateCurrencyUI.OrNull()?.RefreshFillColor(false, false),
+        };
+        m_SpeedBonus.Create(m_SpeedBonusUIPrefab, m_SpeedBonusDesc);
 
         m_NeedCurrency?.SetEnabled(false);
 
@@ -162,7 +164,7 @@ public sealed partial class GenerateCurrency : Behaviour, ICollectCurrency, ITri
     {
         m_Offer?.Release();
         if (m_Revivable.IsAlive()) m_Revivable!.onRevived -= OnRevived;
-        if (m_SpeedBonusUI.IsAlive()) m_SpeedBonusUI!.onButton -= OnSpeedBonusButton;
+        m_SpeedBonus?.Release();
         if (m_NeedCurrency.IsAlive()) m_NeedCurrency!.onValidated -= OnNeedValidated;
         base.OnDestroyed();
     }
@@ -183,27 +185,15 @@ public sealed partial class GenerateCurrency : Behaviour, ICollectCurrency, ITri
             if (m_Count >= m_MaxCapacity) return;
             m_IsFull = false;
             m_Time = Now;
-            ui?.RefreshFillColor(false, m_IsSpeedBonusActivated);
+            ui?.RefreshFillColor(false, IsSpeedBonusActivated);
         }
-        if (m_IsSpeedBonusActivated)
-        {
-            m_SpeedBonusRemTime -= Time.DeltaTime;
-            RefreshBonus();
-            if (m_SpeedBonusRemTime <= 0f)
-            {
-                m_IsSpeedBonusActivated = false;
-                m_SpeedBonusRemTime = 0f;
-                ui?.RefreshFillColor(false, false);
-                m_SpeedBonusUI.OrNull()?.EnableRVContainer(c_UpgradeRV);
-                RefreshBonus();
-            }
-        }
-        float period = m_IsSpeedBonusActivated && m_SpeedBonusFactor > 0f ? m_Frequency / m_SpeedBonusFactor : m_Frequency;
+        m_SpeedBonus?.Tick(Time.DeltaTime);
+        float period = IsSpeedBonusActivated && m_SpeedBonusFactor > 0f ? m_Frequency / m_SpeedBonusFactor : m_Frequency;
         if (m_Count >= m_MaxCapacity)
         {
             m_IsFull = true;
             ui?.SetFillAmount(1f);
-            ui?.RefreshFillColor(true, m_IsSpeedBonusActivated);
+            ui?.RefreshFillColor(true, IsSpeedBonusActivated);
             return;
         }
         float t = period > 0f ? (Now - m_Time) / period : 1f;

@@ -65,22 +65,6 @@ public sealed class UpgradeOffer
         return go.GetComponent<T>();
     }
 
-    /// <summary>The speed-bonus widget of a producing machine: its texts, its video look, and its button.</summary>
-    public static WorldBonusUI? CreateSpeedBonusWidget(Template? _Template, Transform _Parent, string _Desc, float _Duration,
-        string _Placement, WorldButtonUI.OnButton _OnButton)
-    {
-        var widget = CreateWidget<WorldBonusUI>(_Template, _Parent);
-        if (widget == null) return null;
-        widget.SetTexts(_Desc, SpeedBonusDurationText(_Duration));
-        widget.EnableRVContainer(_Placement);
-        widget.onButton += _OnButton;
-        return widget;
-    }
-
-    /// <summary>The bonus widget's duration line.</summary>
-    public static string SpeedBonusDurationText(float _Duration) =>
-        "持续" + _Duration.ToString(System.Globalization.CultureInfo.InvariantCulture) + "秒";
-
     /// <summary>At the machine's creation: the button and the events of the bag, the shop and the bonuses.</summary>
     public WorldUpgradeUI? Create(Template? _ButtonTemplate)
     {
@@ -156,6 +140,20 @@ public sealed class UpgradeOffer
     }
 
     public void Hide() => Button?.Hide(false);
+
+    /// <summary>A producing machine's zone entered: the speed-bonus widget, and the button when useful.</summary>
+    public void ShowWith(SpeedBonusOffer? _SpeedBonus)
+    {
+        _SpeedBonus?.Show();
+        ShowIfUseful();
+    }
+
+    /// <summary>A producing machine's zone left: both widgets go.</summary>
+    public void HideWith(SpeedBonusOffer? _SpeedBonus)
+    {
+        Hide();
+        _SpeedBonus?.Hide();
+    }
 
     /// <summary>Pays with money when the player can, else offers a rewarded video for the level.</summary>
     public void OnButton()
