@@ -50,6 +50,10 @@ public sealed class UpgradeOffer
     public bool PlaysInterstitial { get; init; } = true;
     /// <summary>Written at error level around a button press, where the machine keeps that trace.</summary>
     public string? ButtonLogLine { get; init; }
+    /// <summary>Redrawn on every change of the bag rather than on money and hard currency only.</summary>
+    public bool RefreshesOnAnyCurrency { get; init; }
+    /// <summary>Takes the availability at start; otherwise only what the ad manager announces later counts.</summary>
+    public bool ReadsAvailabilityAtStart { get; init; } = true;
     public Template? TextEffect { get; init; }
     public string[] Texts { get; init; } = Array.Empty<string>();
 
@@ -71,7 +75,8 @@ public sealed class UpgradeOffer
         m_Button = CreateWidget<WorldUpgradeUI>(_ButtonTemplate, m_Machine.Transform);
         if (m_Button != null) m_Button.onButton += OnButton;
         m_PlayerStack = PlayerCurrencies.Stack();
-        if (m_PlayerStack != null)
+        if (m_PlayerStack != null && RefreshesOnAnyCurrency) m_PlayerStack.onCurrencyChanged += OnSoftCurrencyChanged;
+        else if (m_PlayerStack != null)
         {
             m_PlayerStack.onHardCurrencyChanged += OnHardCurrencyChanged;
             m_PlayerStack.onSoftCurrencyChanged += OnSoftCurrencyChanged;
@@ -93,7 +98,7 @@ public sealed class UpgradeOffer
     public void Start()
     {
         m_AdManager = AdManager.Instance;
-        IsRVAvailable = m_AdManager?.IsRVAvailable() ?? false;
+        if (ReadsAvailabilityAtStart) IsRVAvailable = m_AdManager?.IsRVAvailable() ?? false;
         if (m_AdManager != null) m_AdManager.onRewardedVideoAvailable += OnRewardedVideoAvailable;
     }
 
@@ -105,6 +110,7 @@ public sealed class UpgradeOffer
         {
             m_PlayerStack!.onHardCurrencyChanged -= OnHardCurrencyChanged;
             m_PlayerStack.onSoftCurrencyChanged -= OnSoftCurrencyChanged;
+            m_PlayerStack.onCurrencyChanged -= OnSoftCurrencyChanged;
         }
         if (m_IAPManager.IsAlive()) m_IAPManager!.onPackBought -= OnPackBought;
         if (m_BonusManager.IsAlive()) m_BonusManager!.onPermaBonusActivated -= OnPermaBonusActivated;
