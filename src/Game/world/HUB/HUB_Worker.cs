@@ -75,8 +75,6 @@ public partial class HUB_Worker : Revivable, IGrinder
     public GrindCurrency? CurrencyToGrind => m_CurrencyToGrind.OrNull();
     public Tool? CurrentTool => Body.CurrentTool;
     public bool ManagesRotation => m_ManageRotaInUpdate;
-    public int PathIndex => Body.PathIndex;
-    public NavPath Path => Body.Path;
 
     /// <summary>Help calls, facing, walking and the tool, as every stranded worker has them.</summary>
     private WorkerBody Body => m_Body ??= new WorkerBody(this, () => m_Animator);
