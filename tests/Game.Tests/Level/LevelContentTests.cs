@@ -250,6 +250,22 @@ public sealed class LevelContentTests : IDisposable
         Assert.Empty(clashes);
     }
 
+    [Theory]
+    [MemberData(nameof(Planets))]
+    public void No_two_things_of_one_kind_stand_in_one_place_on_a_planet(string levelData)
+    {
+        // A copy pasted on top of its original looks like one object but plays twice (two enemies, two deposits).
+        var root = Place(levelData);
+        var kinds = new[] { typeof(GrindCurrency), typeof(EnemySpot), typeof(BonusSpot), typeof(BubbleSpot), typeof(GenerateCurrency), typeof(Converter) };
+        var stacked = kinds
+            .SelectMany(kind => root.GetComponentsInChildren<Behaviour>(includeInactive: true).Where(kind.IsInstanceOfType)
+                .GroupBy(b => Vector3.Round(b.Transform.Position * 100))
+                .Where(g => g.Count() > 1)
+                .Select(g => kind.Name + ": " + string.Join(", ", g.Select(b => b.Transform.Parent!.GameObject.Name + "/" + b.GameObject.Name))))
+            .ToList();
+        Assert.Empty(stacked);
+    }
+
     [Fact]
     public void Only_the_first_planet_uses_the_names_its_remote_prices_are_keyed_by()
     {

@@ -1,6 +1,6 @@
-using Game.Tests.Support;
 using System.Numerics;
 using Engine;
+using Game.Tests.Support;
 
 namespace Game.Tests.Enemies;
 
@@ -295,5 +295,35 @@ public sealed class OlderEnemyTests : IDisposable
         Assert.Equal("3/3", camp.CounterText);
         Assert.Equal(3, killed);
         Assert.Equal(metalBefore, world.Player.GetCurrencyCount(metal));
+    }
+
+    [Fact]
+    public void In_the_game_the_player_walking_up_to_a_camp_shoots_its_enemies_dead_and_the_gate_opens()
+    {
+        using var game = new GameHarness();
+        game.StartInGameScene();
+        Assert.True(game.RunUntil(() => FSMManager.Instance?.CurrentPhase == GamePhase.GAME, 1200));
+        var level = Game.Level.Instance!;
+        var spot = level.m_PlayerSpot!.Position;
+        // The second planet's camp, put down beside the first planet's start.
+        var camp = game.World.Instantiate(game.World.Assets.Load<Template>("Templates/Enemies/EnemyCamp"),
+            spot + new Vector3(0f, 0f, 9f), Quaternion.Identity, level.Transform);
+        var gate = camp.Transform.Find("CampGate")!.GameObject.GetComponent<EnemyCollectible>()!;
+        var wall = gate.Transform.Find("Wall")!;
+        var enemies = new[] { "CampEnemy_1", "CampEnemy_2" }.Select(n => camp.Transform.Find(n)!.GameObject.GetComponent<Enemy>()!).ToArray();
+        var gold = game.World.Assets.Load<CurrencyData>("Currencies/Gold");
+        int goldBefore = Player.Instance!.GetCurrencyCount(gold);
+        game.Step(2);
+        Assert.Null(Player.Instance.CurrentAttackTarget);
+
+        var player = new ScriptedPlayer(game);
+        player.WalkTo(spot + new Vector3(0f, 0f, 3f), 0.5f);
+        Assert.True(player.Wait(() => enemies.All(e => e.IsDead()), 60 * 30), "camp " + gate.CounterText);
+
+        Assert.False(Player.Instance.IsDead());
+        Assert.Equal("2/2", gate.CounterText);
+        Assert.True(player.Wait(() => Player.Instance.GetCurrencyCount(gold) >= goldBefore + 6, 120));
+        Assert.True(player.Wait(() => !wall.IsAlive(), 180));
+        Assert.Null(Player.Instance.CurrentAttackTarget);
     }
 }
