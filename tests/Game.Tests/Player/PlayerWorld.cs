@@ -36,7 +36,7 @@ public sealed class PlayerWorld : TestRig
     private static TempAssets NewAssets(string extraRoots, string playerOverrides, bool withSound)
     {
         // The player's template and what it names: the currencies, their objects and texts, the icons.
-        var assets = new TempAssets("player").CopyFromRepo(TestAssets.PlayerFolders.ToArray());
+        var assets = new TempAssets("player").CopyFromRepo(TestAssets.PlayerFolders);
         if (withSound) assets.CopyFromRepo("Sounds/Walk.wav");
         return assets.Write("Scenes/PlayerTest.json", Scene(extraRoots, playerOverrides, withSound));
     }

@@ -39,7 +39,10 @@ public sealed class TempAssets : IDisposable
     }
 
     /// <summary>Copies folders or single files from the repository's assets to the same places here.</summary>
-    public TempAssets CopyFromRepo(params string[] relatives)
+    public TempAssets CopyFromRepo(params string[] relatives) => CopyFromRepo((IEnumerable<string>)relatives);
+
+    /// <summary>Copies folders or single files from the repository's assets to the same places here.</summary>
+    public TempAssets CopyFromRepo(IEnumerable<string> relatives)
     {
         foreach (var relative in relatives)
         {

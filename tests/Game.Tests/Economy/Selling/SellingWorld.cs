@@ -24,7 +24,7 @@ public sealed class SellingWorld : TestRig
 
     private static TempAssets NewAssets(int minRvSellAmount, bool playerMoney, string? extraCurrency)
     {
-        var assets = new TempAssets("selling").CopyFromRepo(TestAssets.PlayerFolders.ToArray());
+        var assets = new TempAssets("selling").CopyFromRepo(TestAssets.PlayerFolders);
         if (extraCurrency != null) assets.WriteAsset("Currencies/Extra", extraCurrency);
         return assets.Write("Scenes/SellingTest.json", Scene(minRvSellAmount, playerMoney, extraCurrency != null));
     }

@@ -19,7 +19,7 @@ public sealed class EnemyWorld : TestRig
 
     private static TempAssets NewAssets(string extraRoots, Action<TempAssets>? addAssets)
     {
-        var assets = new TempAssets("enemy").CopyFromRepo(TestAssets.PlayerFolders.ToArray()).Write("Scenes/EnemyTest.json", Scene(extraRoots));
+        var assets = new TempAssets("enemy").CopyFromRepo(TestAssets.PlayerFolders).Write("Scenes/EnemyTest.json", Scene(extraRoots));
         addAssets?.Invoke(assets);
         return assets;
     }
