@@ -3,7 +3,7 @@ using System.Numerics;
 using Engine;
 using Game.Tests.Oxygen;
 
-namespace Game.Tests.Widgets;
+namespace Game.Tests.PlayerWidgets;
 
 public sealed class SmallPlayerWidgetTests
 {

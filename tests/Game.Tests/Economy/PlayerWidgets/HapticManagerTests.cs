@@ -1,7 +1,7 @@
 using Game.Tests.Oxygen;
 using Platform;
 
-namespace Game.Tests.Widgets;
+namespace Game.Tests.PlayerWidgets;
 
 public sealed class HapticManagerTests
 {

@@ -2,7 +2,7 @@ using System.Numerics;
 using Game.Tests.Oxygen;
 using Game.Tests.WorldUI;
 
-namespace Game.Tests.Widgets;
+namespace Game.Tests.PlayerWidgets;
 
 public sealed class PlayerUITests
 {
