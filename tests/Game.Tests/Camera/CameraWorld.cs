@@ -1,6 +1,5 @@
 using System.Numerics;
 using Engine;
-using Game.Tests.Sound;
 using Game.Tests.Support;
 
 namespace Game.Tests.Cameras;
@@ -42,7 +41,7 @@ public sealed class CameraWorld : TestRig
                 .Write("Templates/MetaBack.json", """{ "name": "MetaBack" }"""),
             new FakeRemoteVariables(), FrameTime, testTypes: true)
     {
-        Host.World.Scenes.LoadSceneNow("CameraTest");
+        LoadScene("CameraTest");
     }
 
     public MainCamera Rig => MainCamera.Instance!;
@@ -113,7 +112,7 @@ public sealed class CameraWorld : TestRig
     public static string Scene => $$"""
         {
           "objects": [
-            { "name": "Managers", "children": [ { "name": "FSMManager", "components": [ { "type": "FSMManager" } ] } ] },
+            {{ScenePieces.Managers("FSMManager")}},
             {{RigNode}},
             {
               "name": "Level",

@@ -87,10 +87,10 @@ public sealed class GameSceneRigTests
         }
         """;
 
-    private const string Scene = $$"""
+    private static readonly string Scene = $$"""
         {
           "objects": [
-            { "name": "Managers", "children": [ { "name": "FSMManager", "components": [ { "type": "FSMManager" } ] } ] },
+            {{ScenePieces.Managers("FSMManager")}},
             {{GameSceneNodes}}
           ]
         }

@@ -33,8 +33,7 @@ public sealed class AccountLoginTests
         /// <summary>A restart of the program on the same data folder.</summary>
         public void Restart(Action<DesktopJavaBridge>? script = null)
         {
-            Game.Host.Restart();
-            global::Game.Boot.Configure(Game.World, Game.RemoteVariables);
+            Game.Restart();
             Open(script);
         }
 

@@ -1,4 +1,5 @@
 using Engine;
+using Game.Tests.Support;
 
 namespace Game.Tests.Economy;
 
@@ -29,7 +30,7 @@ public sealed class ChestRewardTests
     [Fact]
     public void Without_a_save_manager_the_multiplier_is_one()
     {
-        using var host = new HeadlessHost(new HeadlessOptions { Assemblies = Boot.Assemblies });
-        Assert.Equal(50, host.World.Assets.Load<CurrencyData>("Currencies/Gold").GetChestReward());
+        using var rig = new TestRig();
+        Assert.Equal(50, rig.World.Assets.Load<CurrencyData>("Currencies/Gold").GetChestReward());
     }
 }

@@ -1,21 +1,15 @@
 using System.Numerics;
 using Engine;
-using Platform;
+using Game.Tests.Support;
 
 namespace Game.Tests.Economy;
 
 /// <summary>The currencies as authored in the repository's assets.</summary>
 public sealed class CurrencyAssetTests : IDisposable
 {
-    private readonly HeadlessHost m_Host;
+    private readonly TestRig m_Rig = new();
 
-    public CurrencyAssetTests()
-    {
-        PlatformServices.Reset();
-        m_Host = new HeadlessHost(new HeadlessOptions { Assemblies = Boot.Assemblies });
-    }
-
-    private AssetDatabase Assets => m_Host.World.Assets;
+    private AssetDatabase Assets => m_Rig.World.Assets;
 
     [Theory]
     // name, soft, hard, in bag, losable, sellable, chest
@@ -58,7 +52,7 @@ public sealed class CurrencyAssetTests : IDisposable
         {
             try
             {
-                var go = m_Host.World.Instantiate(data.m_Prefab!, Vector3.Zero, Quaternion.Identity);
+                var go = m_Rig.World.Instantiate(data.m_Prefab!, Vector3.Zero, Quaternion.Identity);
                 var unit = go.GetComponent<Currency>();
                 if (unit == null) { failures.Add(data.Name + ": no Currency"); continue; }
                 if (!ReferenceEquals(unit.m_CurrencyData, data)) failures.Add(data.Name + ": points at " + unit.m_CurrencyData);
@@ -86,16 +80,16 @@ public sealed class CurrencyAssetTests : IDisposable
             var path = "Templates/Currencies/" + Path.GetFileNameWithoutExtension(file);
             try
             {
-                m_Host.World.Instantiate(Assets.Load<Template>(path));
+                m_Rig.World.Instantiate(Assets.Load<Template>(path));
             }
             catch (AssetLoadException e)
             {
                 failures.Add(e.Message);
             }
         }
-        m_Host.Step(120);
+        m_Rig.Step(120);
         Assert.Empty(failures);
-        Assert.DoesNotContain(m_Host.LogSink.Lines, l => l.Level == LogLevel.Error);
+        Assert.DoesNotContain(m_Rig.Log.Lines, l => l.Level == LogLevel.Error);
     }
 
     [Fact]
@@ -103,17 +97,13 @@ public sealed class CurrencyAssetTests : IDisposable
     {
         foreach (var name in new[] { "BagFullText", "SellResourceText" })
         {
-            var effect = m_Host.World.Instantiate(Assets.Load<Template>("Templates/Currencies/" + name)).GetComponent<TextEffect>()!;
+            var effect = m_Rig.World.Instantiate(Assets.Load<Template>("Templates/Currencies/" + name)).GetComponent<TextEffect>()!;
             Assert.NotEqual("", effect.GetText());
             effect.Play();
-            m_Host.Step(120);
+            m_Rig.Step(120);
             Assert.True(effect.IsDestroyed, name);
         }
     }
 
-    public void Dispose()
-    {
-        m_Host.Dispose();
-        PlatformServices.Reset();
-    }
+    public void Dispose() => m_Rig.Dispose();
 }

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Engine;
-using Platform;
+using Game.Tests.Support;
 
 namespace Game.Tests.Economy;
 
@@ -11,46 +11,19 @@ namespace Game.Tests.Economy;
 /// (and any extra nodes a test places in it) and the player's stack. <see cref="Restart"/> quits the way the
 /// desktop host does (the save files are written out) and launches again on the same data folder.
 /// </summary>
-public sealed class EconomyWorld : IDisposable
+public sealed class EconomyWorld : TestRig
 {
     public const int DefaultSoftCurrency = 40;
     public const int DefaultHardCurrency = 2;
 
-    private static readonly string[] s_CopiedFolders = { "Currencies", "Templates/Currencies", "Templates/Decoration", "Icons" };
-
-    private readonly string m_Assets;
-    private readonly HeadlessOptions m_Options;
-
     public EconomyWorld(string levelCurrencies = "\"Wood\", \"Gold\"", int capacity = 10, string levelChildren = "",
         float frameTime = 1f / 60f, int nbCurrencyGivenMax = 10, DateTimeOffset? clockStart = null, TimeZoneInfo? zone = null)
-    {
-        m_Assets = Path.Combine(Path.GetTempPath(), "economy-assets-" + Guid.NewGuid().ToString("N"));
-        var repoAssets = AssetDatabase.FindAssetsFolder();
-        foreach (var folder in s_CopiedFolders)
-            CopyFolder(Path.Combine(repoAssets, folder), Path.Combine(m_Assets, folder));
-        Directory.CreateDirectory(Path.Combine(m_Assets, "Scenes"));
-        File.WriteAllText(Path.Combine(m_Assets, "Scenes", "EconomyTest.json"),
-            Scene(levelCurrencies, capacity, levelChildren, nbCurrencyGivenMax));
-
-        PlatformServices.Reset();
-        Remote = new EconomyRemote();
-        PlatformServices.RemoteVariables = Remote;
-        m_Options = new HeadlessOptions
-        {
-            Assemblies = new[] { typeof(Boot).Assembly, typeof(EconomyWorld).Assembly },
-            AssetsFolder = m_Assets,
-            Culture = CultureInfo.InvariantCulture,
-            FrameTime = frameTime,
-            TimeZone = zone,
-            ClockStart = clockStart ?? new HeadlessOptions().ClockStart,
-        };
-        Host = new HeadlessHost(m_Options);
+        : base(new TempAssets("economy").CopyFromRepo("Currencies", "Templates/Currencies", "Templates/Decoration", "Icons")
+                .Write("Scenes/EconomyTest.json", Scene(levelCurrencies, capacity, levelChildren, nbCurrencyGivenMax)),
+            new FakeRemoteVariables(), frameTime, CultureInfo.InvariantCulture, testTypes: true, clockStart: clockStart, zone: zone) =>
         Load();
-    }
 
-    public HeadlessHost Host { get; }
-    public EconomyRemote Remote { get; }
-    public World World => Host.World;
+    public FakeRemoteVariables Remote => (FakeRemoteVariables)InstalledRemote!;
 
     public PlayerStack Stack => World.FindObjectOfType<PlayerStack>(includeInactive: true)!;
     public SaveManager Save => SaveManager.Instance!;
@@ -61,30 +34,33 @@ public sealed class EconomyWorld : IDisposable
 
     public CurrencyData Data(string name) => World.Assets.Load<CurrencyData>("Currencies/" + name);
 
-    public void Load() => World.Scenes.LoadSceneNow("EconomyTest");
+    public void Load() => LoadScene("EconomyTest");
 
     /// <summary>Writes a template under Templates/Tests/ of the private assets folder and returns it.</summary>
     public Template WriteTemplate(string name, string json)
     {
-        var folder = Path.Combine(m_Assets, "Templates", "Tests");
-        Directory.CreateDirectory(folder);
-        File.WriteAllText(Path.Combine(folder, name + ".json"), json);
+        Assets!.WriteAsset("Templates/Tests/" + name, json);
         return World.Assets.Load<Template>("Templates/Tests/" + name);
     }
 
     public GameObject Make(string name, string json, Transform? parent = null) => World.Instantiate(WriteTemplate(name, json), parent);
 
+    /// <summary>A test partner that asks for <paramref name="need"/> units of the currency.</summary>
+    public EconomyTestSink Sink(CurrencyData data, int need, string name = "Sink")
+    {
+        var sink = Make(name, $$"""{ "name": "{{name}}", "components": [ { "type": "EconomyTestSink" } ] }""").GetComponent<EconomyTestSink>()!;
+        sink.Need(data, need);
+        return sink;
+    }
+
     /// <summary>Play starts: the level's currencies join the stack.</summary>
     public void StartPlay() => FSMManager.Instance!.ChangePhase(GamePhase.GAME);
 
-    public void Step(int frames = 1) => Host.Step(frames);
-
     /// <summary>Quit (the save files reach the disk), then a new process on the same data folder.</summary>
-    public void Restart()
+    public override void Restart()
     {
         World.RaiseQuit();
-        Host.Restart(m_Options);
-        PlatformServices.RemoteVariables = Remote;
+        base.Restart();
         Load();
     }
 
@@ -105,16 +81,7 @@ public sealed class EconomyWorld : IDisposable
         return $$"""
         {
           "objects": [
-            {
-              "name": "Managers",
-              "children": [
-                { "name": "SaveManager", "components": [ { "type": "SaveManager", "m_DefaultSCValue": {{DefaultSoftCurrency}}, "m_DefaultHCValue": {{DefaultHardCurrency}} } ] },
-                { "name": "FSMManager", "components": [ { "type": "FSMManager" } ] },
-                { "name": "BonusManager", "components": [ { "type": "BonusManager" } ] },
-                { "name": "HapticManager", "components": [ { "type": "HapticManager" } ] },
-                { "name": "CameraRig", "components": [ { "type": "MainCamera" } ] }
-              ]
-            },
+            {{ScenePieces.Managers(ScenePieces.SaveManager(DefaultSoftCurrency, DefaultHardCurrency), "FSMManager", "BonusManager", "HapticManager", ScenePieces.CameraRig)}},
             { "name": "UI", "children": [ { "name": "ProgressionView", "components": [ { "type": "ProgressionView" } ] } ] },
             {
               "name": "Level",
@@ -145,20 +112,5 @@ public sealed class EconomyWorld : IDisposable
           ]
         }
         """;
-    }
-
-    private static void CopyFolder(string from, string to)
-    {
-        Directory.CreateDirectory(to);
-        foreach (var file in Directory.GetFiles(from))
-            File.Copy(file, Path.Combine(to, Path.GetFileName(file)));
-    }
-
-    public void Dispose()
-    {
-        Host.Dispose();
-        PlatformServices.Reset();
-        try { Directory.Delete(m_Assets, recursive: true); }
-        catch (IOException) { }
     }
 }

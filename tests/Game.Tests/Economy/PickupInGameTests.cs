@@ -21,95 +21,86 @@ public sealed class PickupInGameTests
     private static void WalkToward(GameHarness game, Vector3 target, Func<bool> arrived, int maxFrames = 240) =>
         Finger.WalkToward(game, target, arrived, maxFrames);
 
-    private static string TempDataFolder() => Path.Combine(Path.GetTempPath(), "oxygen-pickup-" + Guid.NewGuid().ToString("N"));
-
     [Fact]
     public void Walking_over_wood_and_money_fills_the_bag_and_the_hud_saves_each_in_its_file_and_keeps_it_after_a_restart()
     {
-        var data = TempDataFolder();
-        try
+        using var data = new TempFolder("oxygen-pickup");
+        int startMoney;
+        using (var game = new GameHarness(dataFolder: data.Path))
         {
-            int startMoney;
-            using (var game = new GameHarness(dataFolder: data))
-            {
-                var player = StartPlaying(game);
-                var stack = player.m_Stack!;
-                var save = SaveManager.Instance!;
-                var wood = game.World.Assets.Load<CurrencyData>("Currencies/Wood");
-                var money = game.World.Assets.Load<CurrencyData>("Currencies/Money");
-                var hud = ProgressionView.Instance!;
-                startMoney = stack.GetCurrencyCount(money);
-                Assert.Equal(0, stack.GetCurrencyCount(wood));
-                Assert.Equal("0/10", hud.BagCounter);
+            var player = StartPlaying(game);
+            var stack = player.m_Stack!;
+            var save = SaveManager.Instance!;
+            var wood = game.World.Assets.Load<CurrencyData>("Currencies/Wood");
+            var money = game.World.Assets.Load<CurrencyData>("Currencies/Money");
+            var hud = ProgressionView.Instance!;
+            startMoney = stack.GetCurrencyCount(money);
+            Assert.Equal(0, stack.GetCurrencyCount(wood));
+            Assert.Equal("0/10", hud.BagCounter);
 
-                // Each change is saved before anyone is told of it.
-                var seenAtEvent = new List<(int Stack, int Saved)>();
-                stack.onCurrencyChanged += () => seenAtEvent.Add((stack.GetCurrencyCount(wood), save.GetCurrency("Wood", false, false)));
-                int softEvents = 0;
-                stack.onSoftCurrencyChanged += () => softEvents++;
+            // Each change is saved before anyone is told of it.
+            var seenAtEvent = new List<(int Stack, int Saved)>();
+            stack.onCurrencyChanged += () => seenAtEvent.Add((stack.GetCurrencyCount(wood), save.GetCurrency("Wood", false, false)));
+            int softEvents = 0;
+            stack.onSoftCurrencyChanged += () => softEvents++;
 
-                var log = Pickup("Pickup_Wood_1");
-                WalkToward(game, log.Transform.Position, () => stack.GetCurrencyCount(wood) > 0);
+            var log = Pickup("Pickup_Wood_1");
+            WalkToward(game, log.Transform.Position, () => stack.GetCurrencyCount(wood) > 0);
 
-                Assert.Equal(1, stack.GetCurrencyCount(wood));
-                Assert.Equal(new[] { (1, 1) }, seenAtEvent);
-                Assert.Equal(0, softEvents);
-                Assert.True(log.IsCollected() && log.IsDestroyed, "the log should be taken off the ground");
-                // Only the bag's currencies weigh: money is carried beside it.
-                Assert.Equal(1, stack.GetBagCurrencyCount());
-                Assert.Equal(9, stack.GetSpaceLeft());
-                Assert.Equal("1/10", hud.BagCounter);
-                var line = hud.GetCurrencyLine("Wood")!;
-                Assert.True(line.GameObject.ActiveSelf, "the Wood line should show once there is wood");
-                Assert.Equal("1", line.GetCountText());
-                Assert.Equal(1, hud.Currencies!["Wood"]);
-                Assert.Equal(1, save.GetCurrency("Wood", false, false));
-                Assert.False(game.World.SaveFiles.TryRead(SaveManager.c_PlayerFile, "Wood", out _), "wood belongs to the level file");
+            Assert.Equal(1, stack.GetCurrencyCount(wood));
+            Assert.Equal(new[] { (1, 1) }, seenAtEvent);
+            Assert.Equal(0, softEvents);
+            Assert.True(log.IsCollected() && log.IsDestroyed, "the log should be taken off the ground");
+            // Only the bag's currencies weigh: money is carried beside it.
+            Assert.Equal(1, stack.GetBagCurrencyCount());
+            Assert.Equal(9, stack.GetSpaceLeft());
+            Assert.Equal("1/10", hud.BagCounter);
+            var line = hud.GetCurrencyLine("Wood")!;
+            Assert.True(line.GameObject.ActiveSelf, "the Wood line should show once there is wood");
+            Assert.Equal("1", line.GetCountText());
+            Assert.Equal(1, hud.Currencies!["Wood"]);
+            Assert.Equal(1, save.GetCurrency("Wood", false, false));
+            Assert.False(game.World.SaveFiles.TryRead(SaveManager.c_PlayerFile, "Wood", out _), "wood belongs to the level file");
 
-                var coin = Pickup("Pickup_Money_1");
-                player.Teleport(coin.Transform.Position);
-                Assert.True(game.RunUntil(() => stack.GetCurrencyCount(money) > startMoney, 10), "the coin under the player was not picked up");
+            var coin = Pickup("Pickup_Money_1");
+            player.Teleport(coin.Transform.Position);
+            Assert.True(game.RunUntil(() => stack.GetCurrencyCount(money) > startMoney, 10), "the coin under the player was not picked up");
 
-                Assert.Equal(startMoney + 1, stack.GetCurrencyCount(money));
-                Assert.Equal(1, softEvents);
-                Assert.Equal(1, stack.GetBagCurrencyCount());
-                Assert.Equal("1/10", hud.BagCounter);
-                Assert.Equal(startMoney + 1, save.GetCurrency("Money", true, false));
-                Assert.True(game.World.SaveFiles.TryRead(SaveManager.c_PlayerFile, "Money", out var inPlayerFile));
-                Assert.Equal(startMoney + 1, inPlayerFile);
-                Assert.False(game.World.SaveFiles.TryRead(SaveManager.c_LevelFile, "Money", out _), "money belongs to the player file");
-                Assert.True(game.World.SaveFiles.TryRead(SaveManager.c_LevelFile, "Wood", out var inLevelFile));
-                Assert.Equal(1, inLevelFile);
-                Assert.Equal(CurrencyStr.Format(startMoney + 1), hud.m_MoneyLine!.GetCountText());
+            Assert.Equal(startMoney + 1, stack.GetCurrencyCount(money));
+            Assert.Equal(1, softEvents);
+            Assert.Equal(1, stack.GetBagCurrencyCount());
+            Assert.Equal("1/10", hud.BagCounter);
+            Assert.Equal(startMoney + 1, save.GetCurrency("Money", true, false));
+            Assert.True(game.World.SaveFiles.TryRead(SaveManager.c_PlayerFile, "Money", out var inPlayerFile));
+            Assert.Equal(startMoney + 1, inPlayerFile);
+            Assert.False(game.World.SaveFiles.TryRead(SaveManager.c_LevelFile, "Money", out _), "money belongs to the player file");
+            Assert.True(game.World.SaveFiles.TryRead(SaveManager.c_LevelFile, "Wood", out var inLevelFile));
+            Assert.Equal(1, inLevelFile);
+            Assert.Equal(CurrencyStr.Format(startMoney + 1), hud.m_MoneyLine!.GetCountText());
 
-                save.StoreCachedFiles();
-            }
-
-            using (var game = new GameHarness(dataFolder: data))
-            {
-                var player = StartPlaying(game);
-                var stack = player.m_Stack!;
-                var wood = game.World.Assets.Load<CurrencyData>("Currencies/Wood");
-                var money = game.World.Assets.Load<CurrencyData>("Currencies/Money");
-                var hud = ProgressionView.Instance!;
-
-                Assert.Equal(1, stack.GetCurrencyCount(wood));
-                Assert.Equal(startMoney + 1, stack.GetCurrencyCount(money));
-                Assert.Equal("1/10", hud.BagCounter);
-                Assert.Equal("1", hud.GetCurrencyLine("Wood")!.GetCountText());
-                Assert.True(hud.GetCurrencyLine("Wood")!.GameObject.ActiveSelf);
-                Assert.Equal(CurrencyStr.Format(startMoney + 1), hud.m_MoneyLine!.GetCountText());
-
-                // The pickups taken stay taken; the others still lie there.
-                Assert.True(Pickup("Pickup_Wood_1").IsCollected());
-                Assert.True(Pickup("Pickup_Money_1").IsCollected());
-                Assert.False(Pickup("Pickup_Wood_2").IsCollected());
-                Assert.False(Pickup("Pickup_Wood_1").GetComponent<SphereCollider>()!.Enabled, "a taken log must not be taken twice");
-            }
+            save.StoreCachedFiles();
         }
-        finally
+
+        using (var game = new GameHarness(dataFolder: data.Path))
         {
-            if (Directory.Exists(data)) Directory.Delete(data, recursive: true);
+            var player = StartPlaying(game);
+            var stack = player.m_Stack!;
+            var wood = game.World.Assets.Load<CurrencyData>("Currencies/Wood");
+            var money = game.World.Assets.Load<CurrencyData>("Currencies/Money");
+            var hud = ProgressionView.Instance!;
+
+            Assert.Equal(1, stack.GetCurrencyCount(wood));
+            Assert.Equal(startMoney + 1, stack.GetCurrencyCount(money));
+            Assert.Equal("1/10", hud.BagCounter);
+            Assert.Equal("1", hud.GetCurrencyLine("Wood")!.GetCountText());
+            Assert.True(hud.GetCurrencyLine("Wood")!.GameObject.ActiveSelf);
+            Assert.Equal(CurrencyStr.Format(startMoney + 1), hud.m_MoneyLine!.GetCountText());
+
+            // The pickups taken stay taken; the others still lie there.
+            Assert.True(Pickup("Pickup_Wood_1").IsCollected());
+            Assert.True(Pickup("Pickup_Money_1").IsCollected());
+            Assert.False(Pickup("Pickup_Wood_2").IsCollected());
+            Assert.False(Pickup("Pickup_Wood_1").GetComponent<SphereCollider>()!.Enabled, "a taken log must not be taken twice");
         }
     }
 

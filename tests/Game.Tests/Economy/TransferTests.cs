@@ -19,8 +19,7 @@ public sealed class TransferTests
         w.StartPlay();
         var wood = w.Data("Wood");
         w.Stack.GiveCurrency(wood, carried);
-        var sink = w.Make("Sink", """{ "name": "Sink", "components": [ { "type": "EconomyTestSink" } ] }""").GetComponent<EconomyTestSink>()!;
-        sink.Need(wood, need);
+        var sink = w.Sink(wood, need);
 
         w.Stack.GiveCurrency(sink);
         Assert.Single(sink.Gives); // the first give happens at once
@@ -43,8 +42,7 @@ public sealed class TransferTests
         w.Step();
         var wood = w.Data("Wood");
         w.Stack.GiveCurrency(wood, 2);
-        var sink = w.Make("Sink", """{ "name": "Sink", "components": [ { "type": "EconomyTestSink" } ] }""").GetComponent<EconomyTestSink>()!;
-        sink.Need(wood, 2);
+        var sink = w.Sink(wood, 2);
         sink.Need(w.Data("Money"), 3);
         var perFrame = new List<int>();
 
@@ -97,8 +95,7 @@ public sealed class TransferTests
         w.Step();
         Assert.Equal(1, haptics.Count(Platform.HapticImpact.Light));
 
-        var sink = w.Make("Sink", """{ "name": "Sink", "components": [ { "type": "EconomyTestSink" } ] }""").GetComponent<EconomyTestSink>()!;
-        sink.Need(w.Data("Wood"), 1);
+        var sink = w.Sink(w.Data("Wood"), 1);
         w.Step(10);
         w.Stack.GiveCurrency(sink);
         w.Step();
@@ -112,8 +109,7 @@ public sealed class TransferTests
         w.StartPlay();
         var wood = w.Data("Wood");
         w.Stack.GiveCurrency(wood, 10);
-        var sink = w.Make("Sink", """{ "name": "Sink", "components": [ { "type": "EconomyTestSink" } ] }""").GetComponent<EconomyTestSink>()!;
-        sink.Need(wood, 10);
+        var sink = w.Sink(wood, 10);
 
         w.Stack.GiveCurrency(sink);
         w.Stack.GiveCurrency(sink); // one transfer per sink

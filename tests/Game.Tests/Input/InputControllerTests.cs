@@ -75,7 +75,7 @@ public sealed class InputControllerTests : IDisposable
         Frame(true, x, y);
         Frame(true, x + 50, y);
         Frame(false, x + 50, y);
-        VectorAssert.Near(expected, Assert.Single(tap.Taps));
+        Near.Equal(expected, Assert.Single(tap.Taps), 1e-3f);
     }
 
     [Fact]
@@ -107,9 +107,9 @@ public sealed class InputControllerTests : IDisposable
         Assert.Equal(Vector3.Zero, player.Transform.Position);
         Frame(true, 10, 27);
         Frame(true, 20, 54);
-        VectorAssert.Near(new Vector3(dx, dy, 0), player.Transform.Position, 1e-4f);
+        Near.Equal(new Vector3(dx, dy, 0), player.Transform.Position, 1e-4f);
         Frame(false, 40, 108);
-        VectorAssert.Near(new Vector3(2 * dx, 2 * dy, 0), player.Transform.Position, 1e-4f);
+        Near.Equal(new Vector3(2 * dx, 2 * dy, 0), player.Transform.Position, 1e-4f);
     }
 
     [Fact]
@@ -118,9 +118,9 @@ public sealed class InputControllerTests : IDisposable
         var (player, _) = Build<Player_Swipe, SwipeController>(InputController.PositionType.WORLD);
         Frame(true, 270, 480);
         Frame(true, 540, 100);
-        VectorAssert.Near(new Vector3(HalfWidthAt15, 0, 10), player.Transform.Position);
+        Near.Equal(new Vector3(HalfWidthAt15, 0, 10), player.Transform.Position, 1e-3f);
         Frame(false, 540, 100);
-        VectorAssert.Near(new Vector3(HalfWidthAt15, 0, 10), player.Transform.Position);
+        Near.Equal(new Vector3(HalfWidthAt15, 0, 10), player.Transform.Position, 1e-3f);
     }
 
     [Fact]

@@ -93,18 +93,3 @@ public sealed class JoystickRig : IDisposable
 
     public void Dispose() => Game.Dispose();
 }
-
-internal static class Fields
-{
-    public static void Set(object target, string name, object? value) =>
-        FieldReader.SerializedFields(target.GetType())[name].SetValue(target, value);
-}
-
-internal static class VectorAssert
-{
-    public static void Near(Vector2 expected, Vector2 actual, float tolerance = 1e-3f) =>
-        Assert.True(Vector2.Distance(expected, actual) <= tolerance, $"expected {expected}, got {actual}");
-
-    public static void Near(Vector3 expected, Vector3 actual, float tolerance = 1e-3f) =>
-        Assert.True(Vector3.Distance(expected, actual) <= tolerance, $"expected {expected}, got {actual}");
-}

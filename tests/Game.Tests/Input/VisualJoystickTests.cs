@@ -1,3 +1,4 @@
+using Game.Tests.Support;
 using System.Numerics;
 using Engine;
 
@@ -29,13 +30,13 @@ public sealed class VisualJoystickTests
 
         rig.Hold(finger);
         Assert.True(rig.Stick.IsTouching());
-        VectorAssert.Near(new Vector2(px, py), rig.Stick.m_Position);
-        VectorAssert.Near(new Vector2(dirX, dirY), rig.Stick.m_Direction);
+        Near.Equal(new Vector2(px, py), rig.Stick.m_Position, 1e-3f);
+        Near.Equal(new Vector2(dirX, dirY), rig.Stick.m_Direction, 1e-3f);
         Assert.Equal(JoystickRig.RestPosition, rig.Base.AnchoredPosition);
-        VectorAssert.Near(finger, rig.Knob.WorldRect.Center, 0.01f);
+        Near.Equal(finger, rig.Knob.WorldRect.Center, 0.01f);
 
         rig.Hold(finger);
-        VectorAssert.Near(new Vector2(px, py), rig.Stick.m_Position);
+        Near.Equal(new Vector2(px, py), rig.Stick.m_Position, 1e-3f);
 
         rig.Release(finger);
         rig.AssertReleased();
@@ -51,14 +52,14 @@ public sealed class VisualJoystickTests
         Assert.True(rig.Stick.IsTouching());
         Assert.Equal(Vector2.Zero, rig.Stick.m_Position);
         Assert.Equal(Vector2.Zero, rig.Stick.m_Direction);
-        VectorAssert.Near(JoystickRig.RestPosition + new Vector2(150, 300), rig.Base.AnchoredPosition);
+        Near.Equal(JoystickRig.RestPosition + new Vector2(150, 300), rig.Base.AnchoredPosition, 1e-3f);
         Assert.Equal(Vector2.Zero, rig.Knob.AnchoredPosition);
-        VectorAssert.Near(finger, rig.Base.WorldRect.Center, 0.01f);
+        Near.Equal(finger, rig.Base.WorldRect.Center, 0.01f);
 
         // The next drag is measured from where the base now stands.
         rig.Hold(rig.FromRest(150, 350));
-        VectorAssert.Near(new Vector2(0f, 0.5f), rig.Stick.m_Position);
-        VectorAssert.Near(new Vector2(0f, 1f), rig.Stick.m_Direction);
+        Near.Equal(new Vector2(0f, 0.5f), rig.Stick.m_Position, 1e-3f);
+        Near.Equal(new Vector2(0f, 1f), rig.Stick.m_Direction, 1e-3f);
 
         rig.Release(rig.FromRest(150, 350));
         rig.AssertReleased();
@@ -74,21 +75,21 @@ public sealed class VisualJoystickTests
         // 300 units out along (0.6, 0.8): the base follows by 200 so the finger sits on the rim.
         var finger = rig.FromRest(180, 240);
         rig.Hold(finger);
-        VectorAssert.Near(new Vector2(0.6f, 0.8f), rig.Stick.m_Position);
+        Near.Equal(new Vector2(0.6f, 0.8f), rig.Stick.m_Position, 1e-3f);
         Assert.Equal(1f, rig.Stick.m_Position.Length(), 3);
-        VectorAssert.Near(new Vector2(0.6f, 0.8f), rig.Stick.m_Direction);
-        VectorAssert.Near(JoystickRig.RestPosition + new Vector2(120, 160), rig.Base.AnchoredPosition);
-        VectorAssert.Near(new Vector2(60, 80), rig.Knob.AnchoredPosition);
-        VectorAssert.Near(finger, rig.Knob.WorldRect.Center, 0.01f);
+        Near.Equal(new Vector2(0.6f, 0.8f), rig.Stick.m_Direction, 1e-3f);
+        Near.Equal(JoystickRig.RestPosition + new Vector2(120, 160), rig.Base.AnchoredPosition, 1e-3f);
+        Near.Equal(new Vector2(60, 80), rig.Knob.AnchoredPosition, 1e-3f);
+        Near.Equal(finger, rig.Knob.WorldRect.Center, 0.01f);
 
         // Coming back inside the rim leaves the base where it was dragged.
         rig.Hold(rig.FromRest(120, 160 + 50));
-        VectorAssert.Near(JoystickRig.RestPosition + new Vector2(120, 160), rig.Base.AnchoredPosition);
-        VectorAssert.Near(new Vector2(0f, 0.5f), rig.Stick.m_Position);
+        Near.Equal(JoystickRig.RestPosition + new Vector2(120, 160), rig.Base.AnchoredPosition, 1e-3f);
+        Near.Equal(new Vector2(0f, 0.5f), rig.Stick.m_Position, 1e-3f);
 
         // Back onto the base's centre: inside the dead zone, no direction.
         rig.Hold(rig.FromRest(120 + 3, 160));
-        VectorAssert.Near(new Vector2(0.03f, 0f), rig.Stick.m_Position);
+        Near.Equal(new Vector2(0.03f, 0f), rig.Stick.m_Position, 1e-3f);
         Assert.Equal(Vector2.Zero, rig.Stick.m_Direction);
 
         rig.Release(rig.FromRest(0, 0));
@@ -121,7 +122,7 @@ public sealed class VisualJoystickTests
         rig.Game.Step(20);
         Assert.False(button.ActiveInHierarchy);
         rig.Hold(onButton);
-        VectorAssert.Near(new Vector2(0.1f, 0.1f), rig.Stick.m_Position);
+        Near.Equal(new Vector2(0.1f, 0.1f), rig.Stick.m_Position, 1e-3f);
     }
 
     [Theory]
@@ -148,7 +149,7 @@ public sealed class VisualJoystickTests
 
         rig.Hold(spot);
         Assert.True(rig.Stick.IsTouching());
-        VectorAssert.Near(new Vector2(0.3f, 0.4f), rig.Stick.m_Position);
+        Near.Equal(new Vector2(0.3f, 0.4f), rig.Stick.m_Position, 1e-3f);
     }
 
     public enum Interruption { Pause, FocusLoss, Disable }
@@ -185,7 +186,7 @@ public sealed class VisualJoystickTests
         rig.AssertReleased();
 
         rig.Hold(rig.FromRest(50, 0));
-        VectorAssert.Near(new Vector2(0.5f, 0f), rig.Stick.m_Position);
+        Near.Equal(new Vector2(0.5f, 0f), rig.Stick.m_Position, 1e-3f);
     }
 
     /// <summary>A 200 × 200 ray-cast target centred at <paramref name="offsetPixels"/> from the screen centre.</summary>

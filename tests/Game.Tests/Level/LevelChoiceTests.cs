@@ -1,3 +1,4 @@
+using Game.Tests.Support;
 using System.Numerics;
 using Engine;
 using Platform;
@@ -34,7 +35,7 @@ public sealed class LevelChoiceTests
         Assert.Equal(expectedStart, level.GetGoalStepStartIndex());
         Assert.Equal("Planet" + expectedIndex, world.Save.GetLevelName());
         Assert.Equal(expectedMusic, world.Music());
-        Assert.Contains("levelIndex=>" + (savedLevel - 1), world.Host.LogSink.Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Message));
+        Assert.Contains("levelIndex=>" + (savedLevel - 1), world.Host.LogSink.Errors());
 
         // The first step begins with the game and is announced under its number in the whole chain.
         world.Fsm.ChangePhase(GamePhase.GAME);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Engine.Navigation;
+using Game.Tests.Support;
 using Platform;
 
 namespace Game.Tests.Level;
@@ -8,22 +9,11 @@ namespace Game.Tests.Level;
 /// <summary>The authored planets: every level asset loads strictly, and the first planet is laid out as planned.</summary>
 public sealed class LevelContentTests : IDisposable
 {
-    private readonly HeadlessHost m_Host;
+    private readonly GameHarness m_Game = new();
 
-    public LevelContentTests()
-    {
-        PlatformServices.Reset();
-        m_Host = new HeadlessHost(new HeadlessOptions { Assemblies = Boot.Assemblies });
-        Boot.Configure(m_Host.World, new RemoteVariablesService());
-    }
+    public void Dispose() => m_Game.Dispose();
 
-    public void Dispose()
-    {
-        m_Host.Dispose();
-        PlatformServices.Reset();
-    }
-
-    private World World => m_Host.World;
+    private World World => m_Game.World;
 
     private List<LevelData> Levels() => World.Assets.LoadAll<LevelData>("Levels");
 
@@ -258,6 +248,22 @@ public sealed class LevelContentTests : IDisposable
             .GroupBy(s => SaveManager.ObjectKey("", "", s.Object, s.IncludeParent))
             .Where(g => g.Count() > 1).Select(g => g.Key).ToList();
         Assert.Empty(clashes);
+    }
+
+    [Theory]
+    [MemberData(nameof(Planets))]
+    public void No_two_things_of_one_kind_stand_in_one_place_on_a_planet(string levelData)
+    {
+        // A copy pasted on top of its original looks like one object but plays twice (two enemies, two deposits).
+        var root = Place(levelData);
+        var kinds = new[] { typeof(GrindCurrency), typeof(EnemySpot), typeof(BonusSpot), typeof(BubbleSpot), typeof(GenerateCurrency), typeof(Converter) };
+        var stacked = kinds
+            .SelectMany(kind => root.GetComponentsInChildren<Behaviour>(includeInactive: true).Where(kind.IsInstanceOfType)
+                .GroupBy(b => Vector3.Round(b.Transform.Position * 100))
+                .Where(g => g.Count() > 1)
+                .Select(g => kind.Name + ": " + string.Join(", ", g.Select(b => b.Transform.Parent!.GameObject.Name + "/" + b.GameObject.Name))))
+            .ToList();
+        Assert.Empty(stacked);
     }
 
     [Fact]

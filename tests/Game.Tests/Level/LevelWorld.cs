@@ -1,5 +1,6 @@
 using System.Text;
 using Engine;
+using Game.Tests.Support;
 using Platform;
 
 namespace Game.Tests.Level;
@@ -15,48 +16,36 @@ public sealed record TestLevel(string Name, IReadOnlyList<string> Steps, bool Sk
 /// </summary>
 public sealed class LevelWorld : IDisposable
 {
-    private readonly string m_Assets;
-    private readonly string m_DataFolder;
+    private readonly TempAssets m_Assets;
+    private readonly TempFolder m_DataFolder = new("level-data");
 
     /// <param name="extraAssets">More asset files, by path below the assets folder (with ".json").</param>
     public LevelWorld(IReadOnlyList<TestLevel> levels, string extraManagers = "", IReadOnlyDictionary<string, string>? extraAssets = null)
     {
-        m_Assets = Path.Combine(Path.GetTempPath(), "level-assets-" + Guid.NewGuid().ToString("N"));
-        m_DataFolder = Path.Combine(Path.GetTempPath(), "level-data-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(m_DataFolder);
-        foreach (var folder in new[] { "Scenes", "Sounds", "Levels", "Templates/Levels" })
-            Directory.CreateDirectory(Path.Combine(m_Assets, folder));
-
-        var repoSounds = Path.Combine(AssetDatabase.FindAssetsFolder(), "Sounds");
-        foreach (var loop in new[] { "MainLoop_1", "MainLoop_2" })
-            File.Copy(Path.Combine(repoSounds, loop + ".wav"), Path.Combine(m_Assets, "Sounds", loop + ".wav"));
+        m_Assets = new TempAssets("level").CopyFromRepo("Sounds/MainLoop_1.wav", "Sounds/MainLoop_2.wav");
 
         for (int i = 0; i < levels.Count; i++)
         {
-            File.WriteAllText(Path.Combine(m_Assets, "Templates/Levels", levels[i].Name + ".json"), LevelTemplate(levels[i]));
-            File.WriteAllText(Path.Combine(m_Assets, "Templates/Levels", "Planet_" + levels[i].Name + ".json"), MetaPlanetTemplate(levels[i].Name));
-            File.WriteAllText(Path.Combine(m_Assets, "Levels", $"Data_{i:00}.json"),
+            m_Assets.WriteAsset("Templates/Levels/" + levels[i].Name, LevelTemplate(levels[i]));
+            m_Assets.WriteAsset("Templates/Levels/Planet_" + levels[i].Name, MetaPlanetTemplate(levels[i].Name));
+            m_Assets.WriteAsset($"Levels/Data_{i:00}",
                 $$"""
                 { "type": "LevelData", "m_LevelName": "{{levels[i].Name}}", "m_LevelPrefab": { "asset": "Templates/Levels/{{levels[i].Name}}" },
                   "m_MetaPlanetPrefab": { "asset": "Templates/Levels/Planet_{{levels[i].Name}}" } }
                 """);
         }
-        foreach (var (name, text) in s_MapTemplates)
-            File.WriteAllText(Path.Combine(m_Assets, "Templates/Levels", name + ".json"), text);
-        File.WriteAllText(Path.Combine(m_Assets, "Scenes", "Game.json"), Scene(levels.Count, extraManagers));
-        foreach (var (path, text) in extraAssets ?? new Dictionary<string, string>())
-        {
-            var full = Path.Combine(m_Assets, path);
-            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-            File.WriteAllText(full, text);
-        }
+        foreach (var (name, text) in s_MapTemplates) m_Assets.WriteAsset("Templates/Levels/" + name, text);
+        m_Assets.Write("Scenes/Game.json", Scene(levels.Count, extraManagers));
+        foreach (var (path, text) in extraAssets ?? new Dictionary<string, string>()) m_Assets.Write(path, text);
 
-        Host = CreateHost();
+        Game = Launch();
     }
 
-    public HeadlessHost Host { get; private set; }
+    /// <summary>The running program; a new one after each <see cref="Restart"/>.</summary>
+    public GameHarness Game { get; private set; }
+    public HeadlessHost Host => Game.Host;
     public World World => Host.World;
-    public RemoteVariablesService Remote { get; private set; } = null!;
+    public RemoteVariablesService Remote => Game.RemoteVariables;
     public List<(GamePhase Old, GamePhase New)> Phases { get; } = new();
 
     public GameManager Manager => GameManager.Instance!;
@@ -64,18 +53,13 @@ public sealed class LevelWorld : IDisposable
     public FSMManager Fsm => FSMManager.Instance!;
     public Game.Level? PlacedLevel => Manager.GetCurrentLevel();
 
-    public string DataFolder => m_DataFolder;
+    public string DataFolder => m_DataFolder.Path;
 
-    private static readonly System.Reflection.Assembly[] s_Assemblies = Boot.Assemblies.Append(typeof(LevelWorld).Assembly).ToArray();
-
-    private HeadlessHost CreateHost()
+    private GameHarness Launch()
     {
-        PlatformServices.Reset();
-        var host = new HeadlessHost(new HeadlessOptions { Assemblies = s_Assemblies, AssetsFolder = m_Assets, DataFolder = m_DataFolder });
-        Remote = new RemoteVariablesService(RemoteVariablesReadiness.AtOnce, m_DataFolder);
-        Boot.Configure(host.World, Remote);
+        var game = new GameHarness(RemoteVariablesReadiness.AtOnce, dataFolder: m_DataFolder.Path, assetsFolder: m_Assets.Root, testTypes: true);
         FSMManager.onGamePhaseChanged += (o, n) => Phases.Add((o, n));
-        return host;
+        return game;
     }
 
     /// <summary>Builds the game scene; the phase machine launches on the first frame.</summary>
@@ -84,9 +68,9 @@ public sealed class LevelWorld : IDisposable
     /// <summary>The program closing (without its quit hooks) and starting again on the same data folder.</summary>
     public void Restart()
     {
-        Host.Dispose();
+        Game.Dispose();
         Phases.Clear();
-        Host = CreateHost();
+        Game = Launch();
     }
 
     public void Step(int frames = 1) => Host.Step(frames);
@@ -236,13 +220,9 @@ public sealed class LevelWorld : IDisposable
 
     public void Dispose()
     {
-        Host.Dispose();
-        PlatformServices.Reset();
-        foreach (var dir in new[] { m_Assets, m_DataFolder })
-        {
-            try { Directory.Delete(dir, recursive: true); }
-            catch (IOException) { }
-        }
+        Game.Dispose();
+        m_Assets.Dispose();
+        m_DataFolder.Dispose();
     }
 }
 

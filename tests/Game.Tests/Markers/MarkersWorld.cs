@@ -30,7 +30,7 @@ public sealed class MarkersWorld : TestRig
         """) : base(NewAssets(margins))
     {
         Host.World.Input.ScreenSize = new Vector2(540, 960);
-        Host.World.Scenes.LoadSceneNow("Markers");
+        LoadScene("Markers");
         Host.Step();
     }
 

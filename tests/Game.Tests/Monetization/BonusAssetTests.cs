@@ -1,4 +1,5 @@
 using Engine;
+using Game.Tests.Support;
 
 namespace Game.Tests.Monetization;
 
@@ -10,9 +11,9 @@ public sealed class BonusAssetTests
     [InlineData("Bonuses/RVGoldenPickaxe", "GrindTimed", true)]
     public void The_spawned_bonus_assets_load_available_with_their_keys(string path, string key, bool timed)
     {
-        using var host = new HeadlessHost(new HeadlessOptions { Assemblies = Boot.Assemblies });
+        using var rig = new TestRig();
 
-        var data = host.World.Assets.Load<RVBonusData>(path);
+        var data = rig.World.Assets.Load<RVBonusData>(path);
 
         Assert.Equal((key, timed), (data.m_BonusKey, data.m_IsTimed));
         Assert.True(data.CanAppear());

@@ -1,3 +1,4 @@
+using Game.Tests.Support;
 using System.Numerics;
 using System.Reflection;
 using Engine;
@@ -27,14 +28,10 @@ public sealed class BonusSpawnTests : IDisposable
 
     public BonusSpawnTests()
     {
-        m_World = new GrindWorld(prepareAssets: assets =>
-        {
-            Directory.CreateDirectory(Path.Combine(assets, "Templates", "Bonuses"));
-            File.WriteAllText(Path.Combine(assets, "Templates", "Bonuses", "Pickup.json"),
-                """{ "name": "Pickup", "components": [ { "type": "Bonus" } ] }""");
-            File.WriteAllText(Path.Combine(assets, "Templates", "Bonuses", "NotAPickup.json"), """{ "name": "NotAPickup" }""");
-        });
-        var remote = new TunableRemote();
+        m_World = new GrindWorld(prepareAssets: assets => assets
+            .WriteAsset("Templates/Bonuses/Pickup", """{ "name": "Pickup", "components": [ { "type": "Bonus" } ] }""")
+            .WriteAsset("Templates/Bonuses/NotAPickup", """{ "name": "NotAPickup" }"""));
+        var remote = new FakeRemoteVariables();
         remote.Set("F_RV_PROBAPROC_BAGBONUS", 1.0);
         remote.Set("F_RV_PROBAPROC_GOLDENBONUS", 1.0);
         PlatformServices.RemoteVariables = remote;
@@ -133,7 +130,7 @@ public sealed class BonusSpawnTests : IDisposable
             foreach (var old in Pickups()) m_World.World.DestroyNow(old.GameObject);
             m_GoldenBag.SetAvailable();
             pickaxe.SetAvailable();
-            m_World.Frames((int)(21f / GrindWorld.Step));
+            m_World.Frames((int)(21f / GrindWorld.PhysicsStep));
             m_World.Player.RaiseGrindCurrency(m_Node);
             both = Pickups();
         }

@@ -1,8 +1,8 @@
+using Game.Tests.Sound;
 using Game.Tests.Support;
 using System.Numerics;
 using CustomPackages;
 using Engine;
-using Game.Tests.Sound;
 
 namespace Game.Tests.Players;
 
@@ -29,20 +29,19 @@ public sealed class PlayerWorld : TestRig
         : base(NewAssets(extraRoots, playerOverrides, withSound), FakeRemoteVariables.With("B_SFX_IMPLEMENTATION", true),
             FrameTime, testTypes: true, physics: true)
     {
-        Remote = (FakeRemoteVariables)Platform.PlatformServices.RemoteVariables;
         AudioClipLoader.Register(Host.World.Assets);
-        Host.World.Scenes.LoadSceneNow("PlayerTest");
+        LoadScene("PlayerTest");
     }
 
     private static TempAssets NewAssets(string extraRoots, string playerOverrides, bool withSound)
     {
         // The player's template and what it names: the currencies, their objects and texts, the icons.
-        var assets = new TempAssets("player").CopyFromRepo(TestAssets.PlayerFolders.ToArray());
+        var assets = new TempAssets("player").CopyFromRepo(TestAssets.PlayerFolders);
         if (withSound) assets.CopyFromRepo("Sounds/Walk.wav");
         return assets.Write("Scenes/PlayerTest.json", Scene(extraRoots, playerOverrides, withSound));
     }
 
-    public FakeRemoteVariables Remote { get; }
+    public FakeRemoteVariables Remote => (FakeRemoteVariables)InstalledRemote!;
     public Player Player => Player.Instance!;
     public FSMManager Fsm => FSMManager.Instance!;
     public VisualJoystick Stick => ProgressionView.Instance!.m_Joystick!;
@@ -82,14 +81,9 @@ public sealed class PlayerWorld : TestRig
     private static string Scene(string extraRoots, string playerOverrides, bool withSound) => $$"""
         {
           "objects": [
-            {
-              "name": "Managers",
-              "children": [
-                { "name": "FSMManager", "components": [ { "type": "FSMManager" } ] },
-                { "name": "IAPManager", "components": [ { "type": "IAPManager" } ] },
-                { "name": "DeskManager", "components": [ { "type": "DeskManager" } ] }{{(withSound ? "," + SoundWorld.SceneNode(WalkSound) : "")}}
-              ]
-            },
+            {{ScenePieces.Managers(withSound
+                ? new[] { "FSMManager", "IAPManager", "DeskManager", SoundWorld.SceneNode(WalkSound) }
+                : new[] { "FSMManager", "IAPManager", "DeskManager" })}},
             {{ScenePieces.HudRoot()}},
             {
               "name": "Level",

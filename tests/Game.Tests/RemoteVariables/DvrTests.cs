@@ -1,3 +1,4 @@
+using Game.Tests.Support;
 using System.Globalization;
 using System.Reflection;
 using System.Text;

@@ -1,3 +1,4 @@
+using Game.Tests.Support;
 using System.Text.Json;
 using Engine;
 using Platform;

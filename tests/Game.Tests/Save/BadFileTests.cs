@@ -15,13 +15,11 @@ public sealed class BadFileTests : IClassFixture<BadFileTests.AssetsCopy>, IDisp
     /// <summary>A copy of the assets, for the configuration file that ships inside them.</summary>
     public sealed class AssetsCopy : IDisposable
     {
-        public AssetsCopy()
-        {
-            TestAssets.CopyFolder(TestAssets.RepoAssets, Folder);
-            ShippedConfig = File.ReadAllText(ConfigPath);
-        }
+        private readonly TempAssets m_Copy = new TempAssets("bad-file").CopyRepoExcept();
 
-        public string Folder { get; } = Path.Combine(Path.GetTempPath(), "bad-file-assets-" + Guid.NewGuid().ToString("N"));
+        public AssetsCopy() => ShippedConfig = File.ReadAllText(ConfigPath);
+
+        public string Folder => m_Copy.Root;
         public string ConfigPath => Path.Combine(Folder, "StreamingAssets", Jx.GameCtrl.ConfigFileName);
         public string ShippedConfig { get; }
 
@@ -32,7 +30,7 @@ public sealed class BadFileTests : IClassFixture<BadFileTests.AssetsCopy>, IDisp
             File.WriteAllText(ConfigPath, ShippedConfig);
         }
 
-        public void Dispose() => Directory.Delete(Folder, recursive: true);
+        public void Dispose() => m_Copy.Dispose();
     }
 
     private const string Player = "Save/Player.svd";
@@ -42,21 +40,20 @@ public sealed class BadFileTests : IClassFixture<BadFileTests.AssetsCopy>, IDisp
     private const string Config = "mygameconfig.json";
 
     private readonly AssetsCopy m_Assets;
-    private readonly string m_Data = Path.Combine(Path.GetTempPath(), "bad-file-data-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder m_DataFolder = new("bad-file-data");
 
     public BadFileTests(AssetsCopy assets)
     {
         m_Assets = assets;
         m_Assets.Restore();
-        Directory.CreateDirectory(m_Data);
     }
 
     public void Dispose()
     {
         m_Assets.Restore();
-        foreach (var f in Directory.EnumerateFileSystemEntries(m_Data, "*", SearchOption.AllDirectories))
+        foreach (var f in Directory.EnumerateFileSystemEntries(m_DataFolder.Path, "*", SearchOption.AllDirectories))
             File.SetUnixFileMode(f, Directory.Exists(f) ? UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute : UnixFileMode.UserRead | UnixFileMode.UserWrite);
-        Directory.Delete(m_Data, recursive: true);
+        m_DataFolder.Dispose();
     }
 
     /// <summary>A good file of each kind, and the key/value pair a wrong type, a huge number and NaN break.</summary>
@@ -93,7 +90,7 @@ public sealed class BadFileTests : IClassFixture<BadFileTests.AssetsCopy>, IDisp
     [MemberData(nameof(Cases))]
     public void The_game_plays_on_and_keeps_what_it_could_not_read(string file, string kind)
     {
-        string path = file == Config ? m_Assets.ConfigPath : Path.Combine(m_Data, file);
+        string path = file == Config ? m_Assets.ConfigPath : Path.Combine(m_DataFolder.Path, file);
         byte[]? bytes = kind switch
         {
             "empty" => Array.Empty<byte>(),
@@ -111,7 +108,7 @@ public sealed class BadFileTests : IClassFixture<BadFileTests.AssetsCopy>, IDisp
         else File.WriteAllBytes(path, bytes);
         if (kind == "read-only") File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
 
-        using (var game = new GameHarness(dataFolder: m_Data, assetsFolder: m_Assets.Folder))
+        using (var game = new GameHarness(dataFolder: m_DataFolder.Path, assetsFolder: m_Assets.Folder))
         {
             game.StartFromFirstScene();
             Assert.True(game.RunUntil(() => game.ActiveSceneName == "Game" && FSMManager.Instance?.CurrentPhase == GamePhase.GAME, 3000),
@@ -144,7 +141,7 @@ public sealed class BadFileTests : IClassFixture<BadFileTests.AssetsCopy>, IDisp
             // Everything else was saved.
             if (file != Player || !saveBlocked)
             {
-                var probe = new Engine.Storage.SaveFileStore(m_Data);
+                var probe = new Engine.Storage.SaveFileStore(m_DataFolder.Path);
                 probe.CachePair(Player, Level);
                 Assert.True(probe.TryRead(Player, "GameplayStarted", out var started) && started is true, $"{file} {kind}: nothing was saved");
             }

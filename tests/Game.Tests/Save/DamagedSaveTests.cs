@@ -25,7 +25,7 @@ public sealed class DamagedSaveTests : IDisposable
 
     [Theory]
     [MemberData(nameof(DamagedFiles))]
-    public void UnreadablePlayerFileStartsFreshAndSavingGoesOn(string name, byte[] contents)
+    public void Unreadable_player_file_starts_fresh_and_saving_goes_on(string name, byte[] contents)
     {
         var save = m_World.Start();
         save.ReachGoal("Step1");
@@ -55,7 +55,7 @@ public sealed class DamagedSaveTests : IDisposable
     }
 
     [Fact]
-    public void UnreadablePlayerFileComesBackFromItsBackup()
+    public void Unreadable_player_file_comes_back_from_its_backup()
     {
         var save = m_World.Start();
         save.GoToNextLevel();  // first write: Level 2

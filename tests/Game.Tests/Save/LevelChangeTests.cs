@@ -34,7 +34,7 @@ public sealed class LevelChangeTests : IDisposable
     }
 
     [Fact]
-    public void NextLevelCountsUpAndStartsAnEmptyLevelFile()
+    public void Next_level_counts_up_and_starts_an_empty_level_file()
     {
         var save = m_World.Start();
         var obj = m_World.MakeChild("Area1", "Forge");
@@ -61,7 +61,7 @@ public sealed class LevelChangeTests : IDisposable
     }
 
     [Fact]
-    public void WhileTheLevelEndsObjectWritesAreDroppedButGoalsAndDepotsAreKept()
+    public void While_the_level_ends_object_writes_are_dropped_but_goals_and_depots_are_kept()
     {
         var save = m_World.Start();
         var obj = m_World.MakeChild("Area1", "Forge");
@@ -91,7 +91,7 @@ public sealed class LevelChangeTests : IDisposable
     }
 
     [Fact]
-    public void ShipSaleMoneyIsKeptAndTheNextPlanetStartsWithoutItsCurrencies()
+    public void Ship_sale_money_is_kept_and_the_next_planet_starts_without_its_currencies()
     {
         var save = m_World.Start();
         save.SetCurrency("Money", 100, true, false);
@@ -120,7 +120,7 @@ public sealed class LevelChangeTests : IDisposable
     [InlineData(1, 1)]
     [InlineData(2, 1)]
     [InlineData(4, 3)]
-    public void LevelBeforeNeverGoesBelowTheFirstPlanet(int startLevel, int expected)
+    public void Level_before_never_goes_below_the_first_planet(int startLevel, int expected)
     {
         var save = m_World.Start();
         for (int i = 1; i < startLevel; i++)

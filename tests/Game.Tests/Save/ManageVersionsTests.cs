@@ -22,7 +22,7 @@ public sealed class ManageVersionsTests
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void VersionCheckLogsAndStoresTheRunningVersion(string name, float? saved, string appVersion, string[] lines, float? stored)
+    public void Version_check_logs_and_stores_the_running_version(string name, float? saved, string appVersion, string[] lines, float? stored)
     {
         using var world = new SaveTestWorld("de-DE", appVersion);
         var save = world.Start();
@@ -40,7 +40,7 @@ public sealed class ManageVersionsTests
     [InlineData("1.2-beta")]
     [InlineData("")]
     [InlineData("v1")]
-    public void UnreadableVersionIsReportedAndNothingIsWritten(string appVersion)
+    public void Unreadable_version_is_reported_and_nothing_is_written(string appVersion)
     {
         using var world = new SaveTestWorld("de-DE", appVersion);
         var save = world.Start();

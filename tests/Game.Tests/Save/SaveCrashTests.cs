@@ -1,3 +1,4 @@
+using Game.Tests.Support;
 using System.Diagnostics;
 using System.Reflection;
 
@@ -9,23 +10,19 @@ namespace Game.Tests.Save;
 /// </summary>
 public sealed class SaveCrashTests : IDisposable
 {
-    private readonly string m_Folder = Path.Combine(Path.GetTempPath(), "save-crash-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder m_Folder = new("save-crash");
 
-    public void Dispose()
-    {
-        try { Directory.Delete(m_Folder, recursive: true); }
-        catch (IOException) { }
-    }
+    public void Dispose() => m_Folder.Dispose();
 
     private static string HelperPath =>
         typeof(SaveCrashTests).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>().Single(a => a.Key == "SaveCrashHelper").Value!;
 
     [Fact]
-    public async Task KilledWhileSavingEveryStartLoadsAWholePairNoOlderThanTheLastConfirmedWriteOut()
+    public async Task Killed_while_saving_every_start_loads_a_whole_pair_no_older_than_the_last_confirmed_write_out()
     {
         Assert.True(File.Exists(HelperPath), $"The crash helper is not built at {HelperPath}");
         var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { HelperPath, "drive", m_Folder, "120", "17" }) psi.ArgumentList.Add(a);
+        foreach (var a in new[] { HelperPath, "drive", m_Folder.Path, "120", "17" }) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
         var errors = p.StandardError.ReadToEndAsync();
         string output = await p.StandardOutput.ReadToEndAsync();

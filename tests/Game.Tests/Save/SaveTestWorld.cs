@@ -1,7 +1,7 @@
 using System.Globalization;
-using System.Reflection;
 using Engine;
 using Engine.Storage;
+using Game.Tests.Support;
 using Platform;
 
 namespace Game.Tests.Save;
@@ -16,23 +16,20 @@ public sealed class SaveTestWorld : IDisposable
     public const int DefaultSoftCurrency = 250;
     public const int DefaultHardCurrency = 7;
 
-    private readonly ILogSink m_PreviousSink;
+    private readonly TempFolder m_Folder = new("save-tests");
+    private readonly LogCapture m_Log = new();
 
     public SaveTestWorld(string culture = "de-DE", string appVersion = "1.0")
     {
-        Folder = Path.Combine(Path.GetTempPath(), "save-tests-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(Folder);
         Culture = CultureInfo.GetCultureInfo(culture);
         Clock = new FakeClock(new DateTimeOffset(2024, 3, 10, 12, 30, 15, TimeSpan.Zero), TimeSpan.FromHours(2));
         PlatformServices.AppInfo = new AppInfo { Version = appVersion };
-        m_PreviousSink = Log.Sink;
-        Log.Sink = LogSink;
     }
 
-    public string Folder { get; }
+    public string Folder => m_Folder.Path;
     public FakeClock Clock { get; }
     public CultureInfo Culture { get; set; }
-    public MemoryLogSink LogSink { get; } = new();
+    public MemoryLogSink LogSink => m_Log.Sink;
     public World? World { get; private set; }
     public SaveManager? Manager { get; private set; }
 
@@ -52,8 +49,8 @@ public sealed class SaveTestWorld : IDisposable
         });
         var go = new GameObject("SaveManager");
         var manager = go.AddComponent<SaveManager>();
-        SetField(manager, "m_DefaultSCValue", DefaultSoftCurrency);
-        SetField(manager, "m_DefaultHCValue", DefaultHardCurrency);
+        Fields.Set(manager, "m_DefaultSCValue", DefaultSoftCurrency);
+        Fields.Set(manager, "m_DefaultHCValue", DefaultHardCurrency);
         Manager = manager;
         return manager;
     }
@@ -110,26 +107,16 @@ public sealed class SaveTestWorld : IDisposable
         File.WriteAllBytes(path, bytes);
     }
 
-    public IReadOnlyList<string> Lines(LogLevel level) =>
-        LogSink.Lines.Where(l => l.Level == level).Select(l => l.Message).ToList();
+    public IReadOnlyList<string> Lines(LogLevel level) => m_Log.Lines(level);
 
     public IReadOnlyList<string> SaveManagerErrors() =>
         Lines(LogLevel.Error).Where(l => l.StartsWith("[SaveManager]", StringComparison.Ordinal)).ToList();
 
-    private static void SetField(object target, string name, object value) =>
-        target.GetType().GetField(name, BindingFlags.Instance | BindingFlags.NonPublic)!.SetValue(target, value);
-
     public void Dispose()
     {
         Stop();
-        Log.Sink = m_PreviousSink;
+        m_Log.Dispose();
         PlatformServices.Reset();
-        try
-        {
-            Directory.Delete(Folder, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
+        m_Folder.Dispose();
     }
 }

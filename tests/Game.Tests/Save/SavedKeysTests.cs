@@ -70,7 +70,7 @@ public sealed class SavedKeysTests : IDisposable
 
     [Theory]
     [MemberData(nameof(DefaultNames))]
-    public void FreshInstallReadsTheDefaultAndWritesNothing(string name)
+    public void Fresh_install_reads_the_default_and_writes_nothing(string name)
     {
         var save = m_World.Start();
         var obj = m_World.MakeChild("Area1", "Forge");
@@ -144,7 +144,7 @@ public sealed class SavedKeysTests : IDisposable
 
     [Theory]
     [MemberData(nameof(KeyNames))]
-    public void WriteLandsUnderItsKeyAndSurvivesARestart(string name)
+    public void Write_lands_under_its_key_and_survives_a_restart(string name)
     {
         var c = s_Keys[name];
         var save = m_World.Start();
@@ -165,7 +165,7 @@ public sealed class SavedKeysTests : IDisposable
     }
 
     [Fact]
-    public void RootObjectAskedWithItsParentUsesTheKeyWithoutOne()
+    public void Root_object_asked_with_its_parent_uses_the_key_without_one()
     {
         var save = m_World.Start();
         var root = new GameObject("Lonely");
@@ -177,7 +177,7 @@ public sealed class SavedKeysTests : IDisposable
     }
 
     [Fact]
-    public void SoundToggleIsSavedBeforeSubscribersHearIt()
+    public void Sound_toggle_is_saved_before_subscribers_hear_it()
     {
         var save = m_World.Start();
         var heard = new List<(bool Flag, bool Saved)>();
@@ -207,7 +207,7 @@ public sealed class SavedKeysTests : IDisposable
 
     [Theory]
     [MemberData(nameof(WrongTypes))]
-    public void ValueOfAnotherTypeReadsAsTheDefault(string file, string key, object wrong)
+    public void Value_of_another_type_reads_as_the_default(string file, string key, object wrong)
     {
         var save = m_World.Start();
         var obj = m_World.MakeChild("Area1", "Forge");
@@ -248,7 +248,7 @@ public sealed class SavedKeysTests : IDisposable
     }
 
     [Fact]
-    public void UnsavableValueIsLoggedAndDropped()
+    public void Unsavable_value_is_logged_and_dropped()
     {
         var save = m_World.Start();
 

@@ -32,7 +32,7 @@ public sealed class SavedMomentsTests : IDisposable
 
     [Theory]
     [MemberData(nameof(CultureChanges))]
-    public void MomentSurvivesAChangeOfDeviceLanguage(string key, string writtenUnder, string readUnder)
+    public void Moment_survives_a_change_of_device_language(string key, string writtenUnder, string readUnder)
     {
         m_World.Culture = CultureInfo.GetCultureInfo(writtenUnder);
         var save = m_World.Start();
@@ -57,7 +57,7 @@ public sealed class SavedMomentsTests : IDisposable
 
     [Theory]
     [MemberData(nameof(OlderTexts))]
-    public void OlderFilesInTheDeviceCultureStillRead(string key, string culture)
+    public void Older_files_in_the_device_culture_still_read(string key, string culture)
     {
         m_World.Culture = CultureInfo.GetCultureInfo(culture);
         var save = m_World.Start();
@@ -78,7 +78,7 @@ public sealed class SavedMomentsTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Unreadable))]
-    public void TextThatDoesNotReadGivesTheFallback(string key, string text)
+    public void Text_that_does_not_read_gives_the_fallback(string key, string text)
     {
         var save = m_World.Start(); // de-DE
         save.SaveToPlayerCache(key, text);
@@ -88,7 +88,7 @@ public sealed class SavedMomentsTests : IDisposable
     }
 
     [Fact]
-    public void PackMomentIsReturnedAsItsRawText()
+    public void Pack_moment_is_returned_as_its_raw_text()
     {
         var save = m_World.Start();
         save.SaveToPlayerCache("LastDateTimeStarter", "31.12.2023 23:05:09");

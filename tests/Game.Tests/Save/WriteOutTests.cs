@@ -13,7 +13,7 @@ public sealed class WriteOutTests : IDisposable
     public void Dispose() => m_World.Dispose();
 
     [Fact]
-    public void OrdinaryWritesReachTheDiskOnlyOnceTheIntervalIsOver()
+    public void Ordinary_writes_reach_the_disk_only_once_the_interval_is_over()
     {
         var save = m_World.Start();
 
@@ -41,7 +41,7 @@ public sealed class WriteOutTests : IDisposable
     }
 
     [Fact]
-    public void IntervalRunsOnTheScaledGameClock()
+    public void Interval_runs_on_the_scaled_game_clock()
     {
         var save = m_World.Start();
         m_World.World!.Time.TimeScale = 0.5f;
@@ -56,7 +56,7 @@ public sealed class WriteOutTests : IDisposable
     }
 
     [Fact]
-    public void FixedWriteOutsDoNotRestartTheInterval()
+    public void Fixed_write_outs_do_not_restart_the_interval()
     {
         var save = m_World.Start();
         m_World.Advance(100f);
@@ -81,7 +81,7 @@ public sealed class WriteOutTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Notices))]
-    public void PauseFocusAndQuitStampTheMomentAndWriteBothFiles(Notice notice, string logLine)
+    public void Pause_focus_and_quit_stamp_the_moment_and_write_both_files(Notice notice, string logLine)
     {
         var save = m_World.Start();
         m_World.Advance(10f);
@@ -109,7 +109,7 @@ public sealed class WriteOutTests : IDisposable
     }
 
     [Fact]
-    public void GameplayStartedIsWrittenAtOnce()
+    public void Gameplay_started_is_written_at_once()
     {
         var save = m_World.Start();
         save.ReachGoal("Step1");
@@ -121,7 +121,7 @@ public sealed class WriteOutTests : IDisposable
     }
 
     [Fact]
-    public void WithoutAWriteOutAProcessRestartLosesTheWrites()
+    public void Without_a_write_out_a_process_restart_loses_the_writes()
     {
         var save = m_World.Start();
         save.SetTutoDone();
@@ -132,7 +132,7 @@ public sealed class WriteOutTests : IDisposable
     }
 
     [Fact]
-    public void SceneReloadTakesTheDiskCopyWhereOneExists()
+    public void Scene_reload_takes_the_disk_copy_where_one_exists()
     {
         var save = m_World.Start();
         save.SetTutoDone();

@@ -15,5 +15,4 @@ public sealed class ServicesWorld : TestRig
 
     public T Add<T>(string name) where T : Behaviour, new() => new GameObject(name).AddComponent<T>();
 
-    public IEnumerable<string> Lines => Log.Messages;
 }

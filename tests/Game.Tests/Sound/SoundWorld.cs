@@ -28,7 +28,6 @@ public sealed class SoundWorld : TestRig
     public SoundWorld(string sounds = DefaultSounds, string extraRoots = "", bool sfxEnabled = true)
         : base(NewAssets(sounds, extraRoots), FakeRemoteVariables.With(SfxSwitch, sfxEnabled))
     {
-        Remote = (FakeRemoteVariables)Platform.PlatformServices.RemoteVariables;
         AudioClipLoader.Register(Host.World.Assets);
         Load();
     }
@@ -40,7 +39,7 @@ public sealed class SoundWorld : TestRig
         return assets.Write("Scenes/SoundTest.json", Scene(sounds, extraRoots));
     }
 
-    public FakeRemoteVariables Remote { get; }
+    public FakeRemoteVariables Remote => (FakeRemoteVariables)InstalledRemote!;
     public SoundManager Manager => SoundManager.Instance!;
     public SaveManager Save => SaveManager.Instance!;
     public AudioMixer Mixer => AudioMixer.For(Host.World);
@@ -55,18 +54,12 @@ public sealed class SoundWorld : TestRig
     /// <summary>Audible voices, by clip name.</summary>
     public IReadOnlyList<string> Audible() => Mixer.Voices.Where(v => v.IsAudible).Select(v => v.Clip.Name).ToList();
 
-    public void Load() => Host.World.Scenes.LoadSceneNow("SoundTest");
+    public void Load() => LoadScene("SoundTest");
 
     private static string Scene(string sounds, string extraRoots) => $$"""
         {
           "objects": [
-            {
-              "name": "Managers",
-              "children": [
-                { "name": "SaveManager", "components": [ { "type": "SaveManager" } ] },
-                {{SceneNode(sounds)}}
-              ]
-            }{{(extraRoots.Length > 0 ? "," + extraRoots : "")}}
+            {{ScenePieces.Managers("SaveManager", SceneNode(sounds))}}{{(extraRoots.Length > 0 ? "," + extraRoots : "")}}
           ]
         }
         """;

@@ -3,12 +3,17 @@ using Platform;
 
 namespace Game.Tests.Support;
 
-/// <summary>The real game, headless: repository assets, fixed 1/60 s frames, fake clock, pinned culture, temp data folder.</summary>
+/// <summary>The real game, headless: repository (or the test's own) assets, fixed 1/60 s frames, fake clock, pinned culture, temp data folder.</summary>
 public sealed class GameHarness : TestRig
 {
+    /// <param name="prepareDataFolder">Writes files the game finds on the disk at its start (remote-variable overrides, saves).</param>
+    /// <param name="assets">The test's own assets in place of the repository's, deleted with the harness.</param>
+    /// <param name="testTypes">Lets scenes name behaviours declared in the tests.</param>
     public GameHarness(RemoteVariablesReadiness readiness = default, CultureInfo? culture = null, string? dataFolder = null,
-        Action<string>? prepareDataFolder = null, string? assetsFolder = null)
-        : base(culture: culture ?? CultureInfo.InvariantCulture, dataFolder: dataFolder, assetsFolder: assetsFolder)
+        Action<string>? prepareDataFolder = null, string? assetsFolder = null, TempAssets? assets = null, bool testTypes = false,
+        DateTimeOffset? clockStart = null, TimeZoneInfo? zone = null)
+        : base(assets, culture: culture ?? CultureInfo.InvariantCulture, dataFolder: dataFolder, assetsFolder: assetsFolder,
+            testTypes: testTypes, clockStart: clockStart, zone: zone)
     {
         prepareDataFolder?.Invoke(Host.DataFolder);
         RemoteVariables = new RemoteVariablesService(readiness, Host.DataFolder);
@@ -16,6 +21,13 @@ public sealed class GameHarness : TestRig
     }
 
     public RemoteVariablesService RemoteVariables { get; }
+
+    /// <summary>A restart of the program on the same data folder, configured as the program configures its world.</summary>
+    public override void Restart()
+    {
+        base.Restart();
+        Boot.Configure(World, RemoteVariables);
+    }
 
     /// <summary>Opens the first scene, as the program does.</summary>
     public void StartFromFirstScene() => World.Scenes.LoadSceneNow(Boot.FirstScene);

@@ -30,3 +30,21 @@ public static class LogLines
     /// <summary>Errors other than the ones written on purpose.</summary>
     public static IReadOnlyList<string> UnexpectedErrors(this MemoryLogSink log) => log.Errors().Where(m => !IsByDesign(m)).ToList();
 }
+
+/// <summary>Captures the log for one test and restores the previous sink.</summary>
+public sealed class LogCapture : IDisposable
+{
+    private readonly ILogSink m_Previous;
+
+    public LogCapture()
+    {
+        m_Previous = Log.Sink;
+        Log.Sink = Sink;
+    }
+
+    public MemoryLogSink Sink { get; } = new();
+
+    public IReadOnlyList<string> Lines(LogLevel level) => Sink.LinesOf(level);
+
+    public void Dispose() => Log.Sink = m_Previous;
+}

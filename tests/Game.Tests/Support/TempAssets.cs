@@ -21,6 +21,9 @@ public sealed class TempAssets : IDisposable
         return this;
     }
 
+    /// <summary>Writes a JSON asset under its asset path (without ".json").</summary>
+    public TempAssets WriteAsset(string path, string json) => Write(path + ".json", json);
+
     public TempAssets WriteBytes(string relative, byte[] bytes)
     {
         var path = Full(relative);
@@ -36,7 +39,10 @@ public sealed class TempAssets : IDisposable
     }
 
     /// <summary>Copies folders or single files from the repository's assets to the same places here.</summary>
-    public TempAssets CopyFromRepo(params string[] relatives)
+    public TempAssets CopyFromRepo(params string[] relatives) => CopyFromRepo((IEnumerable<string>)relatives);
+
+    /// <summary>Copies folders or single files from the repository's assets to the same places here.</summary>
+    public TempAssets CopyFromRepo(IEnumerable<string> relatives)
     {
         foreach (var relative in relatives)
         {
@@ -47,6 +53,17 @@ public sealed class TempAssets : IDisposable
                 File.Copy(from, Full(relative), overwrite: true);
             }
             else TestAssets.CopyFolder(from, Full(relative));
+        }
+        return this;
+    }
+
+    /// <summary>Copies all of the repository's assets but the given top-level folders.</summary>
+    public TempAssets CopyRepoExcept(params string[] topLevel)
+    {
+        foreach (var entry in Directory.EnumerateFileSystemEntries(TestAssets.RepoAssets))
+        {
+            var name = Path.GetFileName(entry);
+            if (!topLevel.Contains(name)) CopyFromRepo(name);
         }
         return this;
     }

@@ -2,22 +2,14 @@ using Engine;
 
 namespace Game.Tests.Support;
 
-/// <summary>Copies parts of the game's assets into a test's own assets folder.</summary>
+/// <summary>The repository's assets, and copying parts of them into a test's own assets folder.</summary>
 public static class TestAssets
 {
     public static string RepoAssets { get; } = AssetDatabase.FindAssetsFolder();
 
     /// <summary>The player's template and every folder it names, so a scene with the real astronaut loads.</summary>
-    public static IReadOnlyList<string> PlayerFolders { get; } =
-        new[] { "Templates/Player", "Templates/Enemies", "Templates/Currencies", "Templates/Decoration", "Templates/Tools", "Currencies", "Icons" };
-
-    public static void CopyPlayerAssets(string assetsFolder) => CopyFolders(assetsFolder, PlayerFolders);
-
-    public static void CopyFolders(string assetsFolder, IEnumerable<string> folders)
-    {
-        foreach (var folder in folders)
-            CopyFolder(Path.Combine(RepoAssets, folder), Path.Combine(assetsFolder, folder));
-    }
+    public static IReadOnlyList<string> PlayerFolders { get; } = new[]
+        { "Templates/Player", "Templates/Enemies", "Templates/Currencies", "Templates/Decoration", "Templates/Tools", "Currencies", "Icons" };
 
     public static void CopyFolder(string from, string to)
     {

@@ -15,9 +15,12 @@ public class TestRig : IDisposable
 
     /// <param name="testTypes">Lets scenes name behaviours declared in the tests.</param>
     public TestRig(TempAssets? assets = null, IRemoteVariables? remote = null, float frameTime = 1f / 60f,
-        CultureInfo? culture = null, string? dataFolder = null, string? assetsFolder = null, bool testTypes = false, bool physics = false)
+        CultureInfo? culture = null, string? dataFolder = null, string? assetsFolder = null, bool testTypes = false, bool physics = false,
+        DateTimeOffset? clockStart = null, TimeZoneInfo? zone = null)
     {
         PlatformServices.Reset();
+        m_Remote = remote;
+        m_Physics = physics;
         if (remote != null) PlatformServices.RemoteVariables = remote;
         Assets = assets;
         Host = new HeadlessHost(new HeadlessOptions
@@ -27,13 +30,19 @@ public class TestRig : IDisposable
             DataFolder = dataFolder,
             AssetsFolder = assets?.Root ?? assetsFolder,
             Assemblies = testTypes ? s_WithTestTypes : Boot.Assemblies,
+            ClockStart = clockStart ?? new HeadlessOptions().ClockStart,
+            TimeZone = zone,
         });
-        // After the world: a new world starts with the process's own stand-in.
-        PlatformServices.Java = new DesktopJavaBridge();
-        if (physics) PhysicsWorld.Install(Host.World);
+        InstallWorldServices();
     }
 
+    private readonly IRemoteVariables? m_Remote;
+    private readonly bool m_Physics;
+
     public HeadlessHost Host { get; }
+
+    /// <summary>The remote variables the rig installs in each of its worlds; none when the rig keeps the default.</summary>
+    protected IRemoteVariables? InstalledRemote => m_Remote;
     public World World => Host.World;
     public MemoryLogSink Log => Host.LogSink;
 
@@ -42,7 +51,42 @@ public class TestRig : IDisposable
 
     public void Step(int frames = 1) => Host.Step(frames);
 
+    /// <summary>Every line logged so far, of every level.</summary>
+    public IEnumerable<string> Lines => Log.Messages;
+
     public IReadOnlyList<string> Errors() => Log.Errors();
+
+    /// <summary>Runs frames until the condition holds and says how many it took; fails the test with the description past the bound.</summary>
+    public int StepUntil(Func<bool> condition, int maxFrames, Func<string> failure)
+    {
+        for (int i = 1; i <= maxFrames; i++)
+        {
+            Step();
+            if (condition()) return i;
+        }
+        throw new Xunit.Sdk.XunitException(failure());
+    }
+
+    /// <summary>Opens a scene of the rig's assets (a test's own scene is written under Scenes/ before the rig starts).</summary>
+    public void LoadScene(string name) => World.Scenes.LoadSceneNow(name);
+
+    /// <summary>
+    /// A new world on the same data folder, assets and stand-ins: a restart of the program. What the old world
+    /// held in memory and did not write out is gone.
+    /// </summary>
+    public virtual void Restart()
+    {
+        Host.Restart();
+        InstallWorldServices();
+    }
+
+    private void InstallWorldServices()
+    {
+        if (m_Remote != null) PlatformServices.RemoteVariables = m_Remote;
+        // After the world: a new world starts with the process's own stand-in.
+        PlatformServices.Java = new DesktopJavaBridge();
+        if (m_Physics) PhysicsWorld.Install(Host.World);
+    }
 
     public virtual void Dispose()
     {

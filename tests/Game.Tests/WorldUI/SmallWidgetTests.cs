@@ -1,3 +1,4 @@
+using Game.Tests.Support;
 using Engine;
 
 namespace Game.Tests.WorldUI;
@@ -31,7 +32,7 @@ public sealed class SmallWidgetTests : IDisposable
     {
         m_Host.Step(10);
         World.Time.TimeScale = timeScale;
-        var widget = Build<SelfDestroy>(s => { if (delay is { } d) WorldUIFields.Set(s, "m_Delay", d); });
+        var widget = Build<SelfDestroy>(s => { if (delay is { } d) Fields.Set(s, "m_Delay", d); });
         var go = widget.GameObject;
 
         m_Host.StepSeconds(wallSeconds - 0.05);
@@ -47,10 +48,10 @@ public sealed class SmallWidgetTests : IDisposable
         var anim = Build<UISpriteAnim>(a =>
         {
             var image = a.GameObject.AddComponent<Image>();
-            WorldUIFields.Set(a, "m_Image", image);
-            WorldUIFields.Set(a, "m_Frames", frames);
-            WorldUIFields.Set(a, "m_Duration", duration);
-            WorldUIFields.Set(a, "m_Loop", loop);
+            Fields.Set(a, "m_Image", image);
+            Fields.Set(a, "m_Frames", frames);
+            Fields.Set(a, "m_Duration", duration);
+            Fields.Set(a, "m_Loop", loop);
         });
         return (anim, anim.GetComponent<Image>()!);
     }
@@ -112,10 +113,10 @@ public sealed class SmallWidgetTests : IDisposable
     {
         return Build<Pulse>(p =>
         {
-            WorldUIFields.Set(p, "m_PulseDuration", 1f);
-            WorldUIFields.Set(p, "m_PulseFactor", factor);
-            WorldUIFields.Set(p, "m_PulseCurve", AnimationCurve.Linear(0f, 0f, 1f, 1f));
-            WorldUIFields.Set(p, "m_PulseOnEnable", onEnable);
+            Fields.Set(p, "m_PulseDuration", 1f);
+            Fields.Set(p, "m_PulseFactor", factor);
+            Fields.Set(p, "m_PulseCurve", AnimationCurve.Linear(0f, 0f, 1f, 1f));
+            Fields.Set(p, "m_PulseOnEnable", onEnable);
         });
     }
 

@@ -43,9 +43,9 @@ public sealed class WorldButtonTapTests : IDisposable
         buttonObject.AddComponent<Image>();
         var button = buttonObject.AddComponent<Button>();
         var widget = prototype.AddComponent<WorldButtonUI>();
-        WorldUIFields.Set(widget, "m_Canvas", canvas);
-        WorldUIFields.Set(widget, "m_CanvasGroup", group);
-        WorldUIFields.Set(widget, "m_Button", button);
+        Fields.Set(widget, "m_Canvas", canvas);
+        Fields.Set(widget, "m_CanvasGroup", group);
+        Fields.Set(widget, "m_Button", button);
         var copy = m_Game.World.Instantiate(prototype, parent);
         m_Game.World.DestroyNow(prototype);
         return copy.GetComponent<WorldButtonUI>()!;

@@ -24,8 +24,8 @@ public sealed class WorldUIWorld : TestRig
         var rig = prototype.AddComponent<MainCamera>();
         var cameraObject = new GameObject("Camera");
         cameraObject.Transform.SetParent(prototype.Transform, false);
-        WorldUIFields.Set(rig, "m_Camera", cameraObject.AddComponent<Camera>());
-        WorldUIFields.Set(rig, "m_InGameRot", inGameRot ?? DefaultInGameRot);
+        Fields.Set(rig, "m_Camera", cameraObject.AddComponent<Camera>());
+        Fields.Set(rig, "m_InGameRot", inGameRot ?? DefaultInGameRot);
         Rig = Copy(prototype).GetComponent<MainCamera>()!;
 
         if (setUpRig)
@@ -55,9 +55,9 @@ public sealed class WorldUIWorld : TestRig
         var prototype = new GameObject(typeof(T).Name);
         prototype.Transform.LocalScale = localScale ?? Vector3.One;
         var widget = prototype.AddComponent<T>();
-        WorldUIFields.Set(widget, "m_LocalPos", localPos);
-        WorldUIFields.Set(widget, "m_UIOffsets", offsets);
-        WorldUIFields.Set(widget, "m_RefreshOnUpdate", refreshOnUpdate);
+        Fields.Set(widget, "m_LocalPos", localPos);
+        Fields.Set(widget, "m_UIOffsets", offsets);
+        Fields.Set(widget, "m_RefreshOnUpdate", refreshOnUpdate);
         return Copy(prototype, parent ?? Anchor.Transform).GetComponent<T>()!;
     }
 
@@ -75,9 +75,9 @@ public sealed class WorldUIWorld : TestRig
         buttonObject.AddComponent<Image>();
         var button = buttonObject.AddComponent<Button>();
         var widget = prototype.AddComponent<T>();
-        WorldUIFields.Set(widget, "m_Canvas", canvas);
-        WorldUIFields.Set(widget, "m_CanvasGroup", group);
-        WorldUIFields.Set(widget, "m_Button", button);
+        Fields.Set(widget, "m_Canvas", canvas);
+        Fields.Set(widget, "m_CanvasGroup", group);
+        Fields.Set(widget, "m_Button", button);
         return Copy(prototype, Anchor.Transform).GetComponent<T>()!;
     }
 

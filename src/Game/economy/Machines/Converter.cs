@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Engine;
 
@@ -45,45 +44,41 @@ public sealed partial class Converter : Revivable_Repairable, ITriggerHandler
     [Serialized] private float m_ContainerRotSpeed = 90f;
 
     private IAPManager? m_IAPManager;
-    private WorldUpgradeUI? m_WorldUpgradeUI;
-    private WorldBonusUI? m_SpeedBonusUI;
+    private UpgradeOffer? m_Offer;
+    private SpeedBonusOffer? m_SpeedBonus;
     private BonusManager? m_BonusManager;
     private AdManager? m_AdManager;
-    private PlayerStack? m_PlayerStack;
     private float m_PermaBonusSpeedMultiplierFactor = 1f;
     private int m_PermaBonusCapacityOffset;
     private int m_MachineCapacityOffset;
     private bool m_IsGenerating;
     private float m_RGenDuration;
     private float m_Time;
-    private bool m_IsRVAvailable;
     private bool m_IsUnlocked;
     private SequenceHandle? m_AnimationSequence;
     private GameObject? m_AnimatedCurrency;
     private bool m_IsInUITrigger;
-    private bool m_IsSpeedBonusActivated;
-    private float m_SpeedBonusRemTime;
 
     public IReadOnlyList<Need> Needs => m_Needs;
     public HoldCurrencies_Pickable? TargetZone => m_TargetZone;
     public LevelUpgradeData? UpgradeData => m_UpgradeData;
-    public WorldUpgradeUI? UpgradeUI => m_WorldUpgradeUI.OrNull();
-    public WorldBonusUI? SpeedBonusUI => m_SpeedBonusUI.OrNull();
+    public WorldUpgradeUI? UpgradeUI => m_Offer?.Button;
+    public WorldBonusUI? SpeedBonusUI => m_SpeedBonus?.Widget;
     public int Level => m_UpgradeData?.GetLevel(GameObject) ?? 0;
     public bool IsUnlocked => m_IsUnlocked;
     public bool IsGenerating => m_IsGenerating;
     /// <summary>The production period in force, in seconds.</summary>
     public float Period => m_RGenDuration;
     public float ConversionTime => m_Time;
-    public bool IsSpeedBonusActivated => m_IsSpeedBonusActivated;
-    public float SpeedBonusRemTime => m_SpeedBonusRemTime;
+    public bool IsSpeedBonusActivated => m_SpeedBonus?.IsActive ?? false;
+    public float SpeedBonusRemTime => m_SpeedBonus?.RemainingTime ?? 0f;
     /// <summary>The travelling product while its animation runs.</summary>
     public GameObject? AnimatedCurrency => m_AnimationSequence != null ? m_AnimatedCurrency.OrNull() : null;
     public string SpeedBonusDesc => m_SpeedBonusDesc;
-    public string SpeedBonusDurationText => "持续" + m_SpeedBonusDuration.ToString(CultureInfo.InvariantCulture) + "秒";
+    public string SpeedBonusDurationText => SpeedBonusOffer.DurationTextOf(m_SpeedBonusDuration);
     /// <summary>The bonus widget's countdown: whole seconds left, rounded up.</summary>
-    public string SpeedBonusRemText => ((int)MathF.Ceiling(m_SpeedBonusRemTime)).ToString(CultureInfo.InvariantCulture) + "s";
-    public float SpeedBonusProgress => m_SpeedBonusDuration > 0f ? m_SpeedBonusRemTime / m_SpeedBonusDuration : 0f;
+    public string SpeedBonusRemText => m_SpeedBonus?.RemainingText ?? "0s";
+    public float SpeedBonusProgress => m_SpeedBonus?.Progress ?? 0f;
 
     private CurrencyData? Product => m_TargetZone?.GetCurrencyHolded();
 
@@ -105,30 +100,29 @@ public sealed partial class Converter : Revivable_Repairable, ITriggerHandler
             model.Transform.LocalRotation = Quaternion.Identity;
             model.GetComponent<Currency>()?.SetPassive();
         }
-        if (m_WorldUpgradeUIPrefab != null)
+        m_Offer = new UpgradeOffer(this, m_UpgradeData, c_UpgradeRV)
         {
-            m_WorldUpgradeUI = CreateWidget(m_WorldUpgradeUIPrefab).GetComponent<WorldUpgradeUI>();
-            m_WorldUpgradeUI?.Init(m_WorldUpgradeUILocalPos, m_WorldUpgradeUIOffsets);
-        }
-        if (m_SpeedBonusUIPrefab != null)
+            Refresh = RefreshUpgrade,
+            RefreshBonus = RefreshBonus,
+            MachineCapacityPackBought = () => m_MachineCapacityOffset = m_SaveManager?.GetMachineCapacityOffset() ?? 0,
+            PermaBonusActivated = OnPermaBonusActivated,
+            // A converter's level-up plays no interstitial; its button keeps its trace in the log.
+            PlaysInterstitial = false,
+            ButtonLogLine = c_ButtonLogLine,
+            TextEffect = m_UpgradeTextEffect,
+            Texts = m_UpgradeText,
+        };
+        m_Offer.Create(m_WorldUpgradeUIPrefab)?.Init(m_WorldUpgradeUILocalPos, m_WorldUpgradeUIOffsets);
+        m_SpeedBonus = new SpeedBonusOffer(this, m_SpeedBonusDuration, c_UpgradeRV, () => m_Offer?.IsRVAvailable ?? false)
         {
-            m_SpeedBonusUI = CreateWidget(m_SpeedBonusUIPrefab).GetComponent<WorldBonusUI>();
-            m_SpeedBonusUI?.SetTexts(m_SpeedBonusDesc, SpeedBonusDurationText);
-            m_SpeedBonusUI?.EnableRVContainer(c_UpgradeRV);
-        }
+            Activated = OnSpeedBonusActivated,
+            Ended = OnSpeedBonusEnded,
+            ButtonLogLine = c_ButtonLogLine,
+        };
+        m_SpeedBonus.Create(m_SpeedBonusUIPrefab, m_SpeedBonusDesc);
 
         m_IAPManager = IAPManager.Instance;
         m_BonusManager = BonusManager.Instance;
-        m_PlayerStack = PlayerCurrencies.Stack();
-        if (m_WorldUpgradeUI != null) m_WorldUpgradeUI.onButton += OnUpgradeButton;
-        if (m_SpeedBonusUI != null) m_SpeedBonusUI.onButton += OnSpeedBonusButton;
-        if (m_IAPManager != null) m_IAPManager.onPackBought += OnPackBought;
-        if (m_BonusManager != null) m_BonusManager.onPermaBonusActivated += OnPermaBonusActivated;
-        if (m_PlayerStack != null)
-        {
-            m_PlayerStack.onHardCurrencyChanged += OnHardCurrencyChanged;
-            m_PlayerStack.onSoftCurrencyChanged += OnSoftCurrencyChanged;
-        }
     }
 
     protected override void OnStart()
@@ -136,25 +130,16 @@ public sealed partial class Converter : Revivable_Repairable, ITriggerHandler
         base.OnStart();
         m_AdManager = AdManager.Instance;
         m_IsUnlocked = m_UpgradeData != null && m_UpgradeData.IsUnlocked(GameObject);
-        m_IsRVAvailable = m_AdManager?.IsRVAvailable() ?? false;
+        m_Offer?.Start();
         RefreshUpgrade();
         RefreshBonus();
-        m_SpeedBonusUI.OrNull()?.Init(m_SpeedBonusUILocalPos, m_SpeedBonusUIOffsets);
-        if (m_AdManager != null) m_AdManager.onRewardedVideoAvailable += OnRewardedVideoAvailable;
+        SpeedBonusUI?.Init(m_SpeedBonusUILocalPos, m_SpeedBonusUIOffsets);
     }
 
     protected override void OnDestroyed()
     {
-        if (m_WorldUpgradeUI.IsAlive()) m_WorldUpgradeUI!.onButton -= OnUpgradeButton;
-        if (m_SpeedBonusUI.IsAlive()) m_SpeedBonusUI!.onButton -= OnSpeedBonusButton;
-        if (m_IAPManager.IsAlive()) m_IAPManager!.onPackBought -= OnPackBought;
-        if (m_BonusManager.IsAlive()) m_BonusManager!.onPermaBonusActivated -= OnPermaBonusActivated;
-        if (m_PlayerStack.IsAlive())
-        {
-            m_PlayerStack!.onHardCurrencyChanged -= OnHardCurrencyChanged;
-            m_PlayerStack.onSoftCurrencyChanged -= OnSoftCurrencyChanged;
-        }
-        if (m_AdManager.IsAlive()) m_AdManager!.onRewardedVideoAvailable -= OnRewardedVideoAvailable;
+        m_Offer?.Release();
+        m_SpeedBonus?.Release();
         base.OnDestroyed();
     }
 
@@ -167,23 +152,9 @@ public sealed partial class Converter : Revivable_Repairable, ITriggerHandler
             m_CurrencyContainer.LocalRotation = m_CurrencyContainer.LocalRotation * spin;
         }
         if (!m_IsRepaired) return;
-        if (m_IsSpeedBonusActivated)
-        {
-            m_SpeedBonusRemTime -= dt;
-            RefreshBonus();
-            if (m_SpeedBonusRemTime <= 0f) EndSpeedBonus();
-        }
+        m_SpeedBonus?.Tick(dt);
         if (m_IsGenerating) Convert(dt);
         else TryStartConversion();
-    }
-
-    /// <summary>Places a widget as a child at the converter's origin; its owner positions it afterwards.</summary>
-    private GameObject CreateWidget(Template _Template)
-    {
-        var go = World.Instantiate(_Template, Transform.Position, Transform.Rotation, Transform);
-        go.Transform.LocalPosition = Vector3.Zero;
-        go.Transform.LocalRotation = Quaternion.Identity;
-        return go;
     }
 
     // ---------- repair ----------
@@ -221,7 +192,7 @@ public sealed partial class Converter : Revivable_Repairable, ITriggerHandler
             ? m_UpgradeData.GetValue(LevelUpgrade.MACHINE_FREQUENCY, GameObject)
             : m_GenDuration;
         period *= m_PermaBonusSpeedMultiplierFactor;
-        if (m_IsSpeedBonusActivated && m_SpeedBonusFactor > 0f) period /= m_SpeedBonusFactor;
+        if (IsSpeedBonusActivated && m_SpeedBonusFactor > 0f) period /= m_SpeedBonusFactor;
         m_RGenDuration = period;
     }
 

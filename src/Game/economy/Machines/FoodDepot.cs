@@ -11,7 +11,6 @@ namespace Game;
 public sealed class FoodDepot : SingletonMB<FoodDepot>, INeedCurrency, ITriggerHandler
 {
     public const string c_UpgradeRV = "level_mfzs";
-    public const string c_UpgradeInterstitial = "extra_fail";
 
     public delegate void OnFoodAdded();
 
@@ -30,16 +29,11 @@ public sealed class FoodDepot : SingletonMB<FoodDepot>, INeedCurrency, ITriggerH
     [Serialized] private Text? m_UI;
     [Serialized] private string[] m_UpgradeText = Array.Empty<string>();
 
-    private WorldUpgradeUI? m_UpgradeUI;
+    private UpgradeOffer? m_Offer;
     private int m_CurrentStep;
     private int m_FoodStocked;
     private int m_FoodPerStep;
-    private bool m_IsRVAvailable;
     private SaveManager? m_SaveManager;
-    private PlayerStack? m_PlayerStack;
-    private IAPManager? m_IAPManager;
-    private SoundManager? m_SoundManager;
-    private AdManager? m_AdManager;
 
     public sealed class FoodTypeAccepted
     {
@@ -51,7 +45,7 @@ public sealed class FoodDepot : SingletonMB<FoodDepot>, INeedCurrency, ITriggerH
     public int MaxFoodAmount => m_MaxFoodAmount;
     public int CurrentStep => m_CurrentStep;
     public int FoodPerStep => m_FoodPerStep;
-    public WorldUpgradeUI? UpgradeUI => m_UpgradeUI.OrNull();
+    public WorldUpgradeUI? UpgradeUI => m_Offer?.Button;
     public LevelUpgradeData? UpgradeData => m_UpgradeData;
     public string CounterText => m_UI?.Value ?? "";
 
@@ -59,46 +53,24 @@ public sealed class FoodDepot : SingletonMB<FoodDepot>, INeedCurrency, ITriggerH
     {
         base.OnCreate();
         m_SaveManager = SaveManager.Instance;
-        m_PlayerStack = PlayerCurrencies.Stack();
-        m_IAPManager = IAPManager.Instance;
-        m_SoundManager = SoundManager.Instance;
-        if (m_UpgradeUIPrefab != null)
+        m_Offer = new UpgradeOffer(this, m_UpgradeData, c_UpgradeRV)
         {
-            m_UpgradeUI = World.Instantiate(m_UpgradeUIPrefab, Vector3.Zero, Quaternion.Identity, Transform).GetComponent<WorldUpgradeUI>();
-            if (m_UpgradeUI != null)
-            {
-                m_UpgradeUI.Transform.LocalPosition = Vector3.Zero;
-                m_UpgradeUI.Init(m_UpgradeUILocalPos, m_UpgradeUIOffsets);
-                m_UpgradeUI.onButton += OnUpgradeButton;
-            }
-        }
-        if (m_PlayerStack != null)
-        {
-            m_PlayerStack.onHardCurrencyChanged += RefreshUpgrade;
-            m_PlayerStack.onSoftCurrencyChanged += RefreshUpgrade;
-        }
+            Refresh = RefreshUpgrade,
+            TextEffect = m_UpgradeTextEffect,
+            Texts = m_UpgradeText,
+        };
+        m_Offer.Create(m_UpgradeUIPrefab)?.Init(m_UpgradeUILocalPos, m_UpgradeUIOffsets);
     }
 
     protected override void OnStart()
     {
         base.OnStart();
-        m_AdManager = AdManager.Instance;
         m_FoodStocked = m_SaveManager?.GetFoodQuantity() ?? 0;
-        m_IsRVAvailable = m_AdManager?.IsRVAvailable() ?? false;
+        m_Offer?.Start();
         RefreshUpgrade();
-        if (m_AdManager != null) m_AdManager.onRewardedVideoAvailable += OnRewardedVideoAvailable;
     }
 
-    protected override void OnDestroySpecific()
-    {
-        if (m_AdManager.IsAlive()) m_AdManager!.onRewardedVideoAvailable -= OnRewardedVideoAvailable;
-        if (m_PlayerStack.IsAlive())
-        {
-            m_PlayerStack!.onHardCurrencyChanged -= RefreshUpgrade;
-            m_PlayerStack.onSoftCurrencyChanged -= RefreshUpgrade;
-        }
-        if (m_UpgradeUI.IsAlive()) m_UpgradeUI!.onButton -= OnUpgradeButton;
-    }
+    protected override void OnDestroySpecific() => m_Offer?.Release();
 
     // ---------- INeedCurrency ----------
 
@@ -169,14 +141,7 @@ public sealed class FoodDepot : SingletonMB<FoodDepot>, INeedCurrency, ITriggerH
     private void RefreshUpgrade()
     {
         if (m_UpgradeData == null) return;
-        var ui = m_UpgradeUI.OrNull();
-        if (m_UpgradeData.IsMax(GameObject)) ui?.Hide(true);
-        else if (ui != null)
-        {
-            var need = m_UpgradeData.GetNextNeed(GameObject);
-            ui.RefreshUpgrade(m_UpgradeData.GetLevel(GameObject) + 1, need.m_Data?.m_Icon, need.m_Amount,
-                m_UpgradeData.CanUpgrade(GameObject), m_IsRVAvailable, c_UpgradeRV);
-        }
+        m_Offer?.RedrawButton();
         m_MaxFoodAmount = (int)MathF.Round(m_UpgradeData.GetValue(LevelUpgrade.HUB_FOOD_DEPOT_CAPACITY, GameObject), MidpointRounding.ToEven);
         ShowCount();
         m_FoodPerStep = m_FillStep.Length > 0 ? m_MaxFoodAmount / m_FillStep.Length : 0;
@@ -196,45 +161,9 @@ public sealed class FoodDepot : SingletonMB<FoodDepot>, INeedCurrency, ITriggerH
             m_UI.Value = m_FoodStocked.ToString(CultureInfo.InvariantCulture) + "/" + m_MaxFoodAmount.ToString(CultureInfo.InvariantCulture);
     }
 
-    public void OnUpgradeButton()
-    {
-        if (m_UpgradeData == null) return;
-        if (m_UpgradeData.CanUpgrade(GameObject))
-        {
-            m_UpgradeData.SpendCurrencyNeeds(GameObject);
-            Upgrade();
-            Jx.AD.OpenPlaque(c_UpgradeInterstitial);
-        }
-        else
-        {
-            m_AdManager = AdManager.Instance;
-            m_AdManager?.ShowRV(c_UpgradeRV, Upgrade, null);
-        }
-    }
+    public void OnUpgradeButton() => m_Offer?.OnButton();
 
-    private void Upgrade()
-    {
-        if (!this.IsAlive() || m_UpgradeData == null || !m_UpgradeData.IsUnlocked(GameObject) || m_UpgradeData.IsMax(GameObject)) return;
-        m_UpgradeData.Upgrade(GameObject);
-        if (m_UpgradeText.Length > 0 && m_UpgradeTextEffect != null) StartSequence(FloatTexts());
-        RefreshUpgrade();
-        m_SoundManager?.PlaySFX("LevelUpgrade", 1f);
-    }
-
-    private IEnumerator<Wait> FloatTexts()
-    {
-        foreach (var text in m_UpgradeText)
-        {
-            World.Instantiate(m_UpgradeTextEffect!, Transform.Position, Quaternion.Identity).GetComponent<TextEffect>()?.Play(text);
-            yield return Wait.Seconds(0.5f);
-        }
-    }
-
-    private void OnRewardedVideoAvailable(bool _Available)
-    {
-        m_IsRVAvailable = _Available;
-        RefreshUpgrade();
-    }
+    public void Upgrade() => m_Offer?.Upgrade();
 
     // ---------- zone ----------
 
@@ -244,11 +173,7 @@ public sealed class FoodDepot : SingletonMB<FoodDepot>, INeedCurrency, ITriggerH
 
     public void OnStopInside(int _Index) { }
 
-    public void OnEnter(int _Index)
-    {
-        if (m_UpgradeData == null || m_UpgradeData.IsMax(GameObject)) return;
-        if (Jx.AD.IsVideoReady(c_UpgradeRV, null, true) || m_UpgradeData.CanUpgrade(GameObject)) m_UpgradeUI.OrNull()?.Show(false);
-    }
+    public void OnEnter(int _Index) => m_Offer?.ShowIfUseful();
 
-    public void OnExit(int _Index) => m_UpgradeUI.OrNull()?.Hide(false);
+    public void OnExit(int _Index) => m_Offer?.Hide();
 }

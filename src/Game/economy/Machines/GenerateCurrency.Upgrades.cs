@@ -82,134 +82,45 @@ public sealed partial class GenerateCurrency
             + (int)m_UpgradeData.GetValue(LevelUpgrade.MACHINE_SPOTS, GameObject);
         m_Frequency = m_UpgradeData.GetValue(LevelUpgrade.MACHINE_FREQUENCY, GameObject) * m_PermaBonusFrequencyFactor;
         ShowCount();
-        var ui = m_WorldUpgradeUI.OrNull();
-        var bonus = m_SpeedBonusUI.OrNull();
-        if (m_UpgradeData.IsMax(GameObject))
-        {
-            ui?.Hide(true);
-            // The bonus widget takes the upgrade button's place.
-            bonus?.Init(m_WorldUpgradeUILocalPos, m_WorldUpgradeUIOffsets);
-            return;
-        }
-        var need = m_UpgradeData.GetNextNeed(GameObject);
-        ui?.RefreshUpgrade(Level + 1, need.m_Data?.m_Icon, need.m_Amount, m_UpgradeData.CanUpgrade(GameObject), m_IsRVAvailable, c_UpgradeRV);
-        bonus?.Init(m_WorldUpgradeUILocalPos, m_WorldUpgradeUIOffsets + new Vector2(0f, m_SpeedBonusUIOffset));
+        var bonus = SpeedBonusUI;
+        // At the last level the bonus widget takes the upgrade button's place; otherwise it stands above it.
+        if (m_Offer?.RedrawButton() != true) bonus?.Init(m_WorldUpgradeUILocalPos, m_WorldUpgradeUIOffsets);
+        else bonus?.Init(m_WorldUpgradeUILocalPos, m_WorldUpgradeUIOffsets + new Vector2(0f, m_SpeedBonusUIOffset));
     }
 
-    /// <summary>While a speed bonus runs the widget shows the time left; otherwise it offers the video.</summary>
-    private void RefreshBonus()
-    {
-        var bonus = m_SpeedBonusUI.OrNull();
-        if (bonus == null) return;
-        if (m_IsSpeedBonusActivated)
-        {
-            float fill = m_SpeedBonusDuration > 0f ? m_SpeedBonusRemTime / m_SpeedBonusDuration : 0f;
-            bonus.RefreshBonus(fill, ((int)MathF.Ceiling(m_SpeedBonusRemTime)).ToString(System.Globalization.CultureInfo.InvariantCulture) + "s");
-        }
-        else
-        {
-            bonus.RefreshRV(false, m_IsRVAvailable, c_UpgradeRV);
-        }
-    }
+    private void RefreshBonus() => m_SpeedBonus?.Refresh();
 
     /// <summary>Pays with money when the player can (then an interstitial), else offers a rewarded video.</summary>
-    public void OnUpgradeButton()
-    {
-        if (m_UpgradeData == null) return;
-        if (m_UpgradeData.CanUpgrade(GameObject))
-        {
-            m_UpgradeData.SpendCurrencyNeeds(GameObject);
-            Upgrade();
-            Jx.AD.OpenPlaque(c_UpgradeInterstitial);
-        }
-        else
-        {
-            m_AdManager = AdManager.Instance;
-            m_AdManager?.ShowRV(c_UpgradeRV, Upgrade, null);
-        }
-    }
+    public void OnUpgradeButton() => m_Offer?.OnButton();
 
-    private void Upgrade()
+    private void OnUpgraded()
     {
-        if (!this.IsAlive() || m_UpgradeData == null || !m_UpgradeData.IsUnlocked(GameObject)) return;
-        // A video watched after the last money purchase must not raise the level past the table.
-        if (m_UpgradeData.IsMax(GameObject)) return;
-        m_UpgradeData.Upgrade(GameObject);
         onUpgrade?.Invoke();
         RefreshUpgrade();
         m_Extractor?.SetLevel(Level, false);
         ShowCount();
-        if (m_UpgradeText.Length > 0 && m_UpgradeTextEffect != null) StartSequence(FloatTexts());
-        m_SoundManager?.PlaySFX("LevelUpgrade", 1f);
-    }
-
-    private IEnumerator<Wait> FloatTexts()
-    {
-        foreach (var text in m_UpgradeText)
-        {
-            var effect = World.Instantiate(m_UpgradeTextEffect!, Transform.Position, Quaternion.Identity).GetComponent<TextEffect>();
-            effect?.Play(text);
-            yield return Wait.Seconds(0.5f);
-        }
     }
 
     // ---------- speed bonus ----------
 
     /// <summary>A rewarded video buys a timed speed-up of the period.</summary>
-    public void OnSpeedBonusButton()
-    {
-        m_AdManager = AdManager.Instance;
-        m_AdManager?.ShowRV(c_UpgradeRV, ActivateSpeedBonus, null);
-    }
-
-    private void ActivateSpeedBonus()
-    {
-        if (!this.IsAlive()) return;
-        m_IsSpeedBonusActivated = true;
-        m_SpeedBonusRemTime = m_SpeedBonusDuration;
-        m_GenerateCurrencyUI.OrNull()?.RefreshFillColor(m_IsFull, true);
-        m_SpeedBonusUI.OrNull()?.EnableBonusContainer();
-        RefreshBonus();
-    }
+    public void OnSpeedBonusButton() => m_SpeedBonus?.OnButton();
 
     // ---------- other events ----------
 
-    private void OnPermaBonusActivated(PermaBonusData _PermaBonusData)
+    private bool OnPermaBonusActivated(string _BonusKey)
     {
-        switch (_PermaBonusData.m_BonusKey)
+        switch (_BonusKey)
         {
             case "PermaBonus_ExtractorFrequency":
                 m_PermaBonusFrequencyFactor = m_SaveManager?.GetExtractorFrequencyMultiplier() ?? 1f;
-                break;
+                return true;
             case "PermaBonus_ExtractorCapacity":
                 m_PermaBonusCapacityOffset = m_SaveManager?.GetExtractorCapacityOffset() ?? 0;
-                break;
+                return true;
             default:
-                return;
+                return false;
         }
-        RefreshUpgrade();
-    }
-
-    private void OnPackBought(IAPData _Pack)
-    {
-        if (_Pack is not IAPData_Bonus_MachineCapacity && !_Pack.GivesMachineCapacity()) return;
-        m_MachineCapacityBonus = m_SaveManager?.GetMachineCapacityOffset() ?? 0;
-        RefreshUpgrade();
-    }
-
-    private void OnHardCurrencyChanged()
-    {
-        RefreshUpgrade();
-        RefreshBonus();
-    }
-
-    private void OnSoftCurrencyChanged() => RefreshUpgrade();
-
-    private void OnRewardedVideoAvailable(bool _Available)
-    {
-        m_IsRVAvailable = _Available;
-        RefreshUpgrade();
-        RefreshBonus();
     }
 
     // ---------- zone ----------
@@ -229,16 +140,8 @@ public sealed partial class GenerateCurrency
     public void OnExit(int _Index)
     {
         m_IsInUITrigger = false;
-        m_WorldUpgradeUI.OrNull()?.Hide(false);
-        m_SpeedBonusUI.OrNull()?.Hide(false);
+        m_Offer?.HideWith(m_SpeedBonus);
     }
 
-    private void ShowWidgets()
-    {
-        m_SpeedBonusUI.OrNull()?.Show(false);
-        if (m_UpgradeData == null || m_UpgradeData.IsMax(GameObject)) return;
-        // Readiness of the placement the button plays, not of another one.
-        if (Jx.AD.IsVideoReady(c_UpgradeRV, null, true) || m_UpgradeData.CanUpgrade(GameObject))
-            m_WorldUpgradeUI.OrNull()?.Show(false);
-    }
+    private void ShowWidgets() => m_Offer?.ShowWith(m_SpeedBonus);
 }

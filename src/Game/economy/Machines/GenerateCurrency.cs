@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Engine;
 
@@ -50,27 +49,23 @@ public sealed partial class GenerateCurrency : Behaviour, ICollectCurrency, ITri
     private bool m_IsFull;
     private float m_Time;
     private IAPManager? m_IAPManager;
-    private PlayerStack? m_PlayerStack;
     private BonusManager? m_BonusManager;
     private SaveManager? m_SaveManager;
     private SoundManager? m_SoundManager;
     private AdManager? m_AdManager;
     private GenerateCurrencyUI? m_GenerateCurrencyUI;
-    private WorldUpgradeUI? m_WorldUpgradeUI;
-    private WorldBonusUI? m_SpeedBonusUI;
+    private UpgradeOffer? m_Offer;
+    private SpeedBonusOffer? m_SpeedBonus;
     private float m_Frequency;
     private float m_PermaBonusFrequencyFactor = 1f;
     private int m_Count;
     private int m_MaxCapacity;
     private int m_MachineCapacityBonus;
     private int m_PermaBonusCapacityOffset;
-    private bool m_IsRVAvailable;
     private GoalUnlockCondition? m_GoalUnlockCondition;
     private DisplayNeedCompletion? m_DisplayNeedCompletionZone;
     private bool m_IsCurrentGoal;
     private bool m_IsInUITrigger;
-    private bool m_IsSpeedBonusActivated;
-    private float m_SpeedBonusRemTime;
 
     public CurrencyData? CurrencyData => m_CurrencyData;
     public LevelUpgradeData? UpgradeData => m_UpgradeData;
@@ -83,11 +78,11 @@ public sealed partial class GenerateCurrency : Behaviour, ICollectCurrency, ITri
     public float Frequency => m_Frequency;
     public bool IsUnlocked => m_IsUnlocked;
     public bool IsFull => m_IsFull;
-    public bool IsSpeedBonusActivated => m_IsSpeedBonusActivated;
-    public float SpeedBonusRemTime => m_SpeedBonusRemTime;
+    public bool IsSpeedBonusActivated => m_SpeedBonus?.IsActive ?? false;
+    public float SpeedBonusRemTime => m_SpeedBonus?.RemainingTime ?? 0f;
     public GenerateCurrencyUI? CounterUI => m_GenerateCurrencyUI.OrNull();
-    public WorldUpgradeUI? UpgradeUI => m_WorldUpgradeUI.OrNull();
-    public WorldBonusUI? SpeedBonusUI => m_SpeedBonusUI.OrNull();
+    public WorldUpgradeUI? UpgradeUI => m_Offer?.Button;
+    public WorldBonusUI? SpeedBonusUI => m_SpeedBonus?.Widget;
     public DisplayNeedCompletion? DisplayNeedCompletionZone => m_DisplayNeedCompletionZone.OrNull();
     public int Level => m_UpgradeData?.GetLevel(GameObject) ?? 0;
     /// <summary>The save key of the store: the table's key + "_CurrencyQuantity" + "_" + this object's name.</summary>
@@ -97,7 +92,7 @@ public sealed partial class GenerateCurrency : Behaviour, ICollectCurrency, ITri
     public float SpeedBonusUIOffset => m_SpeedBonusUIOffset;
     public string SpeedBonusDesc => m_SpeedBonusDesc;
     /// <summary>The bonus widget's duration line.</summary>
-    public string SpeedBonusDurationText => "持续" + m_SpeedBonusDuration.ToString(CultureInfo.InvariantCulture) + "秒";
+    public string SpeedBonusDurationText => SpeedBonusOffer.DurationTextOf(m_SpeedBonusDuration);
 
     public bool IsGenerating() => m_IsGenerating;
 
@@ -107,7 +102,6 @@ public sealed partial class GenerateCurrency : Behaviour, ICollectCurrency, ITri
     {
         base.OnCreate();
         m_IAPManager = IAPManager.Instance;
-        m_PlayerStack = PlayerCurrencies.Stack();
         m_BonusManager = BonusManager.Instance;
         m_SaveManager = SaveManager.Instance;
         m_SoundManager = SoundManager.Instance;
@@ -117,55 +111,38 @@ public sealed partial class GenerateCurrency : Behaviour, ICollectCurrency, ITri
         m_PermaBonusCapacityOffset = m_SaveManager?.GetExtractorCapacityOffset() ?? 0;
         m_MachineCapacityBonus = m_SaveManager?.GetMachineCapacityOffset() ?? 0;
 
-        if (m_GenerateCurrencyUIPrefab != null)
+        m_GenerateCurrencyUI = UpgradeOffer.CreateWidget<GenerateCurrencyUI>(m_GenerateCurrencyUIPrefab, Transform);
+        if (m_GenerateCurrencyUI != null)
         {
-            m_GenerateCurrencyUI = World.Instantiate(m_GenerateCurrencyUIPrefab, Vector3.Zero, Quaternion.Identity, Transform)
-                .GetComponent<GenerateCurrencyUI>();
-            if (m_GenerateCurrencyUI != null)
-            {
-                m_GenerateCurrencyUI.Transform.LocalPosition = Vector3.Zero;
-                m_GenerateCurrencyUI.Init(m_GenerateCurrencyUILocalPos, m_GenerateCurrencyUIOffsets);
-                m_GenerateCurrencyUI.InitCurrency(m_CurrencyData);
-                m_GenerateCurrencyUI.SetCurrency(0, 0);
-                m_GenerateCurrencyUI.SetEnabled(false);
-            }
+            m_GenerateCurrencyUI.Init(m_GenerateCurrencyUILocalPos, m_GenerateCurrencyUIOffsets);
+            m_GenerateCurrencyUI.InitCurrency(m_CurrencyData);
+            m_GenerateCurrencyUI.SetCurrency(0, 0);
+            m_GenerateCurrencyUI.SetEnabled(false);
         }
-        if (m_WorldUpgradeUIPrefab != null)
+        m_Offer = new UpgradeOffer(this, m_UpgradeData, c_UpgradeRV)
         {
-            m_WorldUpgradeUI = World.Instantiate(m_WorldUpgradeUIPrefab, Vector3.Zero, Quaternion.Identity, Transform)
-                .GetComponent<WorldUpgradeUI>();
-            if (m_WorldUpgradeUI != null)
-            {
-                m_WorldUpgradeUI.Transform.LocalPosition = Vector3.Zero;
-                m_WorldUpgradeUI.Init(m_WorldUpgradeUILocalPos, m_WorldUpgradeUIOffsets);
-            }
-        }
+            Refresh = RefreshUpgrade,
+            RefreshBonus = RefreshBonus,
+            Upgraded = OnUpgraded,
+            MachineCapacityPackBought = () => m_MachineCapacityBonus = m_SaveManager?.GetMachineCapacityOffset() ?? 0,
+            PermaBonusActivated = OnPermaBonusActivated,
+            TextEffect = m_UpgradeTextEffect,
+            Texts = m_UpgradeText,
+        };
+        m_Offer.Create(m_WorldUpgradeUIPrefab)?.Init(m_WorldUpgradeUILocalPos, m_WorldUpgradeUIOffsets);
 
-        if (m_SpeedBonusUIPrefab != null)
+        m_SpeedBonus = new SpeedBonusOffer(this, m_SpeedBonusDuration, c_UpgradeRV, () => m_Offer?.IsRVAvailable ?? false)
         {
-            m_SpeedBonusUI = World.Instantiate(m_SpeedBonusUIPrefab, Vector3.Zero, Quaternion.Identity, Transform)
-                .GetComponent<WorldBonusUI>();
-            if (m_SpeedBonusUI != null)
-            {
-                m_SpeedBonusUI.Transform.LocalPosition = Vector3.Zero;
-                m_SpeedBonusUI.SetTexts(m_SpeedBonusDesc, SpeedBonusDurationText);
-                m_SpeedBonusUI.EnableRVContainer(c_UpgradeRV);
-            }
-        }
+            // Golden while the bonus runs; the full colour still wins while the store is full.
+            Activated = () => m_GenerateCurrencyUI.OrNull()?.RefreshFillColor(m_IsFull, true),
+            Ended = () => m_GenerateCurrencyUI.OrNull()?.RefreshFillColor(false, false),
+        };
+        m_SpeedBonus.Create(m_SpeedBonusUIPrefab, m_SpeedBonusDesc);
 
         m_NeedCurrency?.SetEnabled(false);
 
-        if (m_SpeedBonusUI != null) m_SpeedBonusUI.onButton += OnSpeedBonusButton;
-        if (m_IAPManager != null) m_IAPManager.onPackBought += OnPackBought;
-        if (m_BonusManager != null) m_BonusManager.onPermaBonusActivated += OnPermaBonusActivated;
         if (m_Revivable != null) m_Revivable.onRevived += OnRevived;
-        if (m_WorldUpgradeUI != null) m_WorldUpgradeUI.onButton += OnUpgradeButton;
         if (m_NeedCurrency != null) m_NeedCurrency.onValidated += OnNeedValidated;
-        if (m_PlayerStack != null)
-        {
-            m_PlayerStack.onHardCurrencyChanged += OnHardCurrencyChanged;
-            m_PlayerStack.onSoftCurrencyChanged += OnSoftCurrencyChanged;
-        }
     }
 
     protected override void OnStart()
@@ -175,29 +152,20 @@ public sealed partial class GenerateCurrency : Behaviour, ICollectCurrency, ITri
         m_IsUnlocked = m_UpgradeData != null && m_UpgradeData.IsUnlocked(GameObject);
         m_Extractor?.SetLevel(Level, true);
         m_Count = m_SaveManager?.GetObjectCurrencyQuantity(StoreKey, GameObject) ?? 0;
-        m_IsRVAvailable = m_AdManager?.IsRVAvailable() ?? false;
+        m_Offer?.Start();
         RefreshUpgrade();
         RefreshBonus();
         if (m_IsUnlocked) AddOfflineEarnings();
         else CreateRingIfNeeded();
         ShowCount();
-        if (m_AdManager != null) m_AdManager.onRewardedVideoAvailable += OnRewardedVideoAvailable;
     }
 
     protected override void OnDestroyed()
     {
-        if (m_IAPManager.IsAlive()) m_IAPManager!.onPackBought -= OnPackBought;
-        if (m_BonusManager.IsAlive()) m_BonusManager!.onPermaBonusActivated -= OnPermaBonusActivated;
+        m_Offer?.Release();
         if (m_Revivable.IsAlive()) m_Revivable!.onRevived -= OnRevived;
-        if (m_WorldUpgradeUI.IsAlive()) m_WorldUpgradeUI!.onButton -= OnUpgradeButton;
-        if (m_SpeedBonusUI.IsAlive()) m_SpeedBonusUI!.onButton -= OnSpeedBonusButton;
+        m_SpeedBonus?.Release();
         if (m_NeedCurrency.IsAlive()) m_NeedCurrency!.onValidated -= OnNeedValidated;
-        if (m_PlayerStack.IsAlive())
-        {
-            m_PlayerStack!.onHardCurrencyChanged -= OnHardCurrencyChanged;
-            m_PlayerStack.onSoftCurrencyChanged -= OnSoftCurrencyChanged;
-        }
-        if (m_AdManager.IsAlive()) m_AdManager!.onRewardedVideoAvailable -= OnRewardedVideoAvailable;
         base.OnDestroyed();
     }
 
@@ -217,27 +185,15 @@ public sealed partial class GenerateCurrency : Behaviour, ICollectCurrency, ITri
             if (m_Count >= m_MaxCapacity) return;
             m_IsFull = false;
             m_Time = Now;
-            ui?.RefreshFillColor(false, m_IsSpeedBonusActivated);
+            ui?.RefreshFillColor(false, IsSpeedBonusActivated);
         }
-        if (m_IsSpeedBonusActivated)
-        {
-            m_SpeedBonusRemTime -= Time.DeltaTime;
-            RefreshBonus();
-            if (m_SpeedBonusRemTime <= 0f)
-            {
-                m_IsSpeedBonusActivated = false;
-                m_SpeedBonusRemTime = 0f;
-                ui?.RefreshFillColor(false, false);
-                m_SpeedBonusUI.OrNull()?.EnableRVContainer(c_UpgradeRV);
-                RefreshBonus();
-            }
-        }
-        float period = m_IsSpeedBonusActivated && m_SpeedBonusFactor > 0f ? m_Frequency / m_SpeedBonusFactor : m_Frequency;
+        m_SpeedBonus?.Tick(Time.DeltaTime);
+        float period = IsSpeedBonusActivated && m_SpeedBonusFactor > 0f ? m_Frequency / m_SpeedBonusFactor : m_Frequency;
         if (m_Count >= m_MaxCapacity)
         {
             m_IsFull = true;
             ui?.SetFillAmount(1f);
-            ui?.RefreshFillColor(true, m_IsSpeedBonusActivated);
+            ui?.RefreshFillColor(true, IsSpeedBonusActivated);
             return;
         }
         float t = period > 0f ? (Now - m_Time) / period : 1f;

@@ -7,13 +7,15 @@ public sealed partial class Player
 {
     private AttackManager? m_AttackManager;
 
-    partial void RegisterAttack()
+    /// <summary>Registers the player with the attack manager.</summary>
+    private void RegisterAttack()
     {
         m_AttackManager = AttackManager.Instance;
         m_AttackManager?.RegisterAttack(this);
     }
 
-    partial void UnregisterAttack()
+    /// <summary>Unregisters from the attack manager while it still exists.</summary>
+    private void UnregisterAttack()
     {
         if (m_AttackManager.IsAlive()) m_AttackManager!.UnregisterAttack(this);
     }

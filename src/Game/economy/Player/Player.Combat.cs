@@ -29,11 +29,14 @@ public sealed partial class Player : IAttack
     private float m_FirePower = 1f;
     private Quaternion m_ChestRot = Quaternion.Identity;
 
+    /// <summary>How far the player shoots.</summary>
+    public float AttackRange => m_AttackRangeBase;
     internal IAttack? CurrentAttackTarget => m_CurrentAttackTarget;
     internal bool IsAttacking => m_IsAttacking;
     internal float FirePower => m_FirePower;
 
-    partial void UpdateAttackAndGrind()
+    /// <summary>Frame step 6, after the transfers: the attack loop, then the grind loop.</summary>
+    private void UpdateAttackAndGrind()
     {
         UpdateAttack();
         UpdateGrind();
@@ -168,12 +171,6 @@ public sealed partial class Player : IAttack
 
     public float GetToleranceDistance() => m_HitRadius;
 
-    // The oxygen part answers hits: it implements TakeOxygenDamage.
+    // Hits go to the oxygen (Player.Oxygen.cs).
     void IAttack.TakeDamage(IAttack _Attacker, float _Damage) => TakeOxygenDamage(_Attacker, _Damage);
-
-    /// <summary>A hit of an attacker: the oxygen part takes the damage.</summary>
-    partial void TakeOxygenDamage(IAttack _Attacker, float _Damage);
-
-    /// <summary>Shows the oxygen widget, unless the golden suit is on (the oxygen part decides).</summary>
-    partial void ShowOxygenWidget();
 }

@@ -105,7 +105,8 @@ public sealed partial class Player : IGrinder
         }
     }
 
-    partial void OnLeaveGrind()
+    /// <summary>Leaving GRIND: the tool in hand is destroyed.</summary>
+    private void OnLeaveGrind()
     {
         var tool = m_GrindingTool;
         m_GrindingTool = null;
@@ -165,7 +166,8 @@ public sealed partial class Player : IGrinder
 
     // ---------- timed bonuses ----------
 
-    partial void OnToolBonusActivated(Bonus? _Bonus, BonusData _BonusData, Vector3 _Position, bool _Enabled)
+    /// <summary>The bonus keys tools and rewards react to ("Chest", "HoverboardTimed", "GrindTimed").</summary>
+    private void OnToolBonusActivated(Bonus? _Bonus, BonusData _BonusData, Vector3 _Position, bool _Enabled)
     {
         switch (_BonusData.m_BonusKey)
         {
@@ -186,7 +188,4 @@ public sealed partial class Player : IGrinder
                 break;
         }
     }
-
-    /// <summary>A light haptic impulse; the haptics service plugs in here.</summary>
-    partial void PlayLightHaptic();
 }

@@ -53,7 +53,7 @@ public sealed partial class Player
     /// A hit: oxygen goes unless the player is in a safe zone or in the golden suit; the light tap plays either
     /// way. A blocked player takes nothing. The attacker does not matter.
     /// </summary>
-    partial void TakeOxygenDamage(IAttack _Attacker, float _Damage)
+    private void TakeOxygenDamage(IAttack _Attacker, float _Damage)
     {
         if (m_IsBlocked) return;
         if (!IsInSafeZone() && !m_IsGoldenSuit)
@@ -68,23 +68,27 @@ public sealed partial class Player
     }
 
     /// <summary>Combat shows the bar, except in the golden suit, where oxygen does not move.</summary>
-    partial void ShowOxygenWidget()
+    private void ShowOxygenWidget()
     {
         if (!m_IsGoldenSuit) LifeWidget()?.SetLifeVisible();
     }
 
-    partial void PlayLightHaptic() => HapticService()?.PlayLightHaptic();
+    /// <summary>A light haptic impulse.</summary>
+    private void PlayLightHaptic() => HapticService()?.PlayLightHaptic();
 
-    partial void ChangeBubbleState(bool _IsInBubble, bool _Init)
+    /// <summary>Whether the player is inside the playable area; <paramref name="_Init"/> forces the update.</summary>
+    private void ChangeBubbleState(bool _IsInBubble, bool _Init)
     {
         if (_IsInBubble == m_IsInBubble && !_Init) return;
         m_IsInBubble = _IsInBubble;
         if (!m_IsInBubble) LifeWidget()?.SetLifeVisible();
     }
 
-    partial void OnSpawned() => LifeWidget()?.SetLifeFillAmount(1f);
+    /// <summary>Entering SPAWN: the oxygen widget's fill goes back to full.</summary>
+    private void OnSpawned() => LifeWidget()?.SetLifeFillAmount(1f);
 
-    partial void RefreshPersonalBubble()
+    /// <summary>Frame step 3: the personal bubble follows the player outside the area.</summary>
+    private void RefreshPersonalBubble()
     {
         if (m_CircleManager == null || m_Bubble == null) return;
         // Deep inside (the whole bubble and the fog border within some circle) the bubble may stay behind.
@@ -92,7 +96,8 @@ public sealed partial class Player
             m_Bubble.Refresh(m_BubbleRadius);
     }
 
-    partial void UpdateOxygen()
+    /// <summary>Frame step 7: oxygen drains outside the area and refills inside.</summary>
+    private void UpdateOxygen()
     {
         if (m_IsGoldenSuit) return;
         // Inside while the personal bubble still touches some circle.
@@ -130,7 +135,8 @@ public sealed partial class Player
 
     // ---------- death ----------
 
-    partial void StartDeathSequence()
+    /// <summary>Entering DIE: the death sequence (respawn at the nearest revived bubble spot).</summary>
+    private void StartDeathSequence()
     {
         if (m_DeathSequence != null) StopSequence(m_DeathSequence);
         m_DeathSequence = StartSequence(DeathSequence());
@@ -155,7 +161,8 @@ public sealed partial class Player
 
     // ---------- golden suit ----------
 
-    partial void OnLifeBonusActivated(Bonus? _Bonus, BonusData _BonusData, Vector3 _Position, bool _Enabled)
+    /// <summary>The bonus keys oxygen reacts to ("SuitTimed").</summary>
+    private void OnLifeBonusActivated(Bonus? _Bonus, BonusData _BonusData, Vector3 _Position, bool _Enabled)
     {
         if (_BonusData.m_BonusKey != c_SuitBonusKey) return;
         m_IsGoldenSuit = _Enabled;

@@ -3,7 +3,8 @@ namespace Game;
 // The settings and exit pop-ups open and close through the player, which keeps one flag for each.
 public sealed partial class Player
 {
-    partial void ShowExitPopUp(bool _Show)
+    /// <summary>Shows or hides the exit confirmation.</summary>
+    private void ShowExitPopUp(bool _Show)
     {
         var view = ExitPopUpView.Instance;
         if (view == null) return;
@@ -11,7 +12,8 @@ public sealed partial class Player
         else view.Hide();
     }
 
-    partial void ShowSettingPopUp(bool _Show)
+    /// <summary>Shows or hides the settings pop-up.</summary>
+    private void ShowSettingPopUp(bool _Show)
     {
         var view = SettingPopUpView.Instance;
         if (view == null) return;

@@ -84,9 +84,11 @@ public sealed partial class Player
         return total;
     }
 
-    partial void SellForLaunch(CurrencyData _Currency) => SellCurrency(_Currency, 1, true, true, Transform.Position);
+    /// <summary>At the ship: sells all of a carried bag currency at ×1, with the reward feedback from the player.</summary>
+    private void SellForLaunch(CurrencyData _Currency) => SellCurrency(_Currency, 1, true, true, Transform.Position);
 
-    partial void OnDeskViewOpened() => Bag()?.OnDeskViewOpened();
+    /// <summary>Opening the desk: the bag selling resets its sliders.</summary>
+    private void OnDeskViewOpened() => Bag()?.OnDeskViewOpened();
 
     private BagManager? Bag()
     {

@@ -17,7 +17,8 @@ public sealed partial class Player
     internal bool IsGivingCurrency => m_IsGivingCurrency;
     internal bool IsCollectingCurrency => m_IsCollectingCurrency;
 
-    partial void UpdateGiveAndCollect()
+    /// <summary>Frame step 6: the give loop, then the collect loop.</summary>
+    private void UpdateGiveAndCollect()
     {
         UpdateGive();
         UpdateCollect();

@@ -14,7 +14,8 @@ public sealed partial class Player
     [Serialized] private float m_DelayBetweenPermaUpgradeText = 0.5f;
 
     // The stats the desk announces at the start of play and after each purchase.
-    partial void ApplyUpgrade(UpgradeData _UpgradeData, int _Level, float _Value, bool _IsInit)
+    /// <summary>Handler of the desk's upgrade event: speed, life, bag capacity, grinding and fire power.</summary>
+    private void ApplyUpgrade(UpgradeData _UpgradeData, int _Level, float _Value, bool _IsInit)
     {
         switch (_UpgradeData.m_SaveKey)
         {

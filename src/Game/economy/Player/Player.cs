@@ -9,8 +9,8 @@ namespace Game;
 /// zones, sinks, sources and nodes it touches, and walks itself to the desk and to the spaceship.
 /// <para>
 /// The class is split by concern. This part owns the fields, the phases, the states, movement, contacts, the
-/// desk and the scripted walks. Oxygen and death, grinding and combat, the give and collect loops and bag
-/// selling plug in through the partial methods of <c>Player.Seams.cs</c>.
+/// desk and the scripted walks; oxygen and death, grinding and combat, the give and collect loops and bag
+/// selling have files of their own, whose methods the frame and the state changes call.
 /// </para>
 /// </summary>
 public sealed partial class Player : SingletonMB<Player>, ICameraTarget, IPlayerStopMove
@@ -170,7 +170,6 @@ public sealed partial class Player : SingletonMB<Player>, ICameraTarget, IPlayer
         m_SoundManager = SoundManager.Instance;
         m_OnLineReawrd = OnLineReawrd.Instance;
         m_BagWidget = m_PlayerUI?.GetComponent<IPlayerBagWidget>();
-        TakeServices();
 
         m_CurrencyLayer = Layers.IndexOf("Currency");
         m_NeedCurrencyLayer = Layers.IndexOf("NeedCurrency");

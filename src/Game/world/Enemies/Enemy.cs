@@ -1,12 +1,14 @@
+using System.Numerics;
 using Engine;
 
 namespace Game;
 
 /// <summary>
-/// The older enemy kind, placed by hand in a level. It has no aggression sphere: it fights back when it is hit,
-/// pays a fixed list of rewards through the <see cref="AttackManager"/> when it dies, and its death is kept in the
-/// level file, so a killed enemy stays gone when the level is played again. The mission chain's kill step and
-/// <see cref="EnemyCollectible"/> blockers count these.
+/// The older enemy kind, placed by hand in a level. It has no aggression sphere: it stands until it is hit, then
+/// fights back. Within the player's reach it counts among the player's attackers, so the player can open fire on
+/// it. It pays a fixed list of rewards through the <see cref="AttackManager"/> when it dies, and its death is kept
+/// in the level file, so a killed enemy stays gone when the level is played again. The mission chain's kill step
+/// and <see cref="EnemyCollectible"/> blockers count these.
 /// </summary>
 public sealed class Enemy : EnemyBase
 {
@@ -26,6 +28,7 @@ public sealed class Enemy : EnemyBase
     protected override float ReturnTolerance => 1f;
     protected override bool FacesInThreeD => true;
     protected override bool ScalesBullets => false;
+    protected override float FullLife => m_LifeBase;
 
     protected override void OnCreate()
     {
@@ -59,61 +62,47 @@ public sealed class Enemy : EnemyBase
         if (m_AttackManager.IsAlive()) m_AttackManager!.UnregisterAttack(this);
     }
 
+    protected override void OnUpdate()
+    {
+        if (m_State == State.IDLE) OfferToPlayer();
+        base.OnUpdate();
+    }
+
+    /// <summary>
+    /// Without a sphere nothing would ever start a fight with the player, who only shoots at its attackers: an
+    /// idle enemy within the player's reach joins them, and leaves again when the player goes out of reach.
+    /// </summary>
+    private void OfferToPlayer()
+    {
+        var player = ThePlayer;
+        bool inReach = player != null && !player.IsDead()
+            && Vector3.Distance(player.GetAttackPosition(), Transform.Position) <= player.AttackRange;
+        if (inReach && !IsPlayersAttacker) EngagePlayer();
+        else if (!inReach && IsPlayersAttacker) ReleasePlayer();
+    }
+
     /// <summary>Turns on a participant: shoots at once when close enough (3D), else chases it.</summary>
     public void Attack(IAttack _Target)
     {
         if (m_State == State.DIE) return;
         m_AttackTarget = _Target;
         ChangeState(IsInAttackRange(_Target) ? State.ATTACKING : State.GO_TO_TARGET);
-    }
-
-    protected override void ChangeState(State _State)
-    {
-        if (m_LifeBar.IsAlive()) m_LifeBar!.RefreshOnUpdate = _State != State.IDLE;
-        if (m_State == State.IDLE && m_LifeBar.IsAlive()) m_LifeBar!.SetVisible(true);
-
-        switch (_State)
-        {
-            case State.IDLE:
-                ResetTriggers();
-                SetTrigger(m_IdleTrigger);
-                if (m_LifeBar.IsAlive()) m_LifeBar!.SetVisible(false);
-                break;
-            case State.GO_TO_TARGET:
-            case State.RETURN_TO_SPOT:
-                RequestPath();
-                ResetTriggers();
-                SetTrigger(m_WalkTrigger);
-                break;
-            case State.ATTACKING:
-                ResetTriggers();
-                SetTrigger(m_AttackTrigger);
-                break;
-            case State.DIE:
-                if (!m_AttackManager.IsAlive()) m_AttackManager = AttackManager.Instance;
-                m_AttackManager?.GiveReward(Transform.Position, m_Rewards);
-                ResetTriggers();
-                SetTrigger(m_DieTrigger);
-                if (!m_SaveManager.IsAlive()) m_SaveManager = SaveManager.Instance;
-                m_SaveManager?.SetObjectState(c_SaveKey, GameObject, 1, _IncludeParent: true);
-                HideLifeBarForGood();
-                StartDeathSequence();
-                m_State = _State;
-                onDied?.Invoke(this, false);
-                return;
-        }
-        m_State = _State;
+        // Fighting the player back: the player keeps it among its attackers until it gives up.
+        if (ReferenceEquals(_Target, ThePlayer) && !IsPlayersAttacker) EngagePlayer();
     }
 
     /// <summary>A hit turns the enemy on its attacker before it hurts.</summary>
-    public override void TakeDamage(IAttack _Attacker, float _Damage)
+    protected override void OnHitBy(IAttack _Attacker) => Attack(_Attacker);
+
+    protected override void OnDying()
     {
-        // A body already dying takes no more hits: it would die, pay and save twice.
-        if (m_State == State.DIE) return;
-        Attack(_Attacker);
-        m_Life -= _Damage;
-        if (m_Life <= 0f) ChangeState(State.DIE);
-        if (m_LifeBar.IsAlive()) m_LifeBar!.SetFillAmount(m_LifeBase > 0f ? Math.Clamp(m_Life / m_LifeBase, 0f, 1f) : 0f);
-        onHit?.Invoke(this);
+        if (!m_AttackManager.IsAlive()) m_AttackManager = AttackManager.Instance;
+        m_AttackManager?.GiveReward(Transform.Position, m_Rewards);
+        if (!m_SaveManager.IsAlive()) m_SaveManager = SaveManager.Instance;
+        m_SaveManager?.SetObjectState(c_SaveKey, GameObject, 1, _IncludeParent: true);
     }
+
+    protected override void RaiseDied(bool _Immediate) => onDied?.Invoke(this, _Immediate);
+
+    protected override void RaiseHit() => onHit?.Invoke(this);
 }

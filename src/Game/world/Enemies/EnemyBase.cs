@@ -6,8 +6,8 @@ namespace Game;
 
 /// <summary>
 /// The combat loop both enemy kinds share: the state checks each frame (ground-plane distances), the shots, the
-/// turning, the walk along the navigation mesh each physics step, and the death sequence. The kinds decide how a
-/// fight starts, what entering a state shows, and what a death pays.
+/// turning, the walk along the navigation mesh each physics step, what entering a state shows, damage, and death.
+/// The kinds decide how a fight starts, their extra looks, and what a death pays.
 /// </summary>
 public abstract class EnemyBase : Behaviour, IAttack
 {
@@ -81,8 +81,26 @@ public abstract class EnemyBase : Behaviour, IAttack
     /// <summary>Whether a bullet takes the enemy's local scale rather than its template's.</summary>
     protected abstract bool ScalesBullets { get; }
 
-    /// <summary>Entering a state: what the kind shows and does, then the state is stored.</summary>
-    protected abstract void ChangeState(State _State);
+    /// <summary>Full life, against which the life bar fills.</summary>
+    protected abstract float FullLife { get; }
+
+    /// <summary>Leaving the idle state: what the kind hides (the bar itself shows).</summary>
+    protected virtual void OnLeaveIdle() { }
+
+    /// <summary>Back to idle: what the kind shows again (the bar itself hides).</summary>
+    protected virtual void OnEnterIdle() { }
+
+    /// <summary>A hit, before its damage counts.</summary>
+    protected virtual void OnHitBy(IAttack _Attacker) { }
+
+    /// <summary>The first thing of a death: what the kind pays, saves or hides.</summary>
+    protected virtual void OnDying() { }
+
+    /// <summary>Raises the kind's own death event.</summary>
+    protected abstract void RaiseDied(bool _Immediate);
+
+    /// <summary>Raises the kind's own hit event.</summary>
+    protected abstract void RaiseHit();
 
     // ---------- IAttack ----------
 
@@ -94,7 +112,16 @@ public abstract class EnemyBase : Behaviour, IAttack
 
     public bool IsDead() => m_State == State.DIE;
 
-    public abstract void TakeDamage(IAttack _Attacker, float _Damage);
+    public void TakeDamage(IAttack _Attacker, float _Damage)
+    {
+        // A body already dying takes no more hits: it would die, pay and save twice.
+        if (m_State == State.DIE) return;
+        OnHitBy(_Attacker);
+        m_Life -= _Damage;
+        if (m_Life <= 0f) ChangeState(State.DIE);
+        if (m_LifeBar.IsAlive()) m_LifeBar!.SetFillAmount(FullLife > 0f ? Math.Clamp(m_Life / FullLife, 0f, 1f) : 0f);
+        RaiseHit();
+    }
 
     public float GetToleranceDistance() => m_HitRadius;
 
@@ -116,12 +143,83 @@ public abstract class EnemyBase : Behaviour, IAttack
 
     protected void SetTrigger(string _Trigger) => m_Animator?.SetTrigger(_Trigger);
 
-    protected void HideLifeBarForGood()
+    /// <summary>Entering a state: the life bar, the animator and the path, then the state is stored.</summary>
+    protected void ChangeState(State _State)
     {
-        if (m_LifeBar.IsAlive()) World.Destroy(m_LifeBar!.GameObject);
+        var bar = m_LifeBar.OrNull();
+        if (bar != null) bar.RefreshOnUpdate = _State != State.IDLE;
+        if (m_State == State.IDLE)
+        {
+            bar?.SetVisible(true);
+            OnLeaveIdle();
+        }
+
+        switch (_State)
+        {
+            case State.IDLE:
+                ResetTriggers();
+                SetTrigger(m_IdleTrigger);
+                bar?.SetVisible(false);
+                OnEnterIdle();
+                break;
+            case State.GO_TO_TARGET:
+                RequestPath();
+                ResetTriggers();
+                SetTrigger(m_WalkTrigger);
+                break;
+            case State.ATTACKING:
+                ResetTriggers();
+                SetTrigger(m_AttackTrigger);
+                break;
+            case State.RETURN_TO_SPOT:
+                RequestPath();
+                ResetTriggers();
+                SetTrigger(m_WalkTrigger);
+                ReleasePlayer();
+                break;
+            case State.DIE:
+                Die();
+                return;
+        }
+        m_State = _State;
     }
 
-    protected void StartDeathSequence() => StartSequence(Death());
+    private void Die()
+    {
+        OnDying();
+        ResetTriggers();
+        SetTrigger(m_DieTrigger);
+        if (m_LifeBar.IsAlive()) World.Destroy(m_LifeBar!.GameObject);
+        StartSequence(Death());
+        m_State = State.DIE;
+        RaiseDied(false);
+    }
+
+    // ---------- the player ----------
+
+    private Player? m_Player;
+    private bool m_IsPlayersAttacker;
+
+    /// <summary>The player, looked up again when the scene gave it a new one.</summary>
+    protected Player? ThePlayer => m_Player.IsAlive() ? m_Player : (m_Player = Player.Instance);
+
+    /// <summary>The player shows its combat look and shoots at this enemy while it stays registered.</summary>
+    protected void EngagePlayer()
+    {
+        if (ThePlayer is not { } player) return;
+        m_IsPlayersAttacker = true;
+        player.RegisterAttacker(this);
+    }
+
+    /// <summary>Giving up: the player stops counting this enemy among its attackers.</summary>
+    protected void ReleasePlayer()
+    {
+        if (!m_IsPlayersAttacker) return;
+        m_IsPlayersAttacker = false;
+        if (m_Player.IsAlive()) m_Player!.UnregisterAttacker(this);
+    }
+
+    protected bool IsPlayersAttacker => m_IsPlayersAttacker;
 
     protected override void OnUpdate()
     {

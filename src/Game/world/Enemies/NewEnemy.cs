@@ -33,7 +33,6 @@ public sealed class NewEnemy : EnemyBase, ITrigger
 
     private float m_TotalLife;
     private GameObject? m_TriggerZoneInstance;
-    private Player? m_Player;
     private Level? m_Level;
     private BonusManager? m_BonusManager;
 
@@ -46,10 +45,10 @@ public sealed class NewEnemy : EnemyBase, ITrigger
     protected override float ReturnTolerance => 0f;
     protected override bool FacesInThreeD => false;
     protected override bool ScalesBullets => true;
+    protected override float FullLife => m_TotalLife;
 
     protected override void OnCreate()
     {
-        m_Player = Player.Instance;
         m_Level = Level.Instance;
         m_BonusManager = BonusManager.Instance;
         m_SaveManager = SaveManager.Instance;
@@ -104,63 +103,21 @@ public sealed class NewEnemy : EnemyBase, ITrigger
 
     private float LifeMultiplier() => m_SaveManager.IsAlive() ? m_SaveManager!.GetEnemyLifeMultiplier() : 1f;
 
-    protected override void ChangeState(State _State)
+    protected override void OnLeaveIdle() => ShowAggressionSphere(false);
+
+    protected override void OnEnterIdle() => ShowAggressionSphere(true);
+
+    private void ShowAggressionSphere(bool _Show)
     {
-        if (m_LifeBar.IsAlive()) m_LifeBar!.RefreshOnUpdate = _State != State.IDLE;
-
-        if (m_State == State.IDLE)
-        {
-            if (m_LifeBar.IsAlive()) m_LifeBar!.SetVisible(true);
-            m_TriggerZoneInstance.OrNull()?.SetActive(false);
-            if (m_TriggerCollider != null) m_TriggerCollider.Enabled = false;
-        }
-
-        switch (_State)
-        {
-            case State.IDLE:
-                ResetTriggers();
-                SetTrigger(m_IdleTrigger);
-                if (m_LifeBar.IsAlive()) m_LifeBar!.SetVisible(false);
-                m_TriggerZoneInstance.OrNull()?.SetActive(true);
-                if (m_TriggerCollider != null) m_TriggerCollider.Enabled = true;
-                break;
-            case State.GO_TO_TARGET:
-                RequestPath();
-                ResetTriggers();
-                SetTrigger(m_WalkTrigger);
-                break;
-            case State.ATTACKING:
-                ResetTriggers();
-                SetTrigger(m_AttackTrigger);
-                break;
-            case State.RETURN_TO_SPOT:
-                RequestPath();
-                ResetTriggers();
-                SetTrigger(m_WalkTrigger);
-                if (m_Player.IsAlive()) m_Player!.UnregisterAttacker(this);
-                break;
-            case State.DIE:
-                ResetTriggers();
-                SetTrigger(m_DieTrigger);
-                HideLifeBarForGood();
-                StartDeathSequence();
-                m_BagModel?.SetActive(false);
-                m_State = _State;
-                onDied?.Invoke(this, false);
-                return;
-        }
-        m_State = _State;
+        m_TriggerZoneInstance.OrNull()?.SetActive(_Show);
+        if (m_TriggerCollider != null) m_TriggerCollider.Enabled = _Show;
     }
 
-    public override void TakeDamage(IAttack _Attacker, float _Damage)
-    {
-        // A body already dying takes no more hits: it would die, and pay, twice.
-        if (m_State == State.DIE) return;
-        m_Life -= _Damage;
-        if (m_Life <= 0f) ChangeState(State.DIE);
-        if (m_LifeBar.IsAlive()) m_LifeBar!.SetFillAmount(Math.Clamp(m_Life / m_TotalLife, 0f, 1f));
-        onHit?.Invoke(this);
-    }
+    protected override void OnDying() => m_BagModel?.SetActive(false);
+
+    protected override void RaiseDied(bool _Immediate) => onDied?.Invoke(this, _Immediate);
+
+    protected override void RaiseHit() => onHit?.Invoke(this);
 
     private void OnPermaBonusActivated(PermaBonusData _PermaBonusData)
     {
@@ -177,13 +134,12 @@ public sealed class NewEnemy : EnemyBase, ITrigger
     public void OnEnter()
     {
         if (m_State is State.GO_TO_TARGET or State.ATTACKING or State.DIE) return;
-        if (!m_Player.IsAlive()) m_Player = Player.Instance;
-        if (m_Player == null) return;
-        m_AttackTarget = m_Player;
+        if (ThePlayer is not { } player) return;
+        m_AttackTarget = player;
         // The first shot comes on the first frame more than the delay after the entry.
         m_AttackTime = Now + m_StartAttackDelay - m_AttackFirerate;
-        ChangeState(IsInAttackRange(m_Player) ? State.ATTACKING : State.GO_TO_TARGET);
-        m_Player.RegisterAttacker(this);
+        ChangeState(IsInAttackRange(player) ? State.ATTACKING : State.GO_TO_TARGET);
+        EngagePlayer();
     }
 
     public void OnStopInside() { }

@@ -14,7 +14,6 @@ public sealed class HUB : SingletonMB<HUB>, ICollectCurrency, ITriggerHandler, I
 
     public const string c_SaveKey = "HubCurrencyHolded";
     public const string c_UpgradeRV = "level_mfzs";
-    public const string c_UpgradeInterstitial = "extra_fail";
 
     /// <summary>Raised each time the player takes a unit.</summary>
     public event OnCurrencyCollected? onCurrencyCollected;
@@ -39,17 +38,12 @@ public sealed class HUB : SingletonMB<HUB>, ICollectCurrency, ITriggerHandler, I
     /// <summary>Kinds per panel row; keep it equal to the panel's own row length.</summary>
     [Serialized] private int m_CurrencyPerLine = 3;
 
-    private PlayerStack? m_PlayerStack;
-    private SoundManager? m_SoundManager;
     private SaveManager? m_SaveManager;
-    private IAPManager? m_IAPManager;
-    private AdManager? m_AdManager;
     private int m_CurrCurrencyReturned;
     private int m_TotalCurrencyAmountHolded;
     private List<CurrencyInfo> m_CurrenciesHolded = new();
-    private WorldUpgradeUI? m_UpgradeUI;
+    private UpgradeOffer? m_Offer;
     private readonly List<bool> m_WorkerTargetLocks = new();
-    private bool m_IsRVAvailable;
 
     public sealed class CurrencyInfo
     {
@@ -74,7 +68,7 @@ public sealed class HUB : SingletonMB<HUB>, ICollectCurrency, ITriggerHandler, I
     public int TotalCurrencyAmount => m_TotalCurrencyAmountHolded;
     public int NextPickIndex => m_CurrCurrencyReturned;
     public IReadOnlyList<CurrencyInfo> CurrenciesHolded => m_CurrenciesHolded;
-    public WorldUpgradeUI? UpgradeUI => m_UpgradeUI.OrNull();
+    public WorldUpgradeUI? UpgradeUI => m_Offer?.Button;
     public HUBCountUI? CountUI => m_UI;
     public WorldHUBCurrencyUI? CurrencyUI => m_CurrencyUI;
     public LevelUpgradeData? UpgradeData => m_UpgradeData;
@@ -84,21 +78,16 @@ public sealed class HUB : SingletonMB<HUB>, ICollectCurrency, ITriggerHandler, I
     protected override void OnCreate()
     {
         base.OnCreate();
-        m_IAPManager = IAPManager.Instance;
         m_SaveManager = SaveManager.Instance;
-        m_PlayerStack = PlayerCurrencies.Stack();
-        m_SoundManager = SoundManager.Instance;
         m_CurrenciesHolded = new List<CurrencyInfo>();
 
-        if (m_UpgradeUIPrefab != null)
+        m_Offer = new UpgradeOffer(this, m_UpgradeData, c_UpgradeRV)
         {
-            m_UpgradeUI = World.Instantiate(m_UpgradeUIPrefab, Vector3.Zero, Quaternion.Identity, Transform).GetComponent<WorldUpgradeUI>();
-            if (m_UpgradeUI != null)
-            {
-                m_UpgradeUI.Transform.LocalPosition = Vector3.Zero;
-                m_UpgradeUI.Transform.LocalRotation = Quaternion.Identity;
-            }
-        }
+            Refresh = RefreshUpgrade,
+            TextEffect = m_UpgradeTextEffect,
+            Texts = m_UpgradeText,
+        };
+        m_Offer.Create(m_UpgradeUIPrefab);
         if (m_CurrencyUI.IsAlive())
         {
             m_CurrencyUI!.Transform.LocalPosition = Vector3.Zero;
@@ -109,34 +98,16 @@ public sealed class HUB : SingletonMB<HUB>, ICollectCurrency, ITriggerHandler, I
         for (int i = 0; i < m_WorkerTargets.Count; i++) m_WorkerTargetLocks.Add(false);
 
         LoadCurrency();
-
-        if (m_PlayerStack != null)
-        {
-            m_PlayerStack.onHardCurrencyChanged += OnHardCurrencyChanged;
-            m_PlayerStack.onSoftCurrencyChanged += OnSoftCurrencyChanged;
-        }
-        if (m_UpgradeUI != null) m_UpgradeUI.onButton += OnUpgradeButton;
     }
 
     protected override void OnStart()
     {
         base.OnStart();
-        m_AdManager = AdManager.Instance;
-        m_IsRVAvailable = m_AdManager?.IsRVAvailable() ?? false;
+        m_Offer?.Start();
         RefreshUpgrade();
-        if (m_AdManager != null) m_AdManager.onRewardedVideoAvailable += OnRVAvailable;
     }
 
-    protected override void OnDestroySpecific()
-    {
-        if (m_AdManager.IsAlive()) m_AdManager!.onRewardedVideoAvailable -= OnRVAvailable;
-        if (m_PlayerStack.IsAlive())
-        {
-            m_PlayerStack!.onHardCurrencyChanged -= OnHardCurrencyChanged;
-            m_PlayerStack.onSoftCurrencyChanged -= OnSoftCurrencyChanged;
-        }
-        if (m_UpgradeUI.IsAlive()) m_UpgradeUI!.onButton -= OnUpgradeButton;
-    }
+    protected override void OnDestroySpecific() => m_Offer?.Release();
 
     public Vector3 GetHubPosition() => Transform.Position;
 
@@ -187,8 +158,8 @@ public sealed class HUB : SingletonMB<HUB>, ICollectCurrency, ITriggerHandler, I
         UIRowCount = rows;
         if (m_CurrencyUI.IsAlive() && rows < m_CurrencyUILocalPos.Length && rows < m_CurrencyUIOffsets.Length)
             m_CurrencyUI!.Init(m_CurrencyUILocalPos[rows], m_CurrencyUIOffsets[rows]);
-        if (m_UpgradeUI.IsAlive() && rows < m_UpgradeUILocalPos.Length && rows < m_UpgradeUIOffsets.Length)
-            m_UpgradeUI!.Init(m_UpgradeUILocalPos[rows], m_UpgradeUIOffsets[rows]);
+        if (UpgradeUI is { } button && rows < m_UpgradeUILocalPos.Length && rows < m_UpgradeUIOffsets.Length)
+            button.Init(m_UpgradeUILocalPos[rows], m_UpgradeUIOffsets[rows]);
     }
 
     public int GetCurrencyAmount(CurrencyData _Data) => GetCurrencyInfo(_Data)?.m_Amount ?? 0;
@@ -293,67 +264,20 @@ public sealed class HUB : SingletonMB<HUB>, ICollectCurrency, ITriggerHandler, I
     public void RefreshUpgrade()
     {
         if (m_UpgradeData == null || m_UpgradeData.m_Steps.Count == 0) return;
-        var ui = m_UpgradeUI.OrNull();
-        if (m_UpgradeData.IsMax(GameObject)) ui?.Hide(true);
-        else if (ui != null)
-        {
-            var need = m_UpgradeData.GetNextNeed(GameObject);
-            ui.RefreshUpgrade(m_UpgradeData.GetLevel(GameObject) + 1, need.m_Data?.m_Icon, need.m_Amount,
-                m_UpgradeData.CanUpgrade(GameObject), m_IsRVAvailable, c_UpgradeRV);
-        }
+        m_Offer?.RedrawButton();
         m_StorageCapacity = (int)MathF.Round(m_UpgradeData.GetValue(LevelUpgrade.HUB_CAPACITY, GameObject), MidpointRounding.ToEven);
         ShowCount();
     }
 
-    public void OnUpgradeButton()
-    {
-        if (m_UpgradeData == null) return;
-        if (m_UpgradeData.CanUpgrade(GameObject))
-        {
-            m_UpgradeData.SpendCurrencyNeeds(GameObject);
-            Upgrade();
-            Jx.AD.OpenPlaque(c_UpgradeInterstitial);
-        }
-        else
-        {
-            m_AdManager ??= AdManager.Instance;
-            m_AdManager?.ShowRV(c_UpgradeRV, OnRewardGranted, OnRVFailed);
-        }
-    }
+    public void OnUpgradeButton() => m_Offer?.OnButton();
 
-    public void Upgrade()
-    {
-        // A video may end after the level was left, or on a table already at its top.
-        if (!this.IsAlive() || m_UpgradeData == null || !m_UpgradeData.IsUnlocked(GameObject) || m_UpgradeData.IsMax(GameObject)) return;
-        m_UpgradeData.Upgrade(GameObject);
-        StartSequence(PlayUpgradeEffect());
-        RefreshUpgrade();
-        m_SoundManager?.PlaySFX("LevelUpgrade", 1f);
-    }
+    public void Upgrade() => m_Offer?.Upgrade();
 
     public void OnRewardGranted() => Upgrade();
 
     public void OnRVFailed() { }
 
-    public void OnRVAvailable(bool _Available)
-    {
-        m_IsRVAvailable = _Available;
-        RefreshUpgrade();
-    }
-
-    public void OnHardCurrencyChanged() => RefreshUpgrade();
-
-    public void OnSoftCurrencyChanged() => RefreshUpgrade();
-
-    public IEnumerator<Wait> PlayUpgradeEffect()
-    {
-        foreach (var text in m_UpgradeText)
-        {
-            if (m_UpgradeTextEffect != null)
-                World.Instantiate(m_UpgradeTextEffect, Transform.Position, Quaternion.Identity).GetComponent<TextEffect>()?.Play(text);
-            yield return Wait.Seconds(0.5f);
-        }
-    }
+    public IEnumerator<Wait> PlayUpgradeEffect() => m_Offer?.FloatTexts() ?? Enumerable.Empty<Wait>().GetEnumerator();
 
     // ---------- zone ----------
 
@@ -363,11 +287,7 @@ public sealed class HUB : SingletonMB<HUB>, ICollectCurrency, ITriggerHandler, I
 
     public void OnStopInside(int _Index) { }
 
-    public void OnEnter(int _Index)
-    {
-        if (m_UpgradeData == null || m_UpgradeData.m_Steps.Count == 0 || m_UpgradeData.IsMax(GameObject)) return;
-        if (Jx.AD.IsVideoReady(c_UpgradeRV, null, true) || m_UpgradeData.CanUpgrade(GameObject)) m_UpgradeUI.OrNull()?.Show(false);
-    }
+    public void OnEnter(int _Index) => m_Offer?.ShowIfUseful();
 
-    public void OnExit(int _Index) => m_UpgradeUI.OrNull()?.Hide(false);
+    public void OnExit(int _Index) => m_Offer?.Hide();
 }

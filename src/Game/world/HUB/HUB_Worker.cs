@@ -12,8 +12,8 @@ namespace Game;
 /// </summary>
 public partial class HUB_Worker : Revivable, IGrinder
 {
-    private const string c_EmissionColor = "_EmissionColor";
     private const float c_ArrivalDistance = 0.5f;
+    public const float c_SampleDistance = WorkerBody.c_SampleDistance;
 
     [Serialized] protected HUB_WorkerStack? m_Stack;
     [Serialized] protected HUBWorkerMoodIndicator? m_Mood;
@@ -41,27 +41,20 @@ public partial class HUB_Worker : Revivable, IGrinder
     protected HUB? m_HUB;
     protected Circle? m_PassiveBubble;
     protected State m_State;
-    protected Vector3 m_TargetDir;
-    protected bool m_NeedToComputePath;
     protected bool m_IsOnHouse;
     protected bool m_IsOnHUB;
     protected int m_HUBTargetIndex = -1;
     protected Vector3 m_HUBTarget;
-    protected NavPath m_Path = new();
-    protected int m_PathIndex;
     protected float m_Speed;
-    protected float m_Time;
-    protected float m_HelpFrequency;
     protected bool m_ManageRotaInUpdate = true;
     protected bool m_ArrivedAtHomeOnce;
-    protected GameObject? m_EmojiInstance;
     protected GrindableManager? m_GrindableManager;
     protected FoodDepot? m_FoodDepot;
     protected ToolManager? m_ToolManager;
     protected MainCamera? m_MainCamera;
     /// <summary>The assigned resource; the level reads it for the end-of-level figures.</summary>
     [Serialized] public CurrencyData? m_CurrencyData;
-    protected Tool? m_CurrentTool;
+    private WorkerBody? m_Body;
     protected GrindCurrency? m_CurrencyToGrind;
     protected bool m_MoodIsOnScreen;
     protected float m_MoodApperanceDelay;
@@ -80,8 +73,11 @@ public partial class HUB_Worker : Revivable, IGrinder
     public bool IsOnHUB => m_IsOnHUB;
     public bool IsOnHouse => m_IsOnHouse;
     public GrindCurrency? CurrencyToGrind => m_CurrencyToGrind.OrNull();
-    public Tool? CurrentTool => m_CurrentTool.OrNull();
+    public Tool? CurrentTool => Body.CurrentTool;
     public bool ManagesRotation => m_ManageRotaInUpdate;
+
+    /// <summary>Help calls, facing, walking and the tool, as every stranded worker has them.</summary>
+    private WorkerBody Body => m_Body ??= new WorkerBody(this, () => m_Animator);
 
     public CurrencyData? GetCurrencyData() => m_CurrencyData;
 
@@ -92,10 +88,9 @@ public partial class HUB_Worker : Revivable, IGrinder
         m_ToolManager = ToolManager.Instance;
         m_MainCamera = MainCamera.Instance;
         m_FoodDepot = FoodDepot.Instance;
-        m_Path = new NavPath();
         m_HUB = HUB.Instance;
         m_ManageRotaInUpdate = true;
-        m_TargetDir = Transform.Forward;
+        Body.Face(Transform.Forward);
         m_HUBTargetIndex = -1;
         if (Stack != null) Stack.onCurrencySendDone += CurrencyGivenToHub;
 
@@ -112,12 +107,10 @@ public partial class HUB_Worker : Revivable, IGrinder
         base.OnDestroyed();
     }
 
-    private float Now => Time.TimeSinceStart;
+    private void Trigger(string? _Name) => Body.Trigger(_Name);
 
-    private void Trigger(string? _Name)
-    {
-        if (!string.IsNullOrEmpty(_Name)) m_Animator.OrNull()?.SetTrigger(_Name);
-    }
+    /// <summary>One frame of walking; a depot worker follows the slopes of the mesh.</summary>
+    private bool GoToTarget(Vector3 _Target) => Body.Walk(_Target, m_Speed, _InThreeD: true);
 
     private HUB? Hub => m_HUB.OrNull() ?? (m_HUB = HUB.Instance);
     private FoodDepot? Food => m_FoodDepot.OrNull() ?? (m_FoodDepot = FoodDepot.Instance);
@@ -155,7 +148,7 @@ public partial class HUB_Worker : Revivable, IGrinder
                 m_IsOnHouse = false;
                 break;
             case State.COLLECT:
-                DropTool();
+                Body.DropTool();
                 break;
         }
 
@@ -166,9 +159,7 @@ public partial class HUB_Worker : Revivable, IGrinder
         {
             case State.NEED_HELP:
                 m_IsSaved = false;
-                Trigger("Idle");
-                m_HelpFrequency = DrawHelpFrequency();
-                m_Time = Now;
+                Body.StartCallingForHelp(m_HelpFrequencyRange);
                 break;
             case State.WAITING_HOUSE_REPAIR_AT_HUB:
                 if (m_HUBTargetIndex == -1) LockHubSlot();
@@ -190,11 +181,11 @@ public partial class HUB_Worker : Revivable, IGrinder
             case State.GO_TO_EXPLOITABLE:
             case State.RETURN_TO_HUB:
                 Trigger("Walk");
-                m_NeedToComputePath = true;
+                Body.RequestPath();
                 break;
             case State.COLLECT:
                 m_ManageRotaInUpdate = false;
-                TakeTool();
+                Body.TakeTool(m_ToolManager, CurrencyToGrind?.GetCurrencyData(), m_RightHandTr, this);
                 break;
             case State.SENDING_CURRENCY:
                 Stack?.SendCurrencyToHub();
@@ -213,42 +204,10 @@ public partial class HUB_Worker : Revivable, IGrinder
             return true;
         }
         Trigger("Walk");
-        m_NeedToComputePath = true;
+        Body.RequestPath();
         m_Speed = _WalkSpeed;
         return false;
     }
-
-    private void LockHubSlot()
-    {
-        var hub = Hub;
-        if (hub == null)
-        {
-            m_HUBTarget = Vector3.Zero;
-            return;
-        }
-        m_HUBTargetIndex = hub.LockWorkerTarget(out m_HUBTarget);
-    }
-
-    private void TakeTool()
-    {
-        var node = CurrencyToGrind;
-        var tool = m_ToolManager.OrNull()?.GetTool(node?.GetCurrencyData());
-        if (tool?.m_ToolPrefab == null || !m_RightHandTr.IsAlive()) return;
-        var go = World.Instantiate(tool.m_ToolPrefab, m_RightHandTr!);
-        go.Transform.LocalPosition = Vector3.Zero;
-        go.Transform.LocalRotation = Quaternion.Identity;
-        m_CurrentTool = go.GetComponent<Tool>();
-        if (m_CurrentTool == null) World.Destroy(go);
-        else m_CurrentTool.Play(this);
-    }
-
-    private void DropTool()
-    {
-        if (m_CurrentTool.IsAlive()) World.Destroy(m_CurrentTool!.GameObject);
-        m_CurrentTool = null;
-    }
-
-    private float DrawHelpFrequency() => World.Random.Range(m_HelpFrequencyRange.X, m_HelpFrequencyRange.Y);
 
     protected override void OnUpdate()
     {
@@ -256,7 +215,7 @@ public partial class HUB_Worker : Revivable, IGrinder
         float dt = Time.DeltaTime;
         switch (m_State)
         {
-            case State.NEED_HELP: UpdateNeedHelp(); break;
+            case State.NEED_HELP: Body.CallForHelp(m_HelpFrequencyRange, m_HelpEmoji, m_MainCamera); break;
             case State.WAITING_HOUSE_REPAIR_AT_HUB:
                 if (!m_IsOnHUB && GoToTarget(m_HUBTarget)) Arrived(ref m_IsOnHUB);
                 if (House is { } h && h.IsRevived())
@@ -310,7 +269,7 @@ public partial class HUB_Worker : Revivable, IGrinder
                 break;
         }
 
-        if (m_ManageRotaInUpdate) Turn(dt);
+        if (m_ManageRotaInUpdate) Body.Turn(dt);
         UpdateMoodTiming(dt);
     }
 
@@ -319,37 +278,6 @@ public partial class HUB_Worker : Revivable, IGrinder
         _Flag = true;
         Trigger("Idle");
         m_ArrivedAtHomeOnce = true;
-    }
-
-    private void WaitForMood(MoodInfo _Mood, float _Dt)
-    {
-        if (m_MoodIsOnScreen) return;
-        m_MoodApperanceDelay += _Dt;
-        if (m_MoodApperanceDelay >= m_MoodAppearanceFrequency) PlayMood(_Mood);
-    }
-
-    private void UpdateNeedHelp()
-    {
-        if (Now - m_Time > m_HelpFrequency)
-        {
-            m_Time = Now;
-            m_HelpFrequency = DrawHelpFrequency();
-            Trigger(World.Random.Value < 0.5f ? "Help1" : "Help2");
-            ShowEmoji(m_HelpEmoji);
-        }
-        var cam = m_MainCamera.OrNull();
-        if (cam != null)
-        {
-            var d = cam.Transform.Position - Transform.Position;
-            d.Y = 0f;
-            if (d.LengthSquared() > 1e-8f) m_TargetDir = MathX.SafeNormalize(d);
-        }
-    }
-
-    private void ShowEmoji(Template? _Template)
-    {
-        if (m_EmojiInstance.IsAlive()) World.Destroy(m_EmojiInstance!);
-        m_EmojiInstance = _Template != null ? World.Instantiate(_Template, Transform.Position, Quaternion.Identity) : null;
     }
 
     private void UpdateWaitingFull(float _Dt)
@@ -390,7 +318,7 @@ public partial class HUB_Worker : Revivable, IGrinder
     private void UpdateCollect()
     {
         var node = CurrencyToGrind;
-        if (m_CurrentTool.IsAlive() && (node == null || !node.CanBeGrinded()))
+        if (Body.CurrentTool != null && (node == null || !node.CanBeGrinded()))
         {
             ChangeState(State.WAITING_RESOURCE_RESPAWN);
             return;
@@ -401,210 +329,4 @@ public partial class HUB_Worker : Revivable, IGrinder
         if (d.LengthSquared() > 1e-8f) Transform.Rotation = MathX.LookRotation(MathX.SafeNormalize(d));
     }
 
-    private void Turn(float _Dt)
-    {
-        if (m_TargetDir.LengthSquared() < 1e-8f) return;
-        var target = MathX.LookRotation(m_TargetDir);
-        var q = Quaternion.Lerp(Transform.Rotation, target, MathX.Clamp01(_Dt * 10f));
-        q.X = 0f;
-        Transform.Rotation = Quaternion.Normalize(q);
-    }
-
-    // ---------- moods ----------
-
-    private void UpdateMoodTiming(float _Dt)
-    {
-        if (m_MoodIsOnScreen)
-        {
-            m_MoodApperanceTime += _Dt;
-            if (m_MoodApperanceTime >= m_MoodTimeOnScreen) CancelMood();
-            return;
-        }
-        if (m_Speed == m_HungrySpeed && m_State != State.WAITING_HOUSE_REPAIR_AT_HUB && m_State != State.WAITING_HOUSE_REPAIR_AT_HOUSE)
-        {
-            m_MoodApperanceDelay += _Dt;
-            if (m_MoodApperanceDelay >= m_MoodAppearanceFrequency) PlayMood(m_StarveMood);
-        }
-    }
-
-    public void PlayMood(MoodInfo _Mood)
-    {
-        var indicator = m_Mood.OrNull();
-        if (!m_ArrivedAtHomeOnce)
-        {
-            indicator?.HideMood();
-            return;
-        }
-        m_MoodApperanceDelay = 0f;
-        m_MoodIsOnScreen = true;
-        var stack = Stack;
-        if (stack != null)
-        {
-            stack.m_PlayingMood = true;
-            stack.ChangeCurrencyLineVisibleState(false);
-        }
-        indicator?.SetMood(_Mood.m_MoodText ?? "", _Mood.m_MoodIcon);
-        if (_Mood.m_HasAnimationState) Trigger(_Mood.m_AnimationTrigger);
-        if (_Mood.m_LookAtTheCam && m_MainCamera.OrNull() is { } cam)
-        {
-            m_ManageRotaInUpdate = false;
-            var d = cam.Transform.Position - Transform.Position;
-            d.Y = 0f;
-            if (d.LengthSquared() > 1e-8f) m_TargetDir = MathX.SafeNormalize(d);
-        }
-    }
-
-    public void CancelMood()
-    {
-        var stack = Stack;
-        if (stack != null) stack.m_PlayingMood = false;
-        m_ManageRotaInUpdate = true;
-        m_MoodApperanceDelay = 0f;
-        m_MoodApperanceTime = 0f;
-        m_MoodIsOnScreen = false;
-        m_Mood.OrNull()?.HideMood();
-        stack?.ChangeCurrencyLineVisibleState(true);
-    }
-
-    // ---------- assignment ----------
-
-    public void SetAffectation(CurrencyData _Currency)
-    {
-        m_CurrencyData = _Currency;
-        Tint();
-        Stack?.InitWorkerStack(House, _Currency);
-        CancelMood();
-        m_Speed = SavedFed == 1 ? m_FeedSpeed : m_HungrySpeed;
-        if (HubHasRoom && !IsLoadFull)
-        {
-            if (FoodAvailable)
-            {
-                m_Speed = m_FeedSpeed;
-                ChangeState(State.GET_FOOD);
-            }
-            else ChangeState(State.WAITING_RESOURCE_RESPAWN);
-        }
-        else ChangeState(HubHasRoom ? State.RETURN_TO_HUB : State.WAITING_FULL);
-    }
-
-    public void SetNewAffectation(CurrencyData _Currency)
-    {
-        var stack = Stack;
-        if (stack != null)
-        {
-            // The load is keyed by the house: bind it first so the emptied load is what gets saved.
-            stack.InitWorkerStack(House, _Currency);
-            stack.ClearCurrency();
-        }
-        SetAffectation(_Currency);
-    }
-
-    public void SetWorkerCapacity(int _Capacity) => Stack?.SetMaxCapacity(_Capacity);
-
-    public void OnHouseRepaired()
-    {
-        if (m_State == State.WAITING_HOUSE_REPAIR_AT_HOUSE) ChangeState(State.WAITING_ASSIGNATION);
-    }
-
-    private void CurrencyGivenToHub() =>
-        ChangeState(CarriedCount <= 0 ? State.WAITING_FULL : State.WAITING_SEND_CURRENCY);
-
-    /// <summary>Shared materials would tint every worker alike, so each slot gets its own copy.</summary>
-    private void Tint()
-    {
-        var data = m_CurrencyData;
-        if (data == null || !m_Renderer.IsAlive()) return;
-        var mats = m_Renderer!.Materials;
-        if (mats.Count > 1) mats[1] = Tinted(mats[1], data.m_WorkerSuitColor, data.m_WorkerEmissiveColor);
-        if (mats.Count > 2) mats[2] = Tinted(mats[2], data.m_WorkerTopColor, data.m_WorkerEmissiveColor);
-        m_Renderer.SetMaterials(mats.ToArray());
-    }
-
-    private static Material Tinted(Material _Source, Color _Color, Color _Emission)
-    {
-        var m = _Source.Clone();
-        m.Color = _Color;
-        m.SetColor(c_EmissionColor, _Emission);
-        return m;
-    }
-
-    // ---------- rescue ----------
-
-    public override void Revive(bool _Immediate)
-    {
-        if (m_IsRevived) return;
-        base.Revive(_Immediate);
-        if (!_Immediate)
-        {
-            StartSequence(Rescue());
-            return;
-        }
-        m_IsSaved = true;
-        var house = House;
-        if (house != null && house.IsRepaired())
-        {
-            Transform.Position = HouseTarget;
-            ChangeState(m_CurrencyData == null ? State.WAITING_ASSIGNATION : State.WAITING_FULL);
-        }
-        else if (house != null && house.IsRevived())
-        {
-            Transform.Position = HouseTarget;
-            ChangeState(State.WAITING_HOUSE_REPAIR_AT_HOUSE);
-        }
-        else
-        {
-            if (m_HUBTargetIndex == -1) LockHubSlot();
-            Transform.Position = m_HUBTarget;
-            ChangeState(State.WAITING_HOUSE_REPAIR_AT_HUB);
-        }
-    }
-
-    private IEnumerator<Wait> Rescue()
-    {
-        Trigger("Happy");
-        ShowEmoji(m_SavedEmoji);
-        if (m_SavedFX != null) World.Instantiate(m_SavedFX, Transform.Position, Quaternion.Identity);
-        m_IsSaved = true;
-        yield return Wait.Seconds(1f);
-        var house = House;
-        if (house != null && house.IsRepaired()) ChangeState(State.WAITING_ASSIGNATION);
-        else if (house != null && house.IsRevived()) ChangeState(State.WAITING_HOUSE_REPAIR_AT_HOUSE);
-        else ChangeState(State.WAITING_HOUSE_REPAIR_AT_HUB);
-    }
-
-    // ---------- IGrinder, for the tool in hand ----------
-
-    public void GrindHit()
-    {
-        var node = CurrencyToGrind;
-        var stack = Stack;
-        if (node == null || stack == null) return;
-        if (node.CanBeGrinded() && !stack.IsMaxCapacity())
-        {
-            if (node.GrindHit(Transform.Position, 1, 0, false) && m_CurrencyData?.m_Prefab is { } template)
-            {
-                var unit = World.Instantiate(template, node.Transform.Position, Quaternion.Identity).GetComponent<Currency>();
-                if (unit != null) stack.CollectCurrency(unit);
-            }
-        }
-        if (stack.IsMaxCapacity())
-        {
-            m_ManageRotaInUpdate = true;
-            ChangeState(State.RETURN_TO_HUB);
-        }
-        else if (!node.CanBeGrinded()) ChangeState(State.WAITING_RESOURCE_RESPAWN);
-    }
-
-    public Transform GetGrinderTransform() => Transform;
-
-    public Transform GetGrindTransform() => Transform;
-
-    public Vector3 GetGrindablePos() => CurrencyToGrind?.Transform.Position ?? Transform.Position;
-
-    public void PlayAnimState(string _StateName, float _Percent) => m_Animator.OrNull()?.Play(_StateName, 0, _Percent);
-
-    public void CrossFadeAnimState(string _StateName, float _Duration, float _Percent) =>
-        m_Animator.OrNull()?.CrossFade(_StateName, _Duration, 0, _Percent);
-
-    public CurrencyData? GetGrindableCurrency() => CurrencyToGrind?.GetCurrencyData();
 }

@@ -14,7 +14,6 @@ public class Revivable_HUBWorkerHouse : Revivable_Repairable, ITrigger
 
     public const string c_AffectationSaveKey = "HUBWorkerHouse_Affectation";
     public const string c_UpgradeRV = "level_mfzs";
-    public const string c_UpgradeInterstitial = "extra_fail";
     public const string c_BoughtPopUpTrigger = "BoughtHUBWorkerHouse";
     public const string c_UpgradeButtonLog = "=======================>>>>>>>>>>>>>>>>>>>";
 
@@ -40,22 +39,19 @@ public class Revivable_HUBWorkerHouse : Revivable_Repairable, ITrigger
     [Serialized] protected string[] m_UpgradeText = Array.Empty<string>();
 
     protected IAPManager? m_IAPManager;
-    protected PlayerStack? m_PlayerStack;
     protected GrindableManager? m_GrindableManager;
-    protected WorldUpgradeUI? m_UpgradeUI;
+    protected UpgradeOffer? m_Offer;
     protected AffectationUI? m_AffectationUI;
     protected WorldBuildingInfoBuble? m_InfoUI;
-    protected AdManager? m_AdManager;
     protected int m_DefaultLayer;
     protected int m_NeedCurrencyLayer;
     protected int m_TriggerLayer;
     protected List<CurrencyData>? m_AffectationCurrencies;
     protected int m_CurrencyIndex = -1;
-    protected bool m_IsRVAvailable;
 
     public HUB_Worker? Worker => m_Worker.OrNull();
     public Transform? SpawnPoint => m_SpawnPoint;
-    public WorldUpgradeUI? UpgradeUI => m_UpgradeUI.OrNull();
+    public WorldUpgradeUI? UpgradeUI => m_Offer?.Button;
     public AffectationUI? AffectationUI => m_AffectationUI.OrNull();
     public WorldBuildingInfoBuble? InfoUI => m_InfoUI.OrNull();
     public LevelUpgradeData? UpgradeData => m_UpgradeData;
@@ -73,7 +69,6 @@ public class Revivable_HUBWorkerHouse : Revivable_Repairable, ITrigger
     {
         base.OnCreate();
         m_IAPManager = IAPManager.Instance;
-        m_PlayerStack = PlayerCurrencies.Stack();
         m_GrindableManager = GrindableManager.Instance;
         m_DefaultLayer = Layers.IndexOf("Default");
         m_NeedCurrencyLayer = Layers.IndexOf("NeedCurrency");
@@ -82,21 +77,21 @@ public class Revivable_HUBWorkerHouse : Revivable_Repairable, ITrigger
         m_InfoUI = CreateWidget<WorldBuildingInfoBuble>(m_InfoUIPrefab, m_InfoUILocalPos, m_InfoUIOffsets);
         // Both widgets start hidden by themselves; a fade-out here would flash them at load.
         m_InfoUI?.SetText(m_InfoUIText);
-        if (m_UpgradeUIPrefab != null)
+        m_Offer = new UpgradeOffer(this, m_UpgradeData, c_UpgradeRV)
         {
-            m_UpgradeUI = World.Instantiate(m_UpgradeUIPrefab, Vector3.Zero, Quaternion.Identity, Transform).GetComponent<WorldUpgradeUI>();
-            if (m_UpgradeUI != null)
-            {
-                m_UpgradeUI.Transform.LocalPosition = Vector3.Zero;
-                m_UpgradeUI.Transform.LocalRotation = Quaternion.Identity;
-                m_UpgradeUI.Init(m_UpgradeUILocalPos, m_UpgradeUIOffsets);
-                m_UpgradeUI.Hide(true);
-                m_UpgradeUI.onButton += OnUpgradeButton;
-            }
-        }
+            Refresh = OnCurrencyChanged,
+            RefreshesOnAnyCurrency = true,
+            // Only what the ad manager announces counts, from its first announcement on.
+            ReadsAvailabilityAtStart = false,
+            ButtonLogLine = c_UpgradeButtonLog,
+            TextEffect = m_UpgradeTextEffect,
+            Texts = m_UpgradeText,
+        };
+        var button = m_Offer.Create(m_UpgradeUIPrefab);
+        button?.Init(m_UpgradeUILocalPos, m_UpgradeUIOffsets);
+        button?.Hide(true);
         m_NeedCurrency?.SetEnabled(false);
         GameObject.Layer = m_DefaultLayer;
-        if (m_PlayerStack != null) m_PlayerStack.onCurrencyChanged += OnCurrencyChanged;
         if (Worker != null) Worker.onRevived += OnWorkerRevived;
     }
 
@@ -114,15 +109,12 @@ public class Revivable_HUBWorkerHouse : Revivable_Repairable, ITrigger
     protected override void OnStart()
     {
         base.OnStart();
-        m_AdManager = AdManager.Instance;
-        if (m_AdManager != null) m_AdManager.onRewardedVideoAvailable += OnRVAvailable;
+        m_Offer?.Start();
     }
 
     protected override void OnDestroyed()
     {
-        if (m_AdManager.IsAlive()) m_AdManager!.onRewardedVideoAvailable -= OnRVAvailable;
-        if (m_PlayerStack.IsAlive()) m_PlayerStack!.onCurrencyChanged -= OnCurrencyChanged;
-        if (m_UpgradeUI.IsAlive()) m_UpgradeUI!.onButton -= OnUpgradeButton;
+        m_Offer?.Release();
         if (m_Worker.IsAlive()) m_Worker!.onRevived -= OnWorkerRevived;
         base.OnDestroyed();
     }
@@ -146,7 +138,7 @@ public class Revivable_HUBWorkerHouse : Revivable_Repairable, ITrigger
         base.RefreshState();
         if (m_IsRepaired)
         {
-            RefreshUpgrade(m_IsRVAvailable);
+            OnCurrencyChanged();
             m_CurrencyIndex = m_SaveManager?.GetObjectState(c_AffectationSaveKey, GameObject) ?? 0;
             if (WorkerHasAffectation()) Worker?.SetAffectation(m_WorkerCurrencies[m_CurrencyIndex]);
             GameObject.Layer = m_TriggerLayer;
@@ -170,7 +162,7 @@ public class Revivable_HUBWorkerHouse : Revivable_Repairable, ITrigger
         m_SaveManager?.SetObjectState(c_AffectationSaveKey, GameObject, m_CurrencyIndex);
         GameObject.Layer = m_TriggerLayer;
         m_UpgradeData?.Unlock(GameObject);
-        RefreshUpgrade(m_IsRVAvailable);
+        OnCurrencyChanged();
         OnEnter();
         m_IAPManager?.SetPendingIAPPopUp(c_BoughtPopUpTrigger);
     }
@@ -212,7 +204,7 @@ public class Revivable_HUBWorkerHouse : Revivable_Repairable, ITrigger
         var data = m_UpgradeData!;
         int capacity = (int)MathF.Round(data.GetValue(LevelUpgrade.HUB_WORKER_CAPACITY, GameObject), MidpointRounding.ToEven);
         Worker?.SetWorkerCapacity(capacity);
-        var ui = m_UpgradeUI.OrNull();
+        var ui = UpgradeUI;
         if (data.IsMax(GameObject)) ui?.Hide(true);
         else if (ui != null)
         {
@@ -222,54 +214,18 @@ public class Revivable_HUBWorkerHouse : Revivable_Repairable, ITrigger
         }
     }
 
-    public void OnCurrencyChanged() => RefreshUpgrade(m_IsRVAvailable);
+    /// <summary>Redraws with the last availability the ad manager announced.</summary>
+    public void OnCurrencyChanged() => RefreshUpgrade(m_Offer?.IsRVAvailable ?? false);
 
-    public void OnRVAvailable(bool _Available)
-    {
-        m_IsRVAvailable = _Available;
-        RefreshUpgrade(m_IsRVAvailable);
-    }
+    public void OnUpgradeButton() => m_Offer?.OnButton();
 
-    public void OnUpgradeButton()
-    {
-        Log.Error(c_UpgradeButtonLog);
-        if (!HasLevels) return;
-        if (m_UpgradeData!.CanUpgrade(GameObject))
-        {
-            m_UpgradeData.SpendCurrencyNeeds(GameObject);
-            Upgrade();
-            Log.Error(c_UpgradeButtonLog);
-            Jx.AD.OpenPlaque(c_UpgradeInterstitial);
-        }
-        else
-        {
-            m_AdManager ??= AdManager.Instance;
-            m_AdManager?.ShowRV(c_UpgradeRV, OnRewardGranted, OnRVFailed);
-        }
-    }
-
-    public void Upgrade()
-    {
-        if (!this.IsAlive() || !HasLevels || !m_UpgradeData!.IsUnlocked(GameObject) || m_UpgradeData.IsMax(GameObject)) return;
-        m_UpgradeData.Upgrade(GameObject);
-        StartSequence(PlayUpgradeEffect());
-        RefreshUpgrade(m_IsRVAvailable);
-        m_SoundManager?.PlaySFX("LevelUpgrade", 1f);
-    }
+    public void Upgrade() => m_Offer?.Upgrade();
 
     public void OnRewardGranted() => Upgrade();
 
     public void OnRVFailed() { }
 
-    public IEnumerator<Wait> PlayUpgradeEffect()
-    {
-        foreach (var text in m_UpgradeText)
-        {
-            if (m_UpgradeTextEffect != null)
-                World.Instantiate(m_UpgradeTextEffect, Transform.Position, Quaternion.Identity).GetComponent<TextEffect>()?.Play(text);
-            yield return Wait.Seconds(0.5f);
-        }
-    }
+    public IEnumerator<Wait> PlayUpgradeEffect() => m_Offer?.FloatTexts() ?? Enumerable.Empty<Wait>().GetEnumerator();
 
     // ---------- ITrigger ----------
 
@@ -291,9 +247,7 @@ public class Revivable_HUBWorkerHouse : Revivable_Repairable, ITrigger
         if (!m_IsRepaired) return;
         IsChooserShown = true;
         m_AffectationUI.OrNull()?.Show();
-        if (!HasLevels || m_UpgradeData!.IsMax(GameObject)) return;
-        bool r = Jx.AD.IsVideoReady(c_UpgradeRV, null, true);
-        if (r || m_UpgradeData.CanUpgrade(GameObject)) m_UpgradeUI.OrNull()?.Show(false);
+        m_Offer?.ShowIfUseful();
     }
 
     public void OnExit()
@@ -306,6 +260,6 @@ public class Revivable_HUBWorkerHouse : Revivable_Repairable, ITrigger
         }
         IsChooserShown = false;
         m_AffectationUI.OrNull()?.Hide();
-        if (HasLevels && !m_UpgradeData!.IsMax(GameObject)) m_UpgradeUI.OrNull()?.Hide(false);
+        if (HasLevels && !m_UpgradeData!.IsMax(GameObject)) m_Offer?.Hide();
     }
 }

@@ -25,7 +25,8 @@ public partial class Revivable_Worker : Revivable, IGrinder
     }
 
     public const string c_ProductionBonusKey = "ProductionTimed";
-    private const string c_EmissionColor = "_EmissionColor";
+    public const float c_SampleDistance = WorkerBody.c_SampleDistance;
+    public const string c_InvalidPathLog = WorkerBody.c_InvalidPathLog;
 
     /// <summary>Its materials 1 and 2 take the resource's worker suit and top colours.</summary>
     [Serialized] protected MeshRenderer? m_Renderer;
@@ -52,14 +53,8 @@ public partial class Revivable_Worker : Revivable, IGrinder
     protected State m_State;
     protected float m_Time;
     protected Currency? m_Currency;
-    protected Vector3 m_TargetDir;
     protected Circle? m_PassiveBubble;
-    protected float m_HelpFrequency;
-    protected GameObject? m_EmojiInstance;
     protected float m_RCollectDuration;
-    protected bool m_NeedToComputePath;
-    protected NavPath m_Path = new();
-    protected int m_PathIndex;
     protected MainCamera? m_MainCamera;
     protected BonusManager? m_BonusManager;
     protected ToolManager? m_ToolManager;
@@ -68,16 +63,21 @@ public partial class Revivable_Worker : Revivable, IGrinder
     /// without a node (a figure only) keeps the one it was given.
     /// </summary>
     [Serialized] public CurrencyData? m_CurrencyData;
-    protected Tool? m_CurrentTool;
+    private WorkerBody? m_Body;
 
     public State CurrentState => m_State;
     public Revivable_WorkerHouse? House => m_House.OrNull();
     public GrindCurrency? Grindable => m_Grindable.OrNull();
     public Circle? PassiveBubble => m_PassiveBubble.OrNull();
     public Currency? CarriedCurrency => m_Currency.OrNull();
-    public Tool? CurrentTool => m_CurrentTool.OrNull();
+    public Tool? CurrentTool => Body.CurrentTool;
     public float RCollectDuration => m_RCollectDuration;
     public PlayerAnimator? Animator => m_Animator.OrNull();
+    public int PathIndex => Body.PathIndex;
+    public NavPath Path => Body.Path;
+
+    /// <summary>Help calls, facing, walking and the tool, as every stranded worker has them.</summary>
+    private WorkerBody Body => m_Body ??= new WorkerBody(this, () => m_Animator);
 
     public CurrencyData? GetCurrencyData() => m_CurrencyData;
 
@@ -88,12 +88,12 @@ public partial class Revivable_Worker : Revivable, IGrinder
         m_BonusManager = BonusManager.Instance;
         m_ToolManager = ToolManager.Instance;
         m_RCollectDuration = m_CollectDuration;
-        m_TargetDir = Transform.Forward;
+        Body.Face(Transform.Forward);
 
         SetProps(dead: true);
 
         m_CurrencyData = Grindable?.GetCurrencyData() ?? m_CurrencyData;
-        Tint();
+        WorkerBody.Tint(m_Renderer, m_LimbRenderers, m_CurrencyData);
 
         m_PassiveBubble = Circle.CreatePassive(Transform, m_BubbleRadius);
 
@@ -113,47 +113,21 @@ public partial class Revivable_Worker : Revivable, IGrinder
         foreach (var prop in m_ReviveProps) if (prop.IsAlive()) prop.SetActive(!dead);
     }
 
-    /// <summary>Shared materials would tint every worker alike, so each slot gets its own copy.</summary>
-    private void Tint()
-    {
-        var data = m_CurrencyData;
-        if (data == null) return;
-        if (m_Renderer.IsAlive())
-        {
-            var mats = m_Renderer!.Materials;
-            if (mats.Count > 1) mats[1] = Tinted(mats[1], data.m_WorkerSuitColor, data.m_WorkerEmissiveColor);
-            if (mats.Count > 2) mats[2] = Tinted(mats[2], data.m_WorkerTopColor, data.m_WorkerEmissiveColor);
-            m_Renderer.SetMaterials(mats.ToArray());
-        }
-        foreach (var limb in m_LimbRenderers)
-        {
-            if (!limb.IsAlive() || limb.Materials.Count == 0) continue;
-            limb.Materials[0] = Tinted(limb.Materials[0], data.m_WorkerSuitColor, data.m_WorkerEmissiveColor);
-        }
-    }
-
-    private static Material Tinted(Material source, Color color, Color emission)
-    {
-        var m = source.Clone();
-        m.Color = color;
-        m.SetColor(c_EmissionColor, emission);
-        return m;
-    }
-
     private float Now => Time.TimeSinceStart;
 
-    private void Trigger(string name) => m_Animator.OrNull()?.SetTrigger(name);
+    private void Trigger(string _Name) => Body.Trigger(_Name);
+
+    private bool GoToTarget(Vector3 _Target) => Body.Walk(_Target, m_Speed, _InThreeD: false);
 
     // ---------- states ----------
 
     public void ChangeState(State _NewState)
     {
-        if (m_State == State.COLLECT) DropTool();
+        if (m_State == State.COLLECT) Body.DropTool();
         switch (_NewState)
         {
             case State.NEED_HELP:
-                Trigger("Idle");
-                m_HelpFrequency = DrawHelpFrequency();
+                Body.StartCallingForHelp(m_HelpFrequencyRange);
                 m_Time = Now;
                 break;
             case State.WAITING_REPAIRED:
@@ -167,12 +141,12 @@ public partial class Revivable_Worker : Revivable, IGrinder
                 break;
             case State.RETURN_TO_WORKER_HOUSE:
                 Trigger("Carry&Walk");
-                m_NeedToComputePath = true;
+                Body.RequestPath();
                 break;
             case State.GO_TO_HOUSE:
             case State.GO_TO_EXPLOITABLE:
                 Trigger("Walk");
-                m_NeedToComputePath = true;
+                Body.RequestPath();
                 break;
         }
         m_State = _NewState;
@@ -181,46 +155,18 @@ public partial class Revivable_Worker : Revivable, IGrinder
     private void StartWork()
     {
         var node = Grindable;
-        if (node != null && node.CanBeGrinded())
-        {
-            var tool = m_ToolManager.OrNull()?.GetTool(node.GetCurrencyData());
-            if (tool?.m_ToolPrefab != null && m_RightHandTr.IsAlive())
-            {
-                var go = World.Instantiate(tool.m_ToolPrefab, m_RightHandTr!);
-                go.Transform.LocalPosition = Vector3.Zero;
-                go.Transform.LocalRotation = Quaternion.Identity;
-                m_CurrentTool = go.GetComponent<Tool>();
-                if (m_CurrentTool == null) World.Destroy(go);
-                else m_CurrentTool.Play(this);
-            }
-        }
-        else
-        {
-            Trigger("Working");
-        }
-        if (node != null)
-        {
-            var d = node.GetGrindPosition() - Transform.Position;
-            d.Y = 0f;
-            m_TargetDir = MathX.SafeNormalize(d);
-        }
+        if (node != null && node.CanBeGrinded()) Body.TakeTool(m_ToolManager, node.GetCurrencyData(), m_RightHandTr, this);
+        else Trigger("Working");
+        if (node != null) Body.FaceOnGround(node.GetGrindPosition());
         m_Time = Now;
     }
-
-    private void DropTool()
-    {
-        if (m_CurrentTool.IsAlive()) World.Destroy(m_CurrentTool!.GameObject);
-        m_CurrentTool = null;
-    }
-
-    private float DrawHelpFrequency() => World.Random.Range(m_HelpFrequencyRange.X, m_HelpFrequencyRange.Y);
 
     protected override void OnUpdate()
     {
         base.OnUpdate();
         switch (m_State)
         {
-            case State.NEED_HELP: UpdateNeedHelp(); break;
+            case State.NEED_HELP: Body.CallForHelp(m_HelpFrequencyRange, m_HelpEmoji, m_MainCamera); break;
             case State.GO_TO_HOUSE:
                 if (GoToTarget(HouseTarget())) ChangeState(State.WAITING_REPAIRED);
                 break;
@@ -239,42 +185,18 @@ public partial class Revivable_Worker : Revivable, IGrinder
                 if (House is { } home && GoToTarget(home.Transform.Position)) Deliver(home);
                 break;
         }
-        Turn();
+        Body.Turn(Time.DeltaTime);
     }
 
     private Vector3 HouseTarget() => House?.GetWorkerTarget() ?? Transform.Position;
 
-    private void UpdateNeedHelp()
-    {
-        if (Now - m_Time > m_HelpFrequency)
-        {
-            m_Time = Now;
-            m_HelpFrequency = DrawHelpFrequency();
-            Trigger(World.Random.Value < 0.5f ? "Help1" : "Help2");
-            ShowEmoji(m_HelpEmoji);
-        }
-        var cam = m_MainCamera.OrNull();
-        if (cam != null)
-        {
-            var d = cam.Transform.Position - Transform.Position;
-            d.Y = 0f;
-            m_TargetDir = MathX.SafeNormalize(d);
-        }
-    }
-
-    private void ShowEmoji(Template? template)
-    {
-        if (m_EmojiInstance.IsAlive()) World.Destroy(m_EmojiInstance!);
-        m_EmojiInstance = template != null ? World.Instantiate(template, Transform.Position, Quaternion.Identity) : null;
-    }
-
     private void UpdateCollect()
     {
         var node = Grindable;
-        if (m_CurrentTool.IsAlive() && (node == null || !node.CanBeGrinded()))
+        if (Body.CurrentTool != null && (node == null || !node.CanBeGrinded()))
         {
             Trigger("Working");
-            DropTool();
+            Body.DropTool();
         }
         if ((Now - m_Time) / m_RCollectDuration <= 1f) return;
         var template = m_CurrencyData?.m_Prefab;
@@ -305,15 +227,6 @@ public partial class Revivable_Worker : Revivable, IGrinder
         ChangeState(home.CanAddCurrency() ? State.GO_TO_EXPLOITABLE : State.WAITING_FULL);
     }
 
-    private void Turn()
-    {
-        if (m_TargetDir.LengthSquared() < 1e-8f) return;
-        var target = MathX.LookRotation(m_TargetDir);
-        var q = Quaternion.Lerp(Transform.Rotation, target, MathX.Clamp01(Time.DeltaTime * 10f));
-        q.X = 0f;
-        Transform.Rotation = Quaternion.Normalize(q);
-    }
-
     // ---------- rescue ----------
 
     public override void Revive(bool _Immediate)
@@ -334,9 +247,7 @@ public partial class Revivable_Worker : Revivable, IGrinder
 
     private IEnumerator<Wait> Rescue()
     {
-        Trigger("Happy");
-        ShowEmoji(m_SavedEmoji);
-        if (m_SavedFX != null) World.Instantiate(m_SavedFX, Transform.Position, Quaternion.Identity);
+        Body.Cheer(m_SavedEmoji, m_SavedFX);
         yield return Wait.Seconds(1f);
         ChangeState(State.GO_TO_HOUSE);
     }

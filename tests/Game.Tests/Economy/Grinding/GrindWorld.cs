@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using CustomPackages;
 using Engine;
-using Platform;
+using Game.Tests.Support;
 
 namespace Game.Tests.Grinding;
 
@@ -11,39 +11,26 @@ namespace Game.Tests.Grinding;
 /// phase, save, bonus, desk, tool and node managers, the HUD stick, and a level whose children a test gives.
 /// Frames last one physics step (0.02 s).
 /// </summary>
-public sealed class GrindWorld : IDisposable
+public sealed class GrindWorld : TestRig
 {
-    public const float Step = 0.02f;
+    public const float PhysicsStep = 0.02f;
     private static readonly string[] s_Folders =
         { "Templates/Player", "Templates/Enemies", "Templates/Currencies", "Templates/Decoration", "Currencies", "Icons", "Tools", "Templates/Tools", "Templates/Resources" };
 
-    private readonly string m_Assets;
-
     /// <param name="levelChildren">Extra children of the level (JSON objects, comma-separated).</param>
     /// <param name="playerFields">Extra fields of the player component (JSON members, comma-led).</param>
-    public GrindWorld(string levelChildren = "", string playerFields = "", Action<string>? prepareAssets = null)
-    {
-        m_Assets = Path.Combine(Path.GetTempPath(), "grind-assets-" + Guid.NewGuid().ToString("N"));
-        var repo = AssetDatabase.FindAssetsFolder();
-        foreach (var folder in s_Folders) CopyFolder(Path.Combine(repo, folder), Path.Combine(m_Assets, folder));
-        Directory.CreateDirectory(Path.Combine(m_Assets, "Scenes"));
-        File.WriteAllText(Path.Combine(m_Assets, "Scenes", "GrindTest.json"), Scene(levelChildren, playerFields));
-        prepareAssets?.Invoke(m_Assets);
+    public GrindWorld(string levelChildren = "", string playerFields = "", Action<TempAssets>? prepareAssets = null)
+        : base(NewAssets(levelChildren, playerFields, prepareAssets), frameTime: PhysicsStep, culture: CultureInfo.InvariantCulture,
+            testTypes: true, physics: true) =>
+        LoadScene("GrindTest");
 
-        PlatformServices.Reset();
-        Host = new HeadlessHost(new HeadlessOptions
-        {
-            FrameTime = Step,
-            AssetsFolder = m_Assets,
-            Culture = CultureInfo.InvariantCulture,
-            Assemblies = new[] { typeof(Boot).Assembly, typeof(GrindWorld).Assembly },
-        });
-        PhysicsWorld.Install(Host.World);
-        Host.World.Scenes.LoadSceneNow("GrindTest");
+    private static TempAssets NewAssets(string levelChildren, string playerFields, Action<TempAssets>? prepareAssets)
+    {
+        var assets = new TempAssets("grind").CopyFromRepo(s_Folders).Write("Scenes/GrindTest.json", Scene(levelChildren, playerFields));
+        prepareAssets?.Invoke(assets);
+        return assets;
     }
 
-    public HeadlessHost Host { get; }
-    public World World => Host.World;
     public Player Player => Player.Instance!;
     public SaveManager Save => SaveManager.Instance!;
     public VisualJoystick Stick => ProgressionView.Instance!.m_Joystick!;
@@ -78,30 +65,9 @@ public sealed class GrindWorld : IDisposable
     private static string Scene(string levelChildren, string playerFields) => $$"""
         {
           "objects": [
-            {
-              "name": "Managers",
-              "children": [
-                { "name": "SaveManager", "components": [ { "type": "SaveManager" } ] },
-                { "name": "FSMManager", "components": [ { "type": "FSMManager" } ] },
-                { "name": "BonusManager", "components": [ { "type": "BonusManager" } ] },
-                { "name": "DeskManager", "components": [ { "type": "DeskManager" } ] },
-                { "name": "ToolManager", "components": [ { "type": "Game.ToolManager" } ] },
-                { "name": "GrindableManager", "components": [ { "type": "GrindableManager" } ] }
-              ]
-            },
-            {
-              "name": "UI",
-              "children": [
-                { "name": "Joystick", "components": [ { "type": "CustomPackages.VisualJoystick" } ] },
-                {
-                  "name": "ProgressionView",
-                  "components": [
-                    { "type": "CanvasGroup" },
-                    { "type": "ProgressionView", "m_Group": { "ref": "UI/ProgressionView" }, "m_Joystick": { "ref": "UI/Joystick", "component": "CustomPackages.VisualJoystick" } }
-                  ]
-                }
-              ]
-            },
+            {{ScenePieces.Managers("SaveManager", "FSMManager", "BonusManager", "DeskManager",
+                """{ "name": "ToolManager", "components": [ { "type": "Game.ToolManager" } ] }""", "GrindableManager")}},
+            {{ScenePieces.StickAndHud()}},
             {
               "name": "Level",
               "components": [ { "type": "Level", "m_PlayerSpot": { "ref": "Level/PlayerSpot" }, "m_LevelCurrencies": [ { "asset": "Currencies/Wood" }, { "asset": "Currencies/Gold" }, { "asset": "Currencies/Metal" } ] } ],
@@ -120,18 +86,4 @@ public sealed class GrindWorld : IDisposable
           ]
         }
         """;
-
-    private static void CopyFolder(string from, string to)
-    {
-        Directory.CreateDirectory(to);
-        foreach (var file in Directory.GetFiles(from)) File.Copy(file, Path.Combine(to, Path.GetFileName(file)));
-        foreach (var dir in Directory.GetDirectories(from)) CopyFolder(dir, Path.Combine(to, Path.GetFileName(dir)));
-    }
-
-    public void Dispose()
-    {
-        Host.Dispose();
-        PlatformServices.Reset();
-        try { Directory.Delete(m_Assets, true); } catch (IOException) { }
-    }
 }

@@ -1,3 +1,4 @@
+using Game.Tests.Support;
 using System.Numerics;
 using Engine;
 using Xunit;
@@ -159,12 +160,8 @@ public sealed class PlayerGrindTests
     {
         RecordingBullet.Launches.Clear();
         using var w = new GrindWorld(playerFields: """, "m_AttackFirerate": 0.5, "m_AttackRangeBase": 8, "m_BulletPrefab": { "asset": "Templates/Tests/Bullet" }""",
-            prepareAssets: assets =>
-            {
-                Directory.CreateDirectory(Path.Combine(assets, "Templates", "Tests"));
-                File.WriteAllText(Path.Combine(assets, "Templates", "Tests", "Bullet.json"),
-                    """{ "name": "Bullet", "components": [ { "type": "Game.Tests.Grinding.RecordingBullet" } ] }""");
-            });
+            prepareAssets: assets => assets.WriteAsset("Templates/Tests/Bullet",
+                """{ "name": "Bullet", "components": [ { "type": "Game.Tests.Grinding.RecordingBullet" } ] }"""));
         w.StartPlaying();
         var far = AddAttacker(w, new Vector3(8f, 0f, 0f));
         var near = AddAttacker(w, new Vector3(0f, 0f, 3f));

@@ -269,17 +269,7 @@ public sealed class ConverterTests
         Assert.InRange(yaw, 40f, 50f);
     }
 
-    private static void CopyShipped(MachineWorld m)
-    {
-        var repo = AssetDatabase.FindAssetsFolder();
-        foreach (var folder in new[] { "Machines", "Templates/Machines", "Templates/Currencies", "Templates/BubbleSpots", "Templates/World" })
-        {
-            var to = m.World.Assets.FullPath(folder);
-            Directory.CreateDirectory(to);
-            foreach (var file in Directory.GetFiles(Path.Combine(repo, folder)))
-                File.Copy(file, Path.Combine(to, Path.GetFileName(file)), overwrite: true);
-        }
-    }
+    private static void CopyShipped(MachineWorld m) => m.CopyShipped("Machines", "Templates/Machines", "Templates/Currencies", "Templates/BubbleSpots", "Templates/World");
 
     [Fact]
     public void The_shipped_converter_turns_gold_into_diamonds_once_repaired()

@@ -7,17 +7,7 @@ namespace Game.Tests.Machines;
 /// <summary>The shipped machine templates and tables load and build, and the extractor works from its template.</summary>
 public sealed class MachineTemplateTests
 {
-    private static void CopyShipped(MachineWorld m)
-    {
-        var repo = AssetDatabase.FindAssetsFolder();
-        foreach (var folder in new[] { "Machines", "Templates/Machines", "Templates/World" })
-        {
-            var to = m.World.Assets.FullPath(folder);
-            Directory.CreateDirectory(to);
-            foreach (var file in Directory.GetFiles(Path.Combine(repo, folder)))
-                File.Copy(file, Path.Combine(to, Path.GetFileName(file)), overwrite: true);
-        }
-    }
+    private static void CopyShipped(MachineWorld m) => m.CopyShipped("Machines", "Templates/Machines", "Templates/World");
 
     [Theory]
     [InlineData("Extractor")]

@@ -23,12 +23,10 @@ public sealed class MachineWorld : IDisposable
     /// <summary>Runs frames until <paramref name="seconds"/> of game time have passed.</summary>
     public void StepSeconds(float seconds) => W.Step((int)MathF.Ceiling(seconds * 60f - 1e-3f));
 
-    public void WriteFile(string relative, string json)
-    {
-        var path = World.Assets.FullPath(relative);
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        File.WriteAllText(path, json);
-    }
+    public void WriteFile(string relative, string json) => W.Assets!.Write(relative, json);
+
+    /// <summary>The repository's own machine assets in these folders, beside the test's.</summary>
+    public void CopyShipped(params string[] folders) => W.Assets!.CopyFromRepo(folders);
 
     /// <summary>A table whose rows are (period, capacity, price in money).</summary>
     public LevelUpgradeData Table(string name, bool unlockedAtStart, params (float period, float spots, int price)[] rows)

@@ -92,7 +92,7 @@ public sealed class OxygenTests
         w.Frames(50);
         Near(6f, w.Player.Life, 0.03f);
         // The bar shows the fraction before the frame's change: one frame behind.
-        Near((w.Player.Life - 2f * OxygenWorld.Step) / 10f, w.Widget.LifeFillAmount, 1e-4f);
+        Near((w.Player.Life - 2f * OxygenWorld.PhysicsStep) / 10f, w.Widget.LifeFillAmount, 1e-4f);
         w.Frames(200);
         Assert.Equal(10f, w.Player.Life);
     }

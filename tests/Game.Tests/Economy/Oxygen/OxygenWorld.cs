@@ -4,7 +4,6 @@ using System.Numerics;
 using System.Text.Json.Nodes;
 using CustomPackages;
 using Engine;
-using Game.Tests.Sound;
 using Platform;
 
 namespace Game.Tests.Oxygen;
@@ -15,9 +14,9 @@ namespace Game.Tests.Oxygen;
 /// The playable area starts as one circle of radius 5 around the origin. The desk hands out "Life" 10 (20 at its
 /// next level) and "Speed" 5 when play starts. Frames last one physics step (0.02 s).
 /// </summary>
-public sealed class OxygenWorld : IDisposable
+public sealed class OxygenWorld : TestRig
 {
-    public const float Step = 0.02f;
+    public const float PhysicsStep = 0.02f;
     public const float AreaRadius = 5f;
     public const float FogOffset = 1.5f;
 
@@ -115,38 +114,25 @@ public sealed class OxygenWorld : IDisposable
         }
         """;
 
-    private static readonly string s_RepoAssets = FindRepoAssets();
-    private readonly string m_Assets;
-
     /// <param name="playerOverrides">A template "overrides" object for the player.</param>
     /// <param name="vibration">The saved "Vibration" setting before the first frame; null leaves it unsaved.</param>
     public OxygenWorld(string playerOverrides = "", bool? vibration = null)
+        : base(NewAssets(playerOverrides), new FakeRemoteVariables(), PhysicsStep, testTypes: true, physics: true)
     {
-        m_Assets = Path.Combine(Path.GetTempPath(), "oxygen-assets-" + Guid.NewGuid().ToString("N"));
-        CopyFolder(s_RepoAssets, m_Assets);
-        PatchPlayerTemplate(Path.Combine(m_Assets, "Templates", "Player", "Player.json"));
-        Directory.CreateDirectory(Path.Combine(m_Assets, "Scenes"));
-        Directory.CreateDirectory(Path.Combine(m_Assets, "OxygenUpgrades"));
-        File.WriteAllText(Path.Combine(m_Assets, "OxygenUpgrades", "Life.json"),
-            """{ "type": "UpgradeData", "m_SaveKey": "Life", "m_Values": [10, 20] }""");
-        File.WriteAllText(Path.Combine(m_Assets, "OxygenUpgrades", "Speed.json"),
-            """{ "type": "UpgradeData", "m_SaveKey": "Speed", "m_Values": [5] }""");
-        File.WriteAllText(Path.Combine(m_Assets, "Scenes", "OxygenTest.json"), Scene(playerOverrides));
-
-        PlatformServices.Reset();
-        Remote = new FakeRemoteVariables();
-        PlatformServices.RemoteVariables = Remote;
-        Host = new HeadlessHost(new HeadlessOptions
-        {
-            FrameTime = Step,
-            AssetsFolder = m_Assets,
-            Assemblies = new[] { typeof(Boot).Assembly, typeof(OxygenWorld).Assembly },
-        });
-        PhysicsWorld.Install(Host.World);
-        Host.World.Scenes.LoadSceneNow("OxygenTest");
+        LoadScene("OxygenTest");
         if (vibration is bool on) SaveManager.Instance!.SetVibrationEnabled(on);
 
         Area = AddCircle(Vector3.Zero, AreaRadius);
+    }
+
+    private static TempAssets NewAssets(string playerOverrides)
+    {
+        var assets = new TempAssets("oxygen").CopyRepoExcept("Scenes");
+        PatchPlayerTemplate(assets.Full("Templates/Player/Player.json"));
+        return assets
+            .WriteAsset("OxygenUpgrades/Life", """{ "type": "UpgradeData", "m_SaveKey": "Life", "m_Values": [10, 20] }""")
+            .WriteAsset("OxygenUpgrades/Speed", """{ "type": "UpgradeData", "m_SaveKey": "Speed", "m_Values": [5] }""")
+            .Write("Scenes/OxygenTest.json", Scene(playerOverrides));
     }
 
     /// <summary>One more oxygen circle of the playable area.</summary>
@@ -160,9 +146,7 @@ public sealed class OxygenWorld : IDisposable
         return circle;
     }
 
-    public HeadlessHost Host { get; }
-    public FakeRemoteVariables Remote { get; }
-    public World World => Host.World;
+    public FakeRemoteVariables Remote => (FakeRemoteVariables)InstalledRemote!;
     public Player Player => Player.Instance!;
     public FSMManager Fsm => FSMManager.Instance!;
     public Circle Area { get; }
@@ -222,27 +206,22 @@ public sealed class OxygenWorld : IDisposable
     private static string Scene(string playerOverrides) => $$"""
         {
           "objects": [
-            {
-              "name": "Managers",
-              "children": [
-                { "name": "FSMManager", "components": [ { "type": "FSMManager" } ] },
-                { "name": "SaveManager", "components": [ { "type": "SaveManager" } ] },
+            {{ScenePieces.Managers("FSMManager", "SaveManager", $$"""
                 {
                   "name": "CircleManager",
                   "components": [ { "type": "CircleManager", "m_FogOffset": {{FogOffset.ToString(CultureInfo.InvariantCulture)}}, "m_FogBorderThickness": 0.8 } ]
-                },
-                { "name": "BonusManager", "components": [ { "type": "BonusManager" } ] },
+                }
+                """, "BonusManager", """
                 {
                   "name": "HapticManager",
                   "components": [ { "type": "HapticManager", "m_MinLightFrequency": 0.1, "m_MinMediumFrequency": 0.2, "m_MinHardFrequency": 0.3 } ]
-                },
-                { "name": "IAPManager", "components": [ { "type": "IAPManager" } ] },
+                }
+                """, "IAPManager", """
                 {
                   "name": "DeskManager",
                   "components": [ { "type": "DeskManager", "m_Upgrades": [ { "asset": "OxygenUpgrades/Life" }, { "asset": "OxygenUpgrades/Speed" } ] } ]
                 }
-              ]
-            },
+                """)}},
             {{ScenePieces.HudRoot()}},
             {
               "name": "Level",
@@ -279,30 +258,5 @@ public sealed class OxygenWorld : IDisposable
         widget["m_LifeDelay"] = 2;
         widget["m_BagDelay"] = 2;
         File.WriteAllText(path, root.ToJsonString());
-    }
-
-    private static void CopyFolder(string from, string to)
-    {
-        Directory.CreateDirectory(to);
-        foreach (var file in Directory.GetFiles(from)) File.Copy(file, Path.Combine(to, Path.GetFileName(file)));
-        foreach (var dir in Directory.GetDirectories(from))
-            if (Path.GetFileName(dir) != "Scenes") CopyFolder(dir, Path.Combine(to, Path.GetFileName(dir)));
-    }
-
-    private static string FindRepoAssets()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            var assets = Path.Combine(dir.FullName, "assets");
-            if (File.Exists(Path.Combine(dir.FullName, "OxygenPlanets.sln")) && Directory.Exists(assets)) return assets;
-        }
-        throw new DirectoryNotFoundException("repository assets not found");
-    }
-
-    public void Dispose()
-    {
-        Host.Dispose();
-        PlatformServices.Reset();
-        try { Directory.Delete(m_Assets, true); } catch (IOException) { }
     }
 }

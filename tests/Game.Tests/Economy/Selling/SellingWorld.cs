@@ -1,8 +1,6 @@
 using Game.Tests.Support;
 using System.Numerics;
-using Game.Tests.Sound;
 using Engine;
-using Platform;
 
 namespace Game.Tests.Selling;
 
@@ -11,41 +9,27 @@ namespace Game.Tests.Selling;
 /// screen, the ad manager and the bag manager, and a level whose currencies are Wood (price 1) and Gold
 /// (price 3) unless told otherwise. Frames last one physics step (0.02 s).
 /// </summary>
-public sealed class SellingWorld : IDisposable
+public sealed class SellingWorld : TestRig
 {
-    public const float Step = 0.02f;
+    public const float PhysicsStep = 0.02f;
     public const int StartMoney = 40;
     public static readonly Vector3 SpotPosition = new(1, 0, -2);
     public static readonly Vector3 ShipPosition = new(1, 0, 2);
 
-    private readonly string m_Assets;
-
     /// <param name="playerMoney">Whether the player names its money asset (else the bag manager's is used).</param>
     /// <param name="extraCurrency">JSON of one more currency asset "Currencies/Extra", added to the level's list.</param>
     public SellingWorld(int minRvSellAmount = 0, bool playerMoney = true, string? extraCurrency = null)
-    {
-        m_Assets = Path.Combine(Path.GetTempPath(), "selling-assets-" + Guid.NewGuid().ToString("N"));
-        TestAssets.CopyPlayerAssets(m_Assets);
-        if (extraCurrency != null) File.WriteAllText(Path.Combine(m_Assets, "Currencies", "Extra.json"), extraCurrency);
-        Directory.CreateDirectory(Path.Combine(m_Assets, "Scenes"));
-        File.WriteAllText(Path.Combine(m_Assets, "Scenes", "SellingTest.json"), Scene(minRvSellAmount, playerMoney, extraCurrency != null));
+        : base(NewAssets(minRvSellAmount, playerMoney, extraCurrency), new FakeRemoteVariables(), PhysicsStep, testTypes: true, physics: true) =>
+        LoadScene("SellingTest");
 
-        PlatformServices.Reset();
-        Remote = new FakeRemoteVariables();
-        PlatformServices.RemoteVariables = Remote;
-        Host = new HeadlessHost(new HeadlessOptions
-        {
-            FrameTime = Step,
-            AssetsFolder = m_Assets,
-            Assemblies = new[] { typeof(Boot).Assembly, typeof(SellingWorld).Assembly },
-        });
-        PhysicsWorld.Install(Host.World);
-        Host.World.Scenes.LoadSceneNow("SellingTest");
+    private static TempAssets NewAssets(int minRvSellAmount, bool playerMoney, string? extraCurrency)
+    {
+        var assets = new TempAssets("selling").CopyFromRepo(TestAssets.PlayerFolders);
+        if (extraCurrency != null) assets.WriteAsset("Currencies/Extra", extraCurrency);
+        return assets.Write("Scenes/SellingTest.json", Scene(minRvSellAmount, playerMoney, extraCurrency != null));
     }
 
-    public HeadlessHost Host { get; }
-    public FakeRemoteVariables Remote { get; }
-    public World World => Host.World;
+    public FakeRemoteVariables Remote => (FakeRemoteVariables)InstalledRemote!;
     public Player Player => Player.Instance!;
     public PlayerStack Stack => Player.m_Stack!;
     public BagManager Bag => BagManager.Instance!;
@@ -74,34 +58,19 @@ public sealed class SellingWorld : IDisposable
 
     public void Carry(string name, int amount) => Stack.GiveCurrency(Data(name), amount);
 
-    public IReadOnlyList<string> Infos() =>
-        Host.LogSink.Lines.Where(l => l.Level == LogLevel.Info).Select(l => l.Message).ToList();
+    public IReadOnlyList<string> Infos() => Log.Infos();
 
-    public IReadOnlyList<string> Problems() =>
-        Host.LogSink.Lines.Where(l => l.Level != LogLevel.Info).Select(l => l.Message).ToList();
+    public IReadOnlyList<string> Problems() => Log.Problems();
 
     private static string V(Vector3 v) => FormattableString.Invariant($"[{v.X}, {v.Y}, {v.Z}]");
 
     private static string Scene(int minRvSellAmount, bool playerMoney, bool extra) => $$"""
         {
           "objects": [
-            {
-              "name": "Managers",
-              "children": [
-                { "name": "SaveManager", "components": [ { "type": "SaveManager", "m_DefaultSCValue": {{StartMoney}}, "m_DefaultHCValue": 0 } ] },
-                { "name": "FSMManager", "components": [ { "type": "FSMManager" } ] },
-                { "name": "IAPManager", "components": [ { "type": "IAPManager" } ] },
-                { "name": "DeskManager", "components": [ { "type": "DeskManager" } ] },
-                { "name": "BonusManager", "components": [ { "type": "BonusManager" } ] },
-                { "name": "TrackerManager", "components": [ { "type": "TrackerManager" } ] },
-                { "name": "CameraRig", "components": [ { "type": "MainCamera" } ] },
-                { "name": "AdManager", "components": [ { "type": "AdManager" } ] },
-                {
-                  "name": "BagManager",
-                  "components": [ { "type": "BagManager", "m_MoneyData": { "asset": "Currencies/Money" }, "m_MinRvSellAmount": {{minRvSellAmount}} } ]
-                }
-              ]
-            },
+            {{ScenePieces.Managers(ScenePieces.SaveManager(StartMoney, 0), "FSMManager", "IAPManager", "DeskManager", "BonusManager", "TrackerManager",
+                ScenePieces.CameraRig, "AdManager", $$"""
+                { "name": "BagManager", "components": [ { "type": "BagManager", "m_MoneyData": { "asset": "Currencies/Money" }, "m_MinRvSellAmount": {{minRvSellAmount}} } ] }
+                """)}},
             {{ScenePieces.HudRoot(ScenePieces.Screen("DeskView"), ScenePieces.Screen("BonusFeedbacksView"), ScenePieces.Screen("OnLineReawrd"), ScenePieces.Screen("GoalView"))}},
             {
               "name": "Level",
@@ -122,12 +91,4 @@ public sealed class SellingWorld : IDisposable
           ]
         }
         """;
-
-
-    public void Dispose()
-    {
-        Host.Dispose();
-        PlatformServices.Reset();
-        try { Directory.Delete(m_Assets, true); } catch (IOException) { }
-    }
 }

@@ -12,8 +12,7 @@ public sealed class StackTransferRestartTests
         w.StartPlay();
         var wood = w.Data("Wood");
         w.Stack.GiveCurrency(wood, 20);
-        var sink = w.Make("Sink", """{ "name": "Sink", "components": [ { "type": "EconomyTestSink" } ] }""").GetComponent<EconomyTestSink>()!;
-        sink.Need(wood, 20);
+        var sink = w.Sink(wood, 20);
         var source = w.Make("Store", """{ "name": "Store", "components": [ { "type": "EconomyTestSource" } ] }""")
             .GetComponent<EconomyTestSource>()!;
         source.Data = w.Data("Gold");

@@ -1,3 +1,4 @@
+using Game.Tests.Support;
 using System.Numerics;
 using Engine;
 
@@ -407,28 +408,21 @@ public sealed class BubbleSpotTests
     [Fact]
     public void A_level_paid_while_the_timer_was_on_grows_at_the_next_start_when_the_timer_is_off()
     {
-        var data = Path.Combine(Path.GetTempPath(), "spot-install-" + Guid.NewGuid().ToString("N"));
-        try
+        using var data = new TempFolder("spot-install");
+        using (var first = new SpotWorld(dataFolder: data.Path))
         {
-            using (var first = new SpotWorld(dataFolder: data))
-            {
-                first.AddSpot(Home(minutes: 30f)).PlaceLevel();
-                first.Step();
-                first.Pay("Home", 1);
-                first.Step();
-                Assert.Equal(1, first.SavedLevels("Home"));
-                first.Save.StoreCachedFiles();
-            }
-            using var second = new SpotWorld(s_NoTimer, data);
-            second.AddSpot(Home(minutes: 30f)).PlaceLevel();
-            second.Step();
-            var spot = second.Spot("Home");
-            Assert.Equal(2, second.SavedLevels("Home"));
-            Assert.True(second.RunUntil(() => spot.CircleInstance!.Radius == 12f, 200));
+            first.AddSpot(Home(minutes: 30f)).PlaceLevel();
+            first.Step();
+            first.Pay("Home", 1);
+            first.Step();
+            Assert.Equal(1, first.SavedLevels("Home"));
+            first.Save.StoreCachedFiles();
         }
-        finally
-        {
-            try { Directory.Delete(data, true); } catch (IOException) { }
-        }
+        using var second = new SpotWorld(s_NoTimer, data.Path);
+        second.AddSpot(Home(minutes: 30f)).PlaceLevel();
+        second.Step();
+        var spot = second.Spot("Home");
+        Assert.Equal(2, second.SavedLevels("Home"));
+        Assert.True(second.RunUntil(() => spot.CircleInstance!.Radius == 12f, 200));
     }
 }

@@ -1,3 +1,4 @@
+using Game.Tests.Support;
 using System.Numerics;
 using Engine;
 using Game.Tests.Enemies;
@@ -19,17 +20,10 @@ public sealed class BubbleSpotTimerTests : IDisposable
 
     public BubbleSpotTimerTests()
     {
-        m_World = new EnemyWorld(addAssets: assets =>
-        {
-            string from = Path.Combine(RepoAssets(), "Templates", "BubbleSpots", "BubbleSpotTimer.json");
-            string to = Path.Combine(assets, "Templates", "BubbleSpots", "BubbleSpotTimer.json");
-            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
-            File.Copy(from, to);
-            EnemyWorld.WriteAsset(assets, c_TimerTemplate, """
+        m_World = new EnemyWorld(addAssets: assets => assets.CopyFromRepo("Templates/BubbleSpots/BubbleSpotTimer.json").WriteAsset(c_TimerTemplate, """
                 { "name": "Timer", "template": "Templates/BubbleSpots/BubbleSpotTimer",
                   "overrides": { "": { "BubbleSpotTimer": { "m_RVBackgroundSprite": { "asset": "Icons/RVTicket" } } } } }
-                """);
-        });
+                """));
         m_World.StartPlaying();
         m_Rig = new GameObject("MainCamera").AddComponent<MainCamera>();
         var spot = new GameObject("Spot");
@@ -189,12 +183,5 @@ public sealed class BubbleSpotTimerTests : IDisposable
         Assert.False(m_Timer.IsPlayerBlocked);
         Assert.Empty(m_World.Errors());
         m_World.Player.SetBlocked(false, false);
-    }
-
-    private static string RepoAssets()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "OxygenPlanets.sln"))) return Path.Combine(dir.FullName, "assets");
-        throw new DirectoryNotFoundException("repository assets not found");
     }
 }

@@ -3,6 +3,7 @@ using System.Numerics;
 using System.Text;
 using Engine;
 using Game.Tests.Circles;
+using Game.Tests.Support;
 using Platform;
 
 namespace Game.Tests.BubbleSpots;
@@ -24,7 +25,7 @@ public sealed class SpotWorld : IDisposable
 {
     private const string SceneName = "SpotTest";
 
-    private readonly string m_Assets;
+    private readonly GameHarness m_Game;
     private readonly List<SpotSpec> m_Spots = new();
     private readonly List<(string Name, Vector3 Position)> m_Props = new();
 
@@ -33,52 +34,27 @@ public sealed class SpotWorld : IDisposable
     public SpotWorld(IReadOnlyDictionary<string, object>? remote = null, string? dataFolder = null,
         DateTimeOffset? clockStart = null, TimeZoneInfo? zone = null)
     {
-        m_Assets = Path.Combine(Path.GetTempPath(), "spot-assets-" + Guid.NewGuid().ToString("N"));
-        var repo = RepoAssets();
-        Copy(repo, "Templates/BubbleSpots/BubbleCircle.json");
-        Copy(repo, "Templates/BubbleSpots/BubbleSpotTimer.json");
-        Copy(repo, "Icons/RVTicket.png");
-        Write("Currencies/Wood.json", """{ "type": "CurrencyData", "m_SaveKey": "Wood", "m_IsInBag": true }""");
-        Write("Scenes/" + SceneName + ".json", $$"""
-            {
-              "objects": [
+        var assets = new TempAssets("spot")
+            .CopyFromRepo("Templates/BubbleSpots/BubbleCircle.json", "Templates/BubbleSpots/BubbleSpotTimer.json", "Icons/RVTicket.png")
+            .WriteAsset("Currencies/Wood", """{ "type": "CurrencyData", "m_SaveKey": "Wood", "m_IsInBag": true }""")
+            .Write("Scenes/" + SceneName + ".json", $$"""
                 {
-                  "name": "Managers",
-                  "children": [
-                    { "name": "FSMManager", "components": [ { "type": "FSMManager" } ] },
-                    { "name": "SaveManager", "components": [ { "type": "SaveManager" } ] },
-                    {{CircleWorld.ManagerNode}},
-                    { "name": "TrackerManager", "components": [ { "type": "TrackerManager" } ] },
-                    { "name": "BonusManager", "components": [ { "type": "BonusManager" } ] },
-                    { "name": "IAPManager", "components": [ { "type": "IAPManager" } ] },
-                    { "name": "RateManager", "components": [ { "type": "RateManager" } ] }
+                  "objects": [
+                    {{ScenePieces.Managers("FSMManager", "SaveManager", CircleWorld.ManagerNode, "TrackerManager", "BonusManager", "IAPManager", "RateManager")}}
                   ]
                 }
-              ]
-            }
-            """);
-
-        PlatformServices.Reset();
-        Host = new HeadlessHost(new HeadlessOptions
+                """);
+        m_Game = new GameHarness(dataFolder: dataFolder, assets: assets, clockStart: clockStart, zone: zone, prepareDataFolder: folder =>
         {
-            Assemblies = Boot.Assemblies,
-            AssetsFolder = m_Assets,
-            DataFolder = dataFolder,
-            Culture = CultureInfo.InvariantCulture,
-            ClockStart = clockStart ?? new HeadlessOptions().ClockStart,
-            TimeZone = zone,
-        });
-        if (remote != null)
-        {
+            if (remote == null) return;
             var entries = remote.Select(kv => "\"" + kv.Key + "\": " + Json(kv.Value));
-            File.WriteAllText(Path.Combine(Host.DataFolder, RemoteVariablesService.OverridesFileName), "{" + string.Join(", ", entries) + "}");
-        }
-        Boot.Configure(Host.World, new RemoteVariablesService(dataFolder: Host.DataFolder));
+            File.WriteAllText(Path.Combine(folder, RemoteVariablesService.OverridesFileName), "{" + string.Join(", ", entries) + "}");
+        });
         OpenScene();
         new GameObject("AdManager").AddComponent<AdManager>();
     }
 
-    public HeadlessHost Host { get; }
+    public HeadlessHost Host => m_Game.Host;
     public World World => Host.World;
     public SaveManager Save => SaveManager.Instance!;
     public CircleManager Circles => CircleManager.Instance!;
@@ -101,7 +77,7 @@ public sealed class SpotWorld : IDisposable
     /// <summary>Writes the level template from the descriptions and places it as the level loader does.</summary>
     public void PlaceLevel()
     {
-        Write("Templates/SpotLevel.json", LevelJson());
+        m_Game.Assets!.Write("Templates/SpotLevel.json", LevelJson());
         var loader = new GameObject("LevelLoader").AddComponent<LevelLoader>();
         loader.Begin(() => World.Instantiate(World.Assets.Load<Template>("Templates/SpotLevel")), GamePhase.GAME);
         Host.Step();
@@ -150,12 +126,7 @@ public sealed class SpotWorld : IDisposable
 
     public bool LogContains(string text) => Host.LogContains(text);
 
-    public void Dispose()
-    {
-        Host.Dispose();
-        PlatformServices.Reset();
-        try { Directory.Delete(m_Assets, true); } catch (IOException) { }
-    }
+    public void Dispose() => m_Game.Dispose();
 
     private GameObject Find(string spot) => Level!.Transform.Find("Spots/" + spot)!.GameObject;
 
@@ -243,30 +214,4 @@ public sealed class SpotWorld : IDisposable
         IFormattable f => f.ToString(null, CultureInfo.InvariantCulture),
         _ => throw new ArgumentException("unsupported override " + value),
     };
-
-    // ---------- files ----------
-
-    private void Write(string relative, string text)
-    {
-        var path = Path.Combine(m_Assets, relative);
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        File.WriteAllText(path, text);
-    }
-
-    private void Copy(string repo, string relative)
-    {
-        var to = Path.Combine(m_Assets, relative);
-        Directory.CreateDirectory(Path.GetDirectoryName(to)!);
-        File.Copy(Path.Combine(repo, relative), to);
-    }
-
-    private static string RepoAssets()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            var assets = Path.Combine(dir.FullName, "assets");
-            if (File.Exists(Path.Combine(dir.FullName, "OxygenPlanets.sln")) && Directory.Exists(assets)) return assets;
-        }
-        throw new DirectoryNotFoundException("repository assets not found");
-    }
 }

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Engine;
-using Platform;
+using Game.Tests.Support;
 
 namespace Game.Tests.Circles;
 
@@ -9,7 +9,7 @@ namespace Game.Tests.Circles;
 /// the game scene does, with helpers that place a level the way the level loader does: the level's objects
 /// are created and the phase leaves LOADING in the same step of a frame.
 /// </summary>
-public sealed class CircleWorld : IDisposable
+public sealed class CircleWorld : TestRig
 {
     /// <summary>The manager's node as the game scene holds it.</summary>
     public const string ManagerNode = """
@@ -32,44 +32,25 @@ public sealed class CircleWorld : IDisposable
         }
         """;
 
-    private readonly string m_Assets;
-
     public CircleWorld(string managerNode = ManagerNode)
-    {
-        m_Assets = Path.Combine(Path.GetTempPath(), "circle-assets-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(Path.Combine(m_Assets, "Scenes"));
-        File.WriteAllText(Path.Combine(m_Assets, "Scenes", "CircleTest.json"), $$"""
+        : base(new TempAssets("circle").Write("Scenes/CircleTest.json", $$"""
             {
               "objects": [
-                {
-                  "name": "Managers",
-                  "children": [
-                    { "name": "FSMManager", "components": [ { "type": "FSMManager" } ] },
-                    {{managerNode}}
-                  ]
-                }
+                {{ScenePieces.Managers("FSMManager", managerNode)}}
               ]
             }
-            """);
-        PlatformServices.Reset();
-        Host = new HeadlessHost(new HeadlessOptions
-        {
-            Assemblies = new[] { typeof(CircleManager).Assembly, typeof(CircleWorld).Assembly },
-            AssetsFolder = m_Assets,
-        });
-        Host.World.Scenes.LoadSceneNow("CircleTest");
+            """), testTypes: true)
+    {
+        LoadScene("CircleTest");
         Assert.True(Host.RunUntil(() => FSMManager.Instance?.CurrentPhase == GamePhase.LOADING, 10));
     }
 
-    public HeadlessHost Host { get; }
     public CircleManager Manager => CircleManager.Instance!;
     public FSMManager Fsm => FSMManager.Instance!;
     public int Frame => Host.FrameCount;
 
     /// <summary>What the revivables were told, and when they started, in order.</summary>
     public List<string> Journal { get; } = new();
-
-    public void Step(int frames = 1) => Host.Step(frames);
 
     /// <summary>Steps until the frame about to run is odd (refresh frame) or even.</summary>
     public void StepUntilNextFrameIs(bool odd)
@@ -125,26 +106,8 @@ public sealed class CircleWorld : IDisposable
     }
 
     /// <summary>Names of the live objects in the scene whose name starts with <paramref name="prefix"/>.</summary>
-    public List<string> ObjectsNamed(string prefix)
-    {
-        var names = new List<string>();
-        foreach (var root in Host.World.AllRoots()) Collect(root, prefix, names);
-        return names;
-    }
-
-    private static void Collect(GameObject go, string prefix, List<string> names)
-    {
-        if (go.IsDestroyed) return;
-        if (go.Name.StartsWith(prefix, StringComparison.Ordinal)) names.Add(go.Name);
-        foreach (var child in go.Transform.Children) Collect(child.GameObject, prefix, names);
-    }
-
-    public void Dispose()
-    {
-        Host.Dispose();
-        PlatformServices.Reset();
-        try { Directory.Delete(m_Assets, true); } catch (IOException) { }
-    }
+    public List<string> ObjectsNamed(string prefix) =>
+        World.LiveObjects().Where(go => go.Name.StartsWith(prefix, StringComparison.Ordinal)).Select(go => go.Name).ToList();
 }
 
 /// <summary>Places a level from a sequence step, the way the game's level loader does.</summary>

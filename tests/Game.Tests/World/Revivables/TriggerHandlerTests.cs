@@ -1,3 +1,4 @@
+using Game.Tests.Support;
 using Game.Tests.Transformations;
 
 namespace Game.Tests.Revivables;

@@ -1,3 +1,4 @@
+using Game.Tests.Support;
 using System.Numerics;
 using Engine;
 
@@ -20,6 +21,21 @@ public sealed class TimedTransformationTests
               "m_HasPostTransfos": true, "m_PostTransfosContainer": { "ref": "Post" }, {{scaleFields}} } ] }
         ] }
         """;
+
+    /// <summary>A black cube "Model" and colour looks beside it: each a name, its colour set (JSON) and its duration.</summary>
+    private static string ColourBuilding(params (string Name, string ColorSet, string Duration)[] looks)
+    {
+        static string Look((string Name, string ColorSet, string Duration) l) => $$"""
+            { "name": "{{l.Name}}", "components": [ { "type": "Transformation_Color", "m_Renderers": [ { "ref": "Model" } ],
+                "m_ColorSets": [ {{l.ColorSet}} ], "m_AnimDuration": {{l.Duration}} } ] }
+            """;
+        return $$"""
+            { "name": "Building", "children": [
+              { "name": "Model", "components": [ { "type": "MeshRenderer", "m_Primitive": "Cube", "m_Materials": [ { "m_Color": "#000000" } ] } ] },
+              {{string.Join(",\n", looks.Select(Look))}}
+            ] }
+            """;
+    }
 
     /// <summary>Half of the way at t = 1, held after: shows which t each in-between value came from.</summary>
     private const string HalfCurve = """{ "keys": [[0, 0, 0.5, 0.5], [1, 0.5, 0.5, 0.5]] }""";
@@ -128,13 +144,7 @@ public sealed class TimedTransformationTests
     public void Stop_in_the_middle_of_a_colour_fade_keeps_the_colour_it_reached()
     {
         using var rig = new TemplateRig(frameTime: 0.1f);
-        var root = rig.Spawn("""
-            { "name": "Building", "children": [
-              { "name": "Model", "components": [ { "type": "MeshRenderer", "m_Primitive": "Cube", "m_Materials": [ { "m_Color": "#000000" } ] } ] },
-              { "name": "Fx", "components": [ { "type": "Transformation_Color", "m_Renderers": [ { "ref": "Model" } ],
-                  "m_ColorSets": [ { "m_ColorName": "_Color", "m_ToColor": "#FFFFFF" } ], "m_AnimDuration": 0.5 } ] }
-            ] }
-            """);
+        var root = rig.Spawn(ColourBuilding(("Fx", """{ "m_ColorName": "_Color", "m_ToColor": "#FFFFFF" }""", "0.5")));
         var fx = root.Get<Transformation_Color>("Fx");
         rig.Step();
         fx.Play(false); // t = 0.2 inside the call
@@ -150,15 +160,9 @@ public sealed class TimedTransformationTests
     public void A_quick_toggle_between_two_colour_looks_ends_on_the_look_played_last()
     {
         using var rig = new TemplateRig(frameTime: 0.1f);
-        var root = rig.Spawn("""
-            { "name": "Building", "children": [
-              { "name": "Model", "components": [ { "type": "MeshRenderer", "m_Primitive": "Cube", "m_Materials": [ { "m_Color": "#000000" } ] } ] },
-              { "name": "Alive", "components": [ { "type": "Transformation_Color", "m_Renderers": [ { "ref": "Model" } ],
-                  "m_ColorSets": [ { "m_ColorName": "_Color", "m_ToColor": "#00FF00" } ], "m_AnimDuration": 2 } ] },
-              { "name": "Dead", "components": [ { "type": "Transformation_Color", "m_Renderers": [ { "ref": "Model" } ],
-                  "m_ColorSets": [ { "m_ColorName": "_Color", "m_ToColor": "#FF0000" } ], "m_AnimDuration": 0.3 } ] }
-            ] }
-            """);
+        var root = rig.Spawn(ColourBuilding(
+            ("Alive", """{ "m_ColorName": "_Color", "m_ToColor": "#00FF00" }""", "2"),
+            ("Dead", """{ "m_ColorName": "_Color", "m_ToColor": "#FF0000" }""", "0.3")));
         var alive = root.Get<Transformation_Color>("Alive");
         var dead = root.Get<Transformation_Color>("Dead");
         rig.Step();
@@ -258,13 +262,7 @@ public sealed class TimedTransformationTests
     public void A_second_colour_play_starts_from_the_colours_the_first_fade_had_reached()
     {
         using var rig = new TemplateRig(frameTime: 0.1f);
-        var root = rig.Spawn("""
-            { "name": "Building", "children": [
-              { "name": "Model", "components": [ { "type": "MeshRenderer", "m_Primitive": "Cube", "m_Materials": [ { "m_Color": "#000000" } ] } ] },
-              { "name": "Fx", "components": [ { "type": "Transformation_Color", "m_Renderers": [ { "ref": "Model" } ],
-                  "m_ColorSets": [ { "m_ColorName": "_Glow", "m_ToColor": [1, 1, 1, 1] } ], "m_AnimDuration": 1 } ] }
-            ] }
-            """);
+        var root = rig.Spawn(ColourBuilding(("Fx", """{ "m_ColorName": "_Glow", "m_ToColor": [1, 1, 1, 1] }""", "1")));
         var fx = root.Get<Transformation_Color>("Fx");
         var material = root.Get<MeshRenderer>("Model").Material;
         material.SetColor("_Glow", Color.Black);

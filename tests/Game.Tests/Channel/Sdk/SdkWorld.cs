@@ -1,0 +1,19 @@
+using Game.Tests.Support;
+using Platform;
+
+namespace Game.Tests.Sdk;
+
+/// <summary>A headless world whose SDK Java side is a fresh desktop stand-in; the log is captured.</summary>
+public sealed class SdkWorld : TestRig
+{
+    public SdkWorld(TempAssets? assets = null) : base(assets)
+    {
+        Java = new DesktopJavaBridge();
+        Qv.AndroidBridge.Java = Java;
+    }
+
+    public DesktopJavaBridge Java { get; }
+
+
+    public IEnumerable<string> Methods => Java.Calls.Select(c => c.Method);
+}
