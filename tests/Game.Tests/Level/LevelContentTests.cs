@@ -266,6 +266,29 @@ public sealed class LevelContentTests : IDisposable
         Assert.Empty(stacked);
     }
 
+    [Theory]
+    [MemberData(nameof(Planets))]
+    public void A_player_paying_a_price_is_never_also_in_the_desk_zone(string levelData)
+    {
+        // Both triggers at once pull a paying player to the desk.
+        const float playerReach = 2 * 0.35f; // the capsule's width
+        var root = Place(levelData);
+        var zone = root.Transform.FindDeep("Desk")!.Find("Zone")!.GameObject.GetComponent<BoxCollider>()!;
+        var half = zone.Size * 0.5f;
+        var touching = root.GetComponentsInChildren<NeedCurrency>(includeInactive: true)
+            .Select(p => p.GameObject.GetComponent<SphereCollider>())
+            .Where(sphere => sphere != null)
+            .Where(sphere =>
+            {
+                var local = zone.Transform.InverseTransformPoint(sphere!.WorldCenter) - zone.Center;
+                var nearest = Vector3.Clamp(local, -half, half);
+                return Vector3.Distance(local, nearest) < sphere.Radius + playerReach;
+            })
+            .Select(sphere => sphere!.Transform.Parent!.GameObject.Name + "/" + sphere.GameObject.Name)
+            .ToList();
+        Assert.Empty(touching);
+    }
+
     [Fact]
     public void Only_the_first_planet_uses_the_names_its_remote_prices_are_keyed_by()
     {
