@@ -29,6 +29,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     private struct TransparentDraw
     {
         public RlMesh Part;
+        public bool Flat;
         public Material Material;
         public Matrix4x4 Model;
         public float Depth;
@@ -166,7 +167,8 @@ public sealed unsafe partial class SceneRenderer : IDisposable
                 m_Stats.Culled++;
                 continue;
             }
-            var parts = Meshes.Get(mesh).Parts;
+            var entry = Meshes.Get(mesh);
+            var parts = entry.Parts;
             var model = RaylibConvert.Model(m);
             bool mirrored = Determinant3(m) < 0f;
             var materials = r.Materials;
@@ -179,6 +181,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
                     m_Transparent.Add(new TransparentDraw
                     {
                         Part = parts[s],
+                        Flat = entry.Flat[s],
                         Material = mat,
                         Model = model,
                         Mirrored = mirrored,
@@ -186,7 +189,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
                     });
                     continue;
                 }
-                DrawPart(parts[s], mat, model, mirrored);
+                DrawPart(parts[s], entry.Flat[s], mat, model, mirrored);
             }
         }
     }
@@ -198,20 +201,20 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         for (int i = 0; i < m_Transparent.Count; i++)
         {
             var t = m_Transparent[i];
-            DrawPart(t.Part, t.Material, t.Model, t.Mirrored);
+            DrawPart(t.Part, t.Flat, t.Material, t.Model, t.Mirrored);
             m_Stats.TransparentDraws++;
         }
     }
 
-    private void DrawPart(RlMesh part, Material mat, Matrix4x4 model, bool mirrored)
+    private void DrawPart(RlMesh part, bool flat, Material mat, Matrix4x4 model, bool mirrored)
     {
         // Front faces wind clockwise on screen, the opposite of OpenGL's default: cull GL's "front".
         Rlgl.SetCullFace(mirrored ? 1 : 0);
-        m_Shader.SetUnlit(IsUnlit(mat.Shader));
-        m_Shader.SetTextureTransform(mat.TextureOffset, mat.TextureScale);
-        m_Shader.SetSurface(RaylibConvert.Color(mat.Color), Textures.Get(mat.MainTexture));
-        Raylib.DrawMesh(part, m_Shader.Material, model);
+        var shading = IsUnlit(mat.Shader) ? SurfaceShading.Unlit : flat ? SurfaceShading.LitPerVertex : SurfaceShading.LitPerPixel;
+        var material = m_Shader.Prepare(shading, RaylibConvert.Color(mat.Color), Textures.Get(mat.MainTexture), mat.TextureOffset, mat.TextureScale);
+        Raylib.DrawMesh(part, material, model);
         m_Stats.MeshDraws++;
+        m_Stats.Vertices += part.VertexCount;
     }
 
     private static Bounds WorldBox(in Bounds local, in Matrix4x4 m)
