@@ -21,6 +21,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     private readonly List<Canvas> m_Overlay = new();
     private readonly List<Canvas> m_WorldCanvases = new();
     private readonly List<TransparentDraw> m_Transparent = new();
+    private readonly List<TransparentDraw> m_Opaque = new();
     private readonly Material m_DefaultMaterial = new();
     private Texture2D m_ParticleTexture;
     private RenderStats m_Stats;
@@ -28,6 +29,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
 
     private struct TransparentDraw
     {
+        public int Order;
         public RlMesh Part;
         public bool Flat;
         public Material Material;
@@ -37,6 +39,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     }
 
     private static readonly Comparison<TransparentDraw> s_FarToNear = static (a, b) => b.Depth.CompareTo(a.Depth);
+    private static readonly Comparison<TransparentDraw> s_NearToFar = static (a, b) => a.Depth != b.Depth ? a.Depth.CompareTo(b.Depth) : a.Order.CompareTo(b.Order);
 
     /// <summary>Needs an open window: it compiles the shader and makes textures.</summary>
     public SceneRenderer(World world)
@@ -152,6 +155,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     private void DrawOpaque(Camera cam, Vector3 eye, Vector3 forward)
     {
         m_Transparent.Clear();
+        m_Opaque.Clear();
         var renderers = m_Scene.Renderers;
         int mask = cam.CullingMask;
         var frustum = Frustum.Of(cam);
@@ -162,7 +166,8 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             var mesh = r.Mesh;
             if (mesh == null) continue;
             var m = r.Transform.LocalToWorld;
-            if (!frustum.Intersects(WorldBox(mesh.Bounds, m)))
+            var box = WorldBox(mesh.Bounds, m);
+            if (!frustum.Intersects(box))
             {
                 m_Stats.Culled++;
                 continue;
@@ -189,8 +194,24 @@ public sealed unsafe partial class SceneRenderer : IDisposable
                     });
                     continue;
                 }
-                DrawPart(parts[s], entry.Flat[s], mat, model, mirrored);
+                m_Opaque.Add(new TransparentDraw
+                {
+                    Order = m_Opaque.Count,
+                    Part = parts[s],
+                    Flat = entry.Flat[s],
+                    Material = mat,
+                    Model = model,
+                    Mirrored = mirrored,
+                    Depth = Vector3.Dot(box.Center - eye, forward),
+                });
             }
+        }
+        // Near to far: a software rasteriser skips shading the pixels the depth test already hides.
+        m_Opaque.Sort(s_NearToFar);
+        for (int i = 0; i < m_Opaque.Count; i++)
+        {
+            var o = m_Opaque[i];
+            DrawPart(o.Part, o.Flat, o.Material, o.Model, o.Mirrored);
         }
     }
 
