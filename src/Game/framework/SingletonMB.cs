@@ -25,6 +25,9 @@ public abstract class SingletonMB<T> : Behaviour where T : Behaviour
     {
         get
         {
+            // Called every frame by many managers: only a lookup needs the lock.
+            var instance = _instance;
+            if (instance.IsAlive()) return instance;
             lock (_lock)
             {
                 if (!_instance.IsAlive())
