@@ -18,10 +18,12 @@ internal static class GameScene
     public static int Run(bool msaa, string[] args)
     {
         string? shots = null;
+        int frames = s_Stretches[^1].To;
         var levels = new List<string>();
         for (int i = 0; i < args.Length; i++)
         {
             if (args[i] == "--shots") shots = Path.GetFullPath(args[++i]);
+            else if (args[i] == "--frames") frames = int.Parse(args[++i], CultureInfo.InvariantCulture);
             else levels.Add(args[i]);
         }
         if (!DisplayProbe.TryFindDisplay(out var problem))
@@ -31,11 +33,24 @@ internal static class GameScene
         }
         if (levels.Count == 0) levels.AddRange(new[] { "1", "2", "3" });
         Console.WriteLine($"Game scene: 540×960, MSAA {(msaa ? "on" : "off")}, uncapped, the astronaut standing still after the start transition");
-        foreach (var level in levels) RunLevel(int.Parse(level, CultureInfo.InvariantCulture), msaa, shots);
+        foreach (var level in levels)
+        {
+            RunLevel(int.Parse(level, CultureInfo.InvariantCulture), msaa, shots, frames);
+            Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"planet {level}: peak resident memory of the process so far {PeakRssMb():F1} MB"));
+        }
         return 0;
     }
 
-    private static void RunLevel(int level, bool msaa, string? shots)
+    /// <summary>The kernel's high-water mark of this process's resident memory.</summary>
+    private static double PeakRssMb()
+    {
+        foreach (var line in File.ReadLines("/proc/self/status"))
+            if (line.StartsWith("VmHWM:", StringComparison.Ordinal))
+                return double.Parse(line.AsSpan(6).Trim().TrimEnd("kB").Trim(), CultureInfo.InvariantCulture) / 1024.0;
+        return double.NaN;
+    }
+
+    private static void RunLevel(int level, bool msaa, string? shots, int frames)
     {
         // What the program does: every line to the console (here to a null writer, so the terminal costs nothing).
         Console.SetOut(TextWriter.Null);
@@ -84,9 +99,9 @@ internal static class GameScene
                 renderEnd = Stopwatch.GetTimestamp();
                 render += renderEnd - renderStart;
             };
-            for (int frame = 1; frame <= s_Stretches[^1].To; frame++)
+            for (int frame = 1; frame <= frames; frame++)
             {
-                if (frame == s_Stretches[stretch].From)
+                if (stretch < s_Stretches.Length && frame == s_Stretches[stretch].From)
                 {
                     sw.Restart();
                     update = render = present = 0;
@@ -95,7 +110,7 @@ internal static class GameScene
                 stepStart = Stopwatch.GetTimestamp();
                 host.Step();
                 present += Stopwatch.GetTimestamp() - renderEnd;
-                if (frame == s_Stretches[stretch].To)
+                if (stretch < s_Stretches.Length && frame == s_Stretches[stretch].To)
                 {
                     if (world.Time.TargetFrameRate > 0) Console.Error.WriteLine($"(capped at {world.Time.TargetFrameRate} fps)");
                     sw.Stop();
