@@ -9,6 +9,7 @@ double minutes = 2;
 for (int i = 0; i < args.Length - 1; i++)
     if (args[i] == "--minutes") minutes = double.Parse(args[i + 1], CultureInfo.InvariantCulture);
 
+bool trace = Environment.GetEnvironmentVariable("BENCH_TRACE") != null;
 Run("idle", walk: false);
 Run("scripted walk", walk: true);
 
@@ -27,6 +28,7 @@ void Run(string name, bool walk)
     long heapAtMinute = 0;
     long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
     int gcBefore = GC.CollectionCount(0);
+    var processor = Process.GetCurrentProcess().TotalProcessorTime;
     var total = Stopwatch.StartNew();
     for (int f = 0; f < frames; f++)
     {
@@ -41,15 +43,20 @@ void Run(string name, bool walk)
         long t0 = Stopwatch.GetTimestamp();
         host.Step();
         costs[f] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-        if (Environment.GetEnvironmentVariable("BENCH_TRACE") != null && f % 1200 == 0)
+        if (trace && f % 1200 == 0)
             Console.WriteLine($"frame {f}: {host.World.Sequences.RunningCount} sequences, {host.World.FindObjectsOfType<Engine.Behaviour>(true).Count} behaviours");
         if (f == 3600)
         {
+            // The full collections are not the game's frame: keep them out of the clock.
+            total.Stop();
             GC.Collect(); GC.WaitForPendingFinalizers(); GC.Collect();
             heapAtMinute = GC.GetTotalMemory(true);
+            total.Start();
         }
     }
     total.Stop();
+    // The whole process's processor time (the collections at minute 1 included): steadier than the wall clock on a busy machine.
+    double processorSeconds = (Process.GetCurrentProcess().TotalProcessorTime - processor).TotalSeconds;
     double allocatedPerFrame = (GC.GetAllocatedBytesForCurrentThread() - allocatedBefore) / (double)frames;
     int collections = GC.CollectionCount(0) - gcBefore;
     float walked = Vector3.Distance(start, Game.Player.Instance!.Transform.Position);
@@ -60,5 +67,5 @@ void Run(string name, bool walk)
     double gameSeconds = frames / 60.0;
     double first = costs.Take(frames / 10).Average(), last = costs.Skip(frames - frames / 10).Average();
     Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-        $"{name,-14} {gameSeconds / total.Elapsed.TotalSeconds,8:F0} game s per wall s   median {sorted[frames / 2]:F3} ms   p99 {sorted[(int)(frames * 0.99)]:F3} ms   first tenth {first:F3} ms   last tenth {last:F3} ms   heap at 1 min {heapAtMinute / 1e6:F1} MB, at end {heapEnd / 1e6:F1} MB   {walked:F1} m from the start   {allocatedPerFrame:F0} bytes allocated per frame, {collections} collections"));
+        $"{name,-14} {gameSeconds / total.Elapsed.TotalSeconds,8:F0} game s per wall s ({gameSeconds / processorSeconds:F0} per processor s)   median {sorted[frames / 2]:F3} ms   p99 {sorted[(int)(frames * 0.99)]:F3} ms   first tenth {first:F3} ms   last tenth {last:F3} ms   heap after full collections at minute 1 {heapAtMinute / 1e6:F1} MB, at minute {minutes:0.#} {heapEnd / 1e6:F1} MB   {walked:F1} m from the start   {allocatedPerFrame:F0} bytes allocated per frame, {collections} collections"));
 }

@@ -151,6 +151,7 @@ internal static class Program
         private readonly Raylib_cs.Mesh[] m_Parts;
         private readonly Matrix4x4[] m_Models;
         private readonly Raylib_cs.Color[] m_Colors;
+        private readonly SurfaceShading[] m_Shading;
         private readonly Matrix4x4 m_Projection, m_View;
         private readonly Vector3 m_LightDir, m_LightColor, m_Ambient, m_Eye, m_Forward, m_Fog;
         private readonly Vector4 m_FogColor;
@@ -165,9 +166,12 @@ internal static class Program
             m_Parts = new Raylib_cs.Mesh[n];
             m_Models = new Matrix4x4[n];
             m_Colors = new Raylib_cs.Color[n];
+            m_Shading = new SurfaceShading[n];
             for (int i = 0; i < n; i++)
             {
-                m_Parts[i] = m_Meshes.Get(renderers[i].Mesh!).Parts[0];
+                var entry = m_Meshes.Get(renderers[i].Mesh!);
+                m_Parts[i] = entry.Parts[0];
+                m_Shading[i] = entry.Flat[0] ? SurfaceShading.LitPerVertex : SurfaceShading.LitPerPixel;
                 m_Models[i] = RaylibConvert.Model(renderers[i].Transform.LocalToWorld);
                 m_Colors[i] = RaylibConvert.Color(renderers[i].Material.Color);
             }
@@ -207,12 +211,8 @@ internal static class Program
             m_Shader.SetFrame(m_LightDir, m_LightColor, m_Ambient, m_Eye, m_Forward, m_FogColor, m_Fog);
             Rlgl.EnableDepthTest();
             Rlgl.SetCullFace(0);
-            var white = LitShader.White;
             for (int i = 0; i < m_Parts.Length; i++)
-            {
-                m_Shader.SetSurface(m_Colors[i], white);
-                Raylib.DrawMesh(m_Parts[i], m_Shader.Material, m_Models[i]);
-            }
+                Raylib.DrawMesh(m_Parts[i], m_Shader.Prepare(m_Shading[i], m_Colors[i], default, Vector2.Zero, Vector2.One), m_Models[i]);
             Rlgl.SetCullFace(1);
             Rlgl.MatrixMode(MatrixMode.Projection);
             Rlgl.PopMatrix();

@@ -17,6 +17,7 @@ internal static class StartUp
         var launched = Process.GetCurrentProcess().StartTime.ToUniversalTime();
         double sinceLaunch() => (DateTime.UtcNow - launched).TotalMilliseconds;
         var marks = new List<(string, double)> { ("process up (runtime start, JIT of Main)", sinceLaunch()) };
+        var stages = new List<string>();
         Log.Sink = new MemoryLogSink();
         string data = Path.Combine(Path.GetTempPath(), "render-bench-startup-" + Environment.ProcessId);
         Directory.CreateDirectory(data);
@@ -35,13 +36,31 @@ internal static class StartUp
                 host.Step();
                 marks.Add(("first frame", sinceLaunch()));
                 bool inGame = false, transition = false;
+                // Per stage: how many frames, their game time, and the slowest frame's wall time (machine work
+                // shows as a long frame; the loading screen's waits as many short ones).
+                int frames = 0;
+                double gameTime = 0, slowest = 0, busy = 0;
+                void EndStage(string name)
+                {
+                    stages.Add(string.Create(CultureInfo.InvariantCulture,
+                        $"{name,-42} {frames,5} frames, {gameTime,6:F2} s of game time, {busy,6:F0} ms of frame work, slowest frame {slowest,5:F0} ms"));
+                    frames = 0;
+                    gameTime = slowest = busy = 0;
+                }
                 for (int i = 0; i < 5000; i++)
                 {
+                    long t0 = Stopwatch.GetTimestamp();
                     host.Step();
+                    double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+                    frames++;
+                    gameTime += world.Time.UnscaledDeltaTime;
+                    busy += ms;
+                    slowest = Math.Max(slowest, ms);
                     if (!inGame && world.ActiveScene.Name == "Game")
                     {
                         inGame = true;
                         marks.Add(("first frame of the game scene", sinceLaunch()));
+                        EndStage("loading scene (its last frame builds Game)");
                     }
                     var fsm = Game.FSMManager.Instance;
                     if (!fsm.IsAlive()) continue;
@@ -49,10 +68,12 @@ internal static class StartUp
                     {
                         transition = true;
                         marks.Add(("first frame of the start transition", sinceLaunch()));
+                        EndStage("game scene to the start transition");
                     }
                     if (fsm!.CurrentPhase == Game.GamePhase.GAME)
                     {
                         marks.Add(("first GAME frame (play)", sinceLaunch()));
+                        EndStage("start transition");
                         break;
                     }
                 }
@@ -72,6 +93,7 @@ internal static class StartUp
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name,-42} at {at,7:F0} ms  (+{at - previous,5:F0})"));
             previous = at;
         }
+        foreach (var line in stages) Console.WriteLine(line);
         return 0;
     }
 }

@@ -21,6 +21,8 @@ public sealed unsafe class GpuMeshCache : IDisposable
     internal sealed class Entry
     {
         public RlMesh[] Parts = Array.Empty<RlMesh>();
+        /// <summary>Per part: every triangle's three normals are equal, so lighting its corners lights it exactly.</summary>
+        public bool[] Flat = Array.Empty<bool>();
         public int Version = -1;
         public int LastUsed;
     }
@@ -38,7 +40,7 @@ public sealed unsafe class GpuMeshCache : IDisposable
         if (e.Version != mesh.Version)
         {
             Release(e);
-            e.Parts = Upload(mesh);
+            e.Parts = Upload(mesh, out e.Flat);
             e.Version = mesh.Version;
         }
         e.LastUsed = m_Frame;
@@ -60,19 +62,22 @@ public sealed unsafe class GpuMeshCache : IDisposable
         }
     }
 
-    private static RlMesh[] Upload(Mesh mesh)
+    private static RlMesh[] Upload(Mesh mesh, out bool[] flat)
     {
         var parts = new RlMesh[mesh.SubMeshCount];
-        for (int s = 0; s < parts.Length; s++) parts[s] = UploadPart(mesh, mesh.GetTriangles(s));
+        flat = new bool[parts.Length];
+        for (int s = 0; s < parts.Length; s++) parts[s] = UploadPart(mesh, mesh.GetTriangles(s), out flat[s]);
         return parts;
     }
 
-    private static RlMesh UploadPart(Mesh mesh, int[] triangles)
+    private static RlMesh UploadPart(Mesh mesh, int[] triangles, out bool flat)
     {
+        flat = false;
         var vertices = mesh.Vertices;
         int triCount = triangles.Length / 3;
         if (vertices.Length == 0 || triCount == 0) return default;
         var normals = mesh.Normals.Length == vertices.Length ? mesh.Normals : FlatFallbackNormals(mesh, triangles);
+        flat = IsFlat(normals, triangles);
         var uvs = mesh.Uvs.Length == vertices.Length ? mesh.Uvs : null;
         var colors = mesh.Colors.Length == vertices.Length ? mesh.Colors : null;
 
@@ -119,6 +124,18 @@ public sealed unsafe class GpuMeshCache : IDisposable
         return rl;
     }
 
+    private static bool IsFlat(Vector3[] normals, int[] triangles)
+    {
+        for (int i = 0; i + 2 < triangles.Length; i += 3)
+        {
+            int a = triangles[i], b = triangles[i + 1], c = triangles[i + 2];
+            // Out-of-range corners are drawn as corner 0 (see the upload).
+            var na = normals[(uint)a < (uint)normals.Length ? a : 0];
+            if (na != normals[(uint)b < (uint)normals.Length ? b : 0] || na != normals[(uint)c < (uint)normals.Length ? c : 0]) return false;
+        }
+        return true;
+    }
+
     /// <summary>Normals for a mesh that has none: the mesh's own smooth normals, computed on a copy.</summary>
     private static Vector3[] FlatFallbackNormals(Mesh mesh, int[] triangles)
     {
@@ -142,6 +159,7 @@ public sealed unsafe class GpuMeshCache : IDisposable
         foreach (var part in e.Parts)
             if (part.VaoId != 0 || part.Vertices != null) Raylib.UnloadMesh(part);
         e.Parts = Array.Empty<RlMesh>();
+        e.Flat = Array.Empty<bool>();
         e.Version = -1;
     }
 

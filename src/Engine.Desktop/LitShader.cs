@@ -5,14 +5,27 @@ using RlShader = Raylib_cs.Shader;
 
 namespace Engine.Desktop;
 
+/// <summary>How a surface is shaded; each kind is its own small program, so a pixel pays only for what it shows.</summary>
+public enum SurfaceShading
+{
+    /// <summary>Colour (and texture) only.</summary>
+    Unlit,
+    /// <summary>Lit at the corners: exact for meshes whose triangles are flat (the three normals of each equal).</summary>
+    LitPerVertex,
+    /// <summary>Lit at every pixel from the interpolated normal (smooth meshes).</summary>
+    LitPerPixel,
+}
+
 /// <summary>
 /// The scene shader: one directional light plus ambient, linear fog by view depth, a colour, an optional texture
-/// with offset and scale. Uniform locations are looked up once; per-draw values are only sent when they change.
+/// with offset and scale. On a software rasteriser the pixels are the frame, so the work is split into variants
+/// (unlit, lit per corner, lit per pixel; with or without a texture) compiled on first use; each gives the same
+/// picture the full per-pixel program would. Uniform locations are looked up once; per-draw values are only sent
+/// when they change.
 /// </summary>
 public sealed unsafe class LitShader : IDisposable
 {
-    public const string VertexSource = """
-        #version 330
+    private const string VertexBody = """
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
@@ -21,126 +34,192 @@ public sealed unsafe class LitShader : IDisposable
         uniform mat4 matModel;
         uniform mat4 matNormal;
         uniform vec4 texTransform;
-        out vec3 fragPosition;
-        out vec2 fragTexCoord;
-        out vec4 fragColor;
-        out vec3 fragNormal;
-        void main()
-        {
-            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
-            vec2 uv = vertexTexCoord * texTransform.zw + texTransform.xy;
-            // Mesh coordinates start at the bottom of an image; textures are stored from the top.
-            fragTexCoord = vec2(uv.x, 1.0 - uv.y);
-            fragColor = vertexColor;
-            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
-
-    public const string FragmentSource = """
-        #version 330
-        in vec3 fragPosition;
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
-        in vec3 fragNormal;
-        uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform vec3 lightDir;
         uniform vec3 lightColor;
         uniform vec3 ambient;
         uniform vec3 viewPos;
         uniform vec3 viewForward;
+        out float fragDepth;
+        out vec4 fragColor;
+        #if TEXTURED
+        out vec2 fragTexCoord;
+        #endif
+        #if PIXEL_LIGHT
+        out vec3 fragNormal;
+        #endif
+        void main()
+        {
+            // Fog depth is linear in the position, so it is interpolated as it is.
+            fragDepth = dot(vec3(matModel * vec4(vertexPosition, 1.0)) - viewPos, viewForward);
+        #if TEXTURED
+            vec2 uv = vertexTexCoord * texTransform.zw + texTransform.xy;
+            // Mesh coordinates start at the bottom of an image; textures are stored from the top.
+            fragTexCoord = vec2(uv.x, 1.0 - uv.y);
+        #endif
+        #if PIXEL_LIGHT
+            fragColor = vertexColor;
+            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+        #elif VERTEX_LIGHT
+            // The corners of a flat triangle share one normal: each pixel would light it the same.
+            vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            fragColor = colDiffuse * vertexColor;
+            fragColor.rgb *= ambient + lightColor * max(dot(n, -lightDir), 0.0);
+        #else
+            fragColor = colDiffuse * vertexColor;
+        #endif
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string FragmentBody = """
+        in float fragDepth;
+        in vec4 fragColor;
+        #if TEXTURED
+        in vec2 fragTexCoord;
+        #endif
+        #if PIXEL_LIGHT
+        in vec3 fragNormal;
+        #endif
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambient;
         uniform vec4 fogColor;
         uniform vec3 fogParams;
-        uniform float unlit;
         out vec4 finalColor;
         void main()
         {
-            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+        #if PIXEL_LIGHT
+            vec4 base = colDiffuse * fragColor;
+        #else
+            vec4 base = fragColor;
+        #endif
+        #if TEXTURED
+            base = texture(texture0, fragTexCoord) * base;
+        #endif
+            vec3 color = base.rgb;
+        #if PIXEL_LIGHT
             vec3 n = normalize(fragNormal);
-            float diffuse = max(dot(n, -lightDir), 0.0);
-            vec3 lit = base.rgb * (ambient + lightColor * diffuse);
-            vec3 color = mix(lit, base.rgb, unlit);
+            color *= ambient + lightColor * max(dot(n, -lightDir), 0.0);
+        #endif
             if (fogParams.z > 0.5)
             {
-                float depth = dot(fragPosition - viewPos, viewForward);
-                float f = clamp((fogParams.y - depth) / max(fogParams.y - fogParams.x, 0.0001), 0.0, 1.0);
+                float f = clamp((fogParams.y - fragDepth) / max(fogParams.y - fogParams.x, 0.0001), 0.0, 1.0);
                 color = mix(fogColor.rgb, color, f);
             }
             finalColor = vec4(color, base.a);
         }
         """;
 
-    private readonly int m_LightDir, m_LightColor, m_Ambient, m_ViewPos, m_ViewForward, m_FogColor, m_FogParams, m_Unlit, m_TexTransform;
-    private Vector4 m_LastTexTransform = new(float.NaN);
-    private float m_LastUnlit = float.NaN;
+    /// <summary>The source of one variant.</summary>
+    public static (string Vertex, string Fragment) Sources(SurfaceShading shading, bool textured)
+    {
+        string defines = "#version 330\n" +
+            $"#define TEXTURED {(textured ? 1 : 0)}\n" +
+            $"#define PIXEL_LIGHT {(shading == SurfaceShading.LitPerPixel ? 1 : 0)}\n" +
+            $"#define VERTEX_LIGHT {(shading == SurfaceShading.LitPerVertex ? 1 : 0)}\n";
+        return (defines + VertexBody, defines + FragmentBody);
+    }
+
+    private sealed class Variant
+    {
+        public RlShader Shader;
+        public RlMaterial Material;
+        public int LightDir, LightColor, Ambient, ViewPos, ViewForward, FogColor, FogParams, TexTransform;
+        public int FrameSent = -1;
+        public Vector4 LastTexTransform = new(float.NaN);
+    }
+
+    private readonly Variant?[] m_Variants = new Variant?[6];
+    private Vector3 m_LightDir, m_LightColor, m_Ambient, m_ViewPos, m_ViewForward, m_Fog;
+    private Vector4 m_FogColor;
+    private int m_Frame;
     private bool m_Disposed;
 
+    /// <summary>Needs an open window; compiles the per-pixel variant at once, so a broken driver shows at start.</summary>
     public LitShader()
     {
-        Shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
-        if (Shader.Id == 0 || Shader.Id == Rlgl.GetShaderIdDefault())
-            throw new InvalidOperationException("The scene shader did not compile (see the Raylib log above)");
-        m_LightDir = Loc("lightDir");
-        m_LightColor = Loc("lightColor");
-        m_Ambient = Loc("ambient");
-        m_ViewPos = Loc("viewPos");
-        m_ViewForward = Loc("viewForward");
-        m_FogColor = Loc("fogColor");
-        m_FogParams = Loc("fogParams");
-        m_Unlit = Loc("unlit");
-        m_TexTransform = Loc("texTransform");
-        // Raylib binds the model and normal matrices only where it knows their locations.
-        Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Loc("matModel");
-        Shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = Loc("matNormal");
-
-        Material = Raylib.LoadMaterialDefault();
-        Material.Shader = Shader;
-        SetTextureTransform(Vector2.Zero, Vector2.One);
-        SetUnlit(false);
+        Get(SurfaceShading.LitPerPixel, textured: true);
     }
 
-    public RlShader Shader { get; }
+    private Variant Get(SurfaceShading shading, bool textured)
+    {
+        int index = (int)shading * 2 + (textured ? 1 : 0);
+        return m_Variants[index] ??= Compile(shading, textured);
+    }
 
-    /// <summary>The one Raylib material every draw goes through; its diffuse colour and texture change per draw.</summary>
-    public RlMaterial Material;
+    private static Variant Compile(SurfaceShading shading, bool textured)
+    {
+        var (vs, fs) = Sources(shading, textured);
+        var shader = Raylib.LoadShaderFromMemory(vs, fs);
+        if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault())
+            throw new InvalidOperationException($"The scene shader ({shading}, textured {textured}) did not compile (see the Raylib log above)");
+        int Loc(string name) => Raylib.GetShaderLocation(shader, name);
+        var v = new Variant
+        {
+            Shader = shader,
+            LightDir = Loc("lightDir"),
+            LightColor = Loc("lightColor"),
+            Ambient = Loc("ambient"),
+            ViewPos = Loc("viewPos"),
+            ViewForward = Loc("viewForward"),
+            FogColor = Loc("fogColor"),
+            FogParams = Loc("fogParams"),
+            TexTransform = Loc("texTransform"),
+        };
+        // Raylib binds the model and normal matrices only where it knows their locations.
+        shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Loc("matModel");
+        shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = Loc("matNormal");
+        v.Material = Raylib.LoadMaterialDefault();
+        v.Material.Shader = shader;
+        return v;
+    }
 
-    private int Loc(string name) => Raylib.GetShaderLocation(Shader, name);
-
-    /// <summary>Per-camera values: light, ambient, eye and fog, all in Raylib's right-handed space.</summary>
+    /// <summary>Per-camera values: light, ambient, eye and fog, all in Raylib's right-handed space; each variant gets them when it is next used.</summary>
     public void SetFrame(Vector3 lightDirection, Vector3 lightColor, Vector3 ambient, Vector3 viewPosition, Vector3 viewForward, Vector4 fogColor, Vector3 fogParams)
     {
-        Raylib.SetShaderValue(Shader, m_LightDir, lightDirection, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, m_LightColor, lightColor, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, m_Ambient, ambient, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, m_ViewPos, viewPosition, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, m_ViewForward, viewForward, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, m_FogColor, fogColor, ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(Shader, m_FogParams, fogParams, ShaderUniformDataType.Vec3);
+        m_LightDir = lightDirection;
+        m_LightColor = lightColor;
+        m_Ambient = ambient;
+        m_ViewPos = viewPosition;
+        m_ViewForward = viewForward;
+        m_FogColor = fogColor;
+        m_Fog = fogParams;
+        m_Frame++;
     }
 
-    public void SetTextureTransform(Vector2 offset, Vector2 scale)
+    /// <summary>The material for the next draw: its variant with the frame's values, the colour and the texture (id 0: none).</summary>
+    public RlMaterial Prepare(SurfaceShading shading, Raylib_cs.Color color, Texture2D texture, Vector2 textureOffset, Vector2 textureScale)
     {
-        var v = new Vector4(offset.X, offset.Y, scale.X, scale.Y);
-        if (v == m_LastTexTransform) return;
-        m_LastTexTransform = v;
-        Raylib.SetShaderValue(Shader, m_TexTransform, v, ShaderUniformDataType.Vec4);
-    }
-
-    public void SetUnlit(bool unlit)
-    {
-        float v = unlit ? 1f : 0f;
-        if (v == m_LastUnlit) return;
-        m_LastUnlit = v;
-        Raylib.SetShaderValue(Shader, m_Unlit, v, ShaderUniformDataType.Float);
-    }
-
-    /// <summary>Colour and texture of the next draw (id 0 means the plain white texture).</summary>
-    public void SetSurface(Raylib_cs.Color color, Texture2D texture)
-    {
-        var map = &Material.Maps[(int)MaterialMapIndex.Diffuse];
+        bool textured = texture.Id != 0;
+        var v = Get(shading, textured);
+        var shader = v.Shader;
+        if (v.FrameSent != m_Frame)
+        {
+            v.FrameSent = m_Frame;
+            Raylib.SetShaderValue(shader, v.LightDir, m_LightDir, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(shader, v.LightColor, m_LightColor, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(shader, v.Ambient, m_Ambient, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(shader, v.ViewPos, m_ViewPos, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(shader, v.ViewForward, m_ViewForward, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(shader, v.FogColor, m_FogColor, ShaderUniformDataType.Vec4);
+            Raylib.SetShaderValue(shader, v.FogParams, m_Fog, ShaderUniformDataType.Vec3);
+        }
+        if (textured)
+        {
+            var t = new Vector4(textureOffset.X, textureOffset.Y, textureScale.X, textureScale.Y);
+            if (t != v.LastTexTransform)
+            {
+                v.LastTexTransform = t;
+                Raylib.SetShaderValue(shader, v.TexTransform, t, ShaderUniformDataType.Vec4);
+            }
+        }
+        var map = &v.Material.Maps[(int)MaterialMapIndex.Diffuse];
         map->Color = color;
-        map->Texture = texture.Id != 0 ? texture : White;
+        map->Texture = textured ? texture : White;
+        return v.Material;
     }
 
     private static Texture2D s_White;
@@ -159,8 +238,12 @@ public sealed unsafe class LitShader : IDisposable
     {
         if (m_Disposed) return;
         m_Disposed = true;
-        // UnloadMaterial would also unload the shader and the default texture; free only what is ours.
-        Raylib.UnloadShader(Shader);
-        Raylib.MemFree(Material.Maps);
+        foreach (var v in m_Variants)
+        {
+            if (v == null) continue;
+            // UnloadMaterial would also unload the default texture; free only what is ours.
+            Raylib.UnloadShader(v.Shader);
+            Raylib.MemFree(v.Material.Maps);
+        }
     }
 }

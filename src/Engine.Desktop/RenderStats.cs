@@ -3,5 +3,5 @@ namespace Engine.Desktop;
 /// <summary>What the last frame drew.</summary>
 public struct RenderStats
 {
-    public int Cameras, MeshDraws, Culled, TransparentDraws, Particles, LineSegments, WorldCanvases, OverlayCanvases, UiGraphics;
+    public int Cameras, MeshDraws, Vertices, Culled, TransparentDraws, Particles, LineSegments, WorldCanvases, OverlayCanvases, UiGraphics;
 }

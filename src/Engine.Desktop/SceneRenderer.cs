@@ -21,6 +21,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     private readonly List<Canvas> m_Overlay = new();
     private readonly List<Canvas> m_WorldCanvases = new();
     private readonly List<TransparentDraw> m_Transparent = new();
+    private readonly List<TransparentDraw> m_Opaque = new();
     private readonly Material m_DefaultMaterial = new();
     private Texture2D m_ParticleTexture;
     private RenderStats m_Stats;
@@ -28,7 +29,9 @@ public sealed unsafe partial class SceneRenderer : IDisposable
 
     private struct TransparentDraw
     {
+        public int Order;
         public RlMesh Part;
+        public bool Flat;
         public Material Material;
         public Matrix4x4 Model;
         public float Depth;
@@ -36,6 +39,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     }
 
     private static readonly Comparison<TransparentDraw> s_FarToNear = static (a, b) => b.Depth.CompareTo(a.Depth);
+    private static readonly Comparison<TransparentDraw> s_NearToFar = static (a, b) => a.Depth != b.Depth ? a.Depth.CompareTo(b.Depth) : a.Order.CompareTo(b.Order);
 
     /// <summary>Needs an open window: it compiles the shader and makes textures.</summary>
     public SceneRenderer(World world)
@@ -151,6 +155,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     private void DrawOpaque(Camera cam, Vector3 eye, Vector3 forward)
     {
         m_Transparent.Clear();
+        m_Opaque.Clear();
         var renderers = m_Scene.Renderers;
         int mask = cam.CullingMask;
         var frustum = Frustum.Of(cam);
@@ -161,12 +166,14 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             var mesh = r.Mesh;
             if (mesh == null) continue;
             var m = r.Transform.LocalToWorld;
-            if (!frustum.Intersects(WorldBox(mesh.Bounds, m)))
+            var box = WorldBox(mesh.Bounds, m);
+            if (!frustum.Intersects(box))
             {
                 m_Stats.Culled++;
                 continue;
             }
-            var parts = Meshes.Get(mesh).Parts;
+            var entry = Meshes.Get(mesh);
+            var parts = entry.Parts;
             var model = RaylibConvert.Model(m);
             bool mirrored = Determinant3(m) < 0f;
             var materials = r.Materials;
@@ -179,6 +186,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
                     m_Transparent.Add(new TransparentDraw
                     {
                         Part = parts[s],
+                        Flat = entry.Flat[s],
                         Material = mat,
                         Model = model,
                         Mirrored = mirrored,
@@ -186,8 +194,24 @@ public sealed unsafe partial class SceneRenderer : IDisposable
                     });
                     continue;
                 }
-                DrawPart(parts[s], mat, model, mirrored);
+                m_Opaque.Add(new TransparentDraw
+                {
+                    Order = m_Opaque.Count,
+                    Part = parts[s],
+                    Flat = entry.Flat[s],
+                    Material = mat,
+                    Model = model,
+                    Mirrored = mirrored,
+                    Depth = Vector3.Dot(box.Center - eye, forward),
+                });
             }
+        }
+        // Near to far: a software rasteriser skips shading the pixels the depth test already hides.
+        m_Opaque.Sort(s_NearToFar);
+        for (int i = 0; i < m_Opaque.Count; i++)
+        {
+            var o = m_Opaque[i];
+            DrawPart(o.Part, o.Flat, o.Material, o.Model, o.Mirrored);
         }
     }
 
@@ -198,20 +222,20 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         for (int i = 0; i < m_Transparent.Count; i++)
         {
             var t = m_Transparent[i];
-            DrawPart(t.Part, t.Material, t.Model, t.Mirrored);
+            DrawPart(t.Part, t.Flat, t.Material, t.Model, t.Mirrored);
             m_Stats.TransparentDraws++;
         }
     }
 
-    private void DrawPart(RlMesh part, Material mat, Matrix4x4 model, bool mirrored)
+    private void DrawPart(RlMesh part, bool flat, Material mat, Matrix4x4 model, bool mirrored)
     {
         // Front faces wind clockwise on screen, the opposite of OpenGL's default: cull GL's "front".
         Rlgl.SetCullFace(mirrored ? 1 : 0);
-        m_Shader.SetUnlit(IsUnlit(mat.Shader));
-        m_Shader.SetTextureTransform(mat.TextureOffset, mat.TextureScale);
-        m_Shader.SetSurface(RaylibConvert.Color(mat.Color), Textures.Get(mat.MainTexture));
-        Raylib.DrawMesh(part, m_Shader.Material, model);
+        var shading = IsUnlit(mat.Shader) ? SurfaceShading.Unlit : flat ? SurfaceShading.LitPerVertex : SurfaceShading.LitPerPixel;
+        var material = m_Shader.Prepare(shading, RaylibConvert.Color(mat.Color), Textures.Get(mat.MainTexture), mat.TextureOffset, mat.TextureScale);
+        Raylib.DrawMesh(part, material, model);
         m_Stats.MeshDraws++;
+        m_Stats.Vertices += part.VertexCount;
     }
 
     private static Bounds WorldBox(in Bounds local, in Matrix4x4 m)

@@ -82,6 +82,7 @@ public sealed class GameObject : EngineObject
         if (IsDestroyed) throw new InvalidOperationException($"Cannot add a component to destroyed object '{Name}'");
         c.Attach(this);
         m_Components.Add(c);
+        World.NoteStructureChanged();
         if (!m_Building) c.InternalCreate();
     }
 

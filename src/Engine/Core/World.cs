@@ -65,7 +65,26 @@ public sealed class World : IDisposable
     /// <summary>The device preferences (small key-value file with an explicit save).</summary>
     public Storage.PreferenceStore Preferences => m_Preferences ??= new Storage.PreferenceStore(Path.Combine(DataFolder, "preferences.json"));
 
-    public Scene ActiveScene { get; internal set; }
+    public Scene ActiveScene
+    {
+        get => m_ActiveScene;
+        internal set
+        {
+            m_ActiveScene = value;
+            NoteStructureChanged();
+        }
+    }
+
+    private Scene m_ActiveScene = null!;
+    private static int s_LastStructureStamp;
+
+    /// <summary>
+    /// Changes whenever a component is attached or an object tree joins or moves between the searched scenes, and
+    /// is never the same in two worlds: a search by type that found nothing finds nothing while it is unchanged.
+    /// </summary>
+    public int StructureStamp { get; private set; }
+
+    internal void NoteStructureChanged() => StructureStamp = Interlocked.Increment(ref s_LastStructureStamp);
     public Scene PersistentScene { get; }
 
     /// <summary>Physics step run after each fixed update pass (set by the physics module).</summary>
@@ -275,10 +294,12 @@ public sealed class World : IDisposable
     {
         go.m_Scene = Scenes.BuildingScene ?? ActiveScene;
         go.m_Scene.m_Roots.Add(go);
+        NoteStructureChanged();
     }
 
     internal void OnParentChanged(GameObject go, bool wasRoot)
     {
+        NoteStructureChanged();
         bool isRoot = go.Transform.Parent == null;
         if (wasRoot && !isRoot)
         {
@@ -310,6 +331,7 @@ public sealed class World : IDisposable
         root.m_Scene?.m_Roots.Remove(root);
         root.m_Scene = PersistentScene;
         PersistentScene.m_Roots.Add(root);
+        NoteStructureChanged();
     }
 
     /// <summary>The loaded scenes' roots in order: the active scene first, then the persistent objects.</summary>

@@ -57,6 +57,20 @@ public sealed class SingletonTests : IDisposable
     }
 
     [Fact]
+    public void A_search_that_found_nothing_finds_the_manager_of_a_scene_loaded_after_it()
+    {
+        using var assets = new Support.TempAssets("singleton").Write("Scenes/WithManager.json", $$"""
+            { "objects": [
+              { "name": "Manager", "components": [ { "type": "{{typeof(TestManager).FullName}}" } ] } ] }
+            """);
+        using var host = new HeadlessHost(new HeadlessOptions { Assemblies = Boot.Assemblies.Append(typeof(TestManager).Assembly).ToArray(), AssetsFolder = assets.Root });
+        Assert.Null(TestManager.Instance);
+        host.World.Scenes.LoadSceneNow("WithManager");
+        var manager = Assert.Single(host.World.FindObjectsOfType<TestManager>(includeInactive: true));
+        Assert.Same(manager, TestManager.Instance);
+    }
+
+    [Fact]
     public void Channel_singleton_is_created_once_named_after_its_type_and_survives_scene_loads()
     {
         TestChannelManager.Created = 0;
