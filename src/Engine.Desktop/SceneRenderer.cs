@@ -20,14 +20,14 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     private readonly UiRenderer m_Ui;
     private readonly List<Canvas> m_Overlay = new();
     private readonly List<Canvas> m_WorldCanvases = new();
-    private readonly List<TransparentDraw> m_Transparent = new();
-    private readonly List<TransparentDraw> m_Opaque = new();
+    private readonly List<QueuedDraw> m_Transparent = new();
+    private readonly List<QueuedDraw> m_Opaque = new();
     private readonly Material m_DefaultMaterial = new();
     private Texture2D m_ParticleTexture;
     private RenderStats m_Stats;
     private bool m_Disposed;
 
-    private struct TransparentDraw
+    private struct QueuedDraw
     {
         public int Order;
         public RlMesh Part;
@@ -38,8 +38,8 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         public bool Mirrored;
     }
 
-    private static readonly Comparison<TransparentDraw> s_FarToNear = static (a, b) => b.Depth.CompareTo(a.Depth);
-    private static readonly Comparison<TransparentDraw> s_NearToFar = static (a, b) => a.Depth != b.Depth ? a.Depth.CompareTo(b.Depth) : a.Order.CompareTo(b.Order);
+    private static readonly Comparison<QueuedDraw> s_FarToNear = static (a, b) => b.Depth.CompareTo(a.Depth);
+    private static readonly Comparison<QueuedDraw> s_NearToFar = static (a, b) => a.Depth != b.Depth ? a.Depth.CompareTo(b.Depth) : a.Order.CompareTo(b.Order);
 
     /// <summary>Needs an open window: it compiles the shader and makes textures.</summary>
     public SceneRenderer(World world)
@@ -181,28 +181,18 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             {
                 if (parts[s].VaoId == 0) continue;
                 var mat = (materials.Count == 0 ? null : materials[s < materials.Count ? s : materials.Count - 1]) ?? m_DefaultMaterial;
-                if (mat.Color.A < 0.999f)
+                bool transparent = mat.Color.A < 0.999f;
+                var queue = transparent ? m_Transparent : m_Opaque;
+                queue.Add(new QueuedDraw
                 {
-                    m_Transparent.Add(new TransparentDraw
-                    {
-                        Part = parts[s],
-                        Flat = entry.Flat[s],
-                        Material = mat,
-                        Model = model,
-                        Mirrored = mirrored,
-                        Depth = Vector3.Dot(m.Translation - eye, forward),
-                    });
-                    continue;
-                }
-                m_Opaque.Add(new TransparentDraw
-                {
-                    Order = m_Opaque.Count,
+                    Order = queue.Count,
                     Part = parts[s],
                     Flat = entry.Flat[s],
                     Material = mat,
                     Model = model,
                     Mirrored = mirrored,
-                    Depth = Vector3.Dot(box.Center - eye, forward),
+                    // Transparent parts sort by their origin, opaque ones by their box's centre.
+                    Depth = Vector3.Dot((transparent ? m.Translation : box.Center) - eye, forward),
                 });
             }
         }
