@@ -74,13 +74,27 @@ public abstract class Behaviour : Component
     protected virtual void OnQuit() { }
 
     internal void InvokeCreate() => OnCreate();
-    internal void InvokeEnabled() => OnEnabled();
+    internal void InvokeEnabled()
+    {
+        m_InEnabledHook = true;
+        try { OnEnabled(); }
+        finally { m_InEnabledHook = false; }
+    }
     internal void InvokeStart() => OnStart();
     internal void InvokeFixedUpdate() => OnFixedUpdate();
     internal void InvokeUpdate() => OnUpdate();
     internal void InvokeLateUpdate() => OnLateUpdate();
-    internal void InvokeDisabled() => OnDisabled();
-    internal void InvokeDestroyed() => OnDestroyed();
+    internal void InvokeDisabled()
+    {
+        Unlisten(untilDestroyedToo: false);
+        OnDisabled();
+    }
+
+    internal void InvokeDestroyed()
+    {
+        Unlisten(untilDestroyedToo: true);
+        OnDestroyed();
+    }
     internal void InvokeTriggerEnter(Collider other) => OnTriggerEnter(other);
     internal void InvokeTriggerExit(Collider other) => OnTriggerExit(other);
     internal void InvokePause(bool paused) => OnPause(paused);
@@ -90,6 +104,75 @@ public abstract class Behaviour : Component
     internal override void InternalCreate() => World.CreateBehaviour(this);
 
     internal override void InternalDestroy() => World.DestroyBehaviour(this);
+
+    private List<Listening>? m_Listenings;
+    private bool m_InEnabledHook;
+
+    /// <summary>
+    /// Runs <paramref name="subscribe"/> now and <paramref name="unsubscribe"/> once, when the pairing ends.
+    /// Made inside <see cref="OnEnabled"/>, it ends just before the next <see cref="OnDisabled"/> and is not
+    /// made again by the engine: the next OnEnabled listens again itself. Made anywhere else (OnCreate,
+    /// OnStart, a handler), it ends just before <see cref="OnDestroyed"/> and holds while the behaviour is
+    /// disabled, as a subscribe in OnCreate and unsubscribe in OnDestroyed did. Pairings end last made first;
+    /// disposing the returned handle ends one early. Does nothing on a destroyed behaviour.
+    /// </summary>
+    public IDisposable Listen(Action subscribe, Action unsubscribe)
+    {
+        if (IsDestroyed) return Listening.Ended;
+        subscribe();
+        var listening = new Listening(this, unsubscribe, m_InEnabledHook);
+        (m_Listenings ??= new List<Listening>()).Add(listening);
+        return listening;
+    }
+
+    private void Unlisten(bool untilDestroyedToo)
+    {
+        var list = m_Listenings;
+        if (list == null || list.Count == 0) return;
+        // Looked up afresh each time: an unsubscribe may end other pairings.
+        int i;
+        while ((i = list.FindLastIndex(l => untilDestroyedToo || l.WhileEnabled)) >= 0)
+        {
+            var l = list[i];
+            list.RemoveAt(i);
+            l.Run();
+        }
+    }
+
+    private sealed class Listening : IDisposable
+    {
+        public static readonly IDisposable Ended = new Listening(null, null, false);
+        private Behaviour? m_Owner;
+        private Action? m_Unsubscribe;
+        public readonly bool WhileEnabled;
+
+        public Listening(Behaviour? owner, Action? unsubscribe, bool whileEnabled)
+        {
+            m_Owner = owner;
+            m_Unsubscribe = unsubscribe;
+            WhileEnabled = whileEnabled;
+        }
+
+        public void Run()
+        {
+            var unsubscribe = m_Unsubscribe;
+            var owner = m_Owner;
+            m_Unsubscribe = null;
+            m_Owner = null;
+            if (unsubscribe == null) return;
+            try { unsubscribe(); }
+            catch (Exception e)
+            {
+                Log.Error($"[Engine] Exception while unsubscribing {owner?.GetType().Name} on '{(owner is { IsAttached: true } ? owner.Name : "?")}': {e}");
+            }
+        }
+
+        public void Dispose()
+        {
+            m_Owner?.m_Listenings?.Remove(this);
+            Run();
+        }
+    }
 
     /// <summary>Starts a timed sequence; its first step runs inside this call.</summary>
     public SequenceHandle StartSequence(IEnumerator<Wait> routine) => World.Sequences.Start(this, routine);
