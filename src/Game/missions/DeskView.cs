@@ -218,6 +218,12 @@ public sealed class DeskView : View<DeskView>
         if (_Enabled) line.Refresh(_Amount, _MoneyAmount);
     }
 
+    /// <summary>Tells a shown line how much of its currency is carried and what one unit sells for.</summary>
+    public void RefreshShopLineDetails(int _Index, int _Carried, int _UnitPrice)
+    {
+        if ((uint)_Index < (uint)m_ShopLines.Count) m_ShopLines[_Index].SetDetails(_Carried, _UnitPrice);
+    }
+
     public void SetSliderValue(int _Index, float _Value)
     {
         if ((uint)_Index < (uint)m_ShopLines.Count) m_ShopLines[_Index].SetSliderValue(_Value);

@@ -144,6 +144,7 @@ public sealed class BagManager : SingletonMB<BagManager>
         int amount = SellAmount(count, m_CurrencySliderValues[_Index]);
         m_CurrencySellAmounts[_Index] = amount;
         m_DeskView?.RefreshShopLine(_Index, count > 0, amount, amount * data.m_SellingPrice);
+        if (count > 0) m_DeskView?.RefreshShopLineDetails(_Index, count, data.m_SellingPrice);
         return count > 0;
     }
 

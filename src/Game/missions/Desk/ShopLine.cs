@@ -14,6 +14,8 @@ public sealed class ShopLine : Behaviour
     [Serialized] private Transform? m_SellButtonTr;
     [Serialized] private Button? m_SellButton;
     [Serialized] private DeskSlider? m_Slider;
+    /// <summary>What the two amounts mean: the count carried, the price of one unit and the total of the sale.</summary>
+    [Serialized] private Text? m_DetailText;
 
     private int m_Index;
     private DeskView? m_DeskView;
@@ -24,6 +26,8 @@ public sealed class ShopLine : Behaviour
     private int m_FromAmount;
     private int m_ToAmount;
     private float m_SliderValue;
+    private int m_Carried;
+    private int m_UnitPrice;
 
     public int Index => m_Index;
     public Sprite? CurrencyIcon => m_FromIcon;
@@ -32,6 +36,9 @@ public sealed class ShopLine : Behaviour
     public int MoneyAmount => m_ToAmount;
     public bool Shown => GameObject.ActiveSelf;
     public float SliderValue => m_SliderValue;
+    public int Carried => m_Carried;
+    public int UnitPrice => m_UnitPrice;
+    public string Details => m_DetailText?.Value ?? DetailsOf(m_Carried, m_UnitPrice, m_ToAmount);
     public Button? SellButton => m_SellButton;
     public DeskSlider? Slider => m_Slider;
 
@@ -58,6 +65,17 @@ public sealed class ShopLine : Behaviour
         if (m_FromCurrencyAmount != null) m_FromCurrencyAmount.Value = _FromAmount.ToString(CultureInfo.InvariantCulture);
         if (m_ToCurrencyAmount != null) m_ToCurrencyAmount.Value = _ToAmount.ToString(CultureInfo.InvariantCulture);
     }
+
+    /// <summary>The carried count and the unit price, with the total of the amount about to be sold.</summary>
+    public void SetDetails(int _Carried, int _UnitPrice)
+    {
+        m_Carried = _Carried;
+        m_UnitPrice = _UnitPrice;
+        if (m_DetailText != null) m_DetailText.Value = DetailsOf(_Carried, _UnitPrice, m_ToAmount);
+    }
+
+    public static string DetailsOf(int _Carried, int _UnitPrice, int _Total) => string.Create(CultureInfo.InvariantCulture,
+        $"携带 {_Carried}  单价 {_UnitPrice}  合计 {_Total}");
 
     /// <summary>Where the sold currency flies from: the centre of the sell button on the screen.</summary>
     public Vector3 GetSellButtonPos()

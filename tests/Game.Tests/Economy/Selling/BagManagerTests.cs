@@ -68,6 +68,8 @@ public sealed class BagManagerTests
 
         Assert.Equal(units, w.Bag.GetSellAmount(GoldLine));
         Assert.Equal((true, units, units * 3), Line(w, GoldLine));
+        // The line says which number is carried, which is the unit price and which the sale brings.
+        Assert.Equal($"携带 10  单价 3  合计 {units * 3}", w.Desk.ShopLines[GoldLine].Details);
     }
 
     [Theory]

@@ -5,7 +5,8 @@ namespace Game;
 /// <summary>Carry a number of units of one currency in the bag.</summary>
 public sealed class GoalStep_CollectCurrency : GoalStep
 {
-    public const string c_SellLinePrefix = "卖出资源并%n";
+    /// <summary>Put before the wording while the bag is full: one sentence with it, which the panel wraps by its width.</summary>
+    public const string c_SellLinePrefix = "卖出资源并";
 
     [Serialized] public CurrencyData? m_CurrencyData;
     [Serialized] public Transform? m_TargetTr;

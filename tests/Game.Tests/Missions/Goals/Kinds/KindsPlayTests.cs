@@ -171,7 +171,7 @@ public sealed class KindsPlayTests
         });
 
         step.CheckBegin();
-        Assert.Equal($"卖出资源并\n收集木材 5/{amount} <sprite name=\"Wood\">", rig.Panel.m_Wording);
+        Assert.Equal($"卖出资源并收集木材 5/{amount} <sprite name=\"Wood\">", rig.Panel.m_Wording);
         Assert.True(ProgressionView.Instance!.IsSellTutoShown);
 
         stack.SpendCurrency(gold, stack.GetCurrencyCount(gold));
