@@ -60,37 +60,38 @@ def _main():
             "m_ContainerTr":ref("Joystick/Base"),"m_DotTr":ref("Joystick/Base/Knob")}],
            [node("Base",[{"type":"RectTransform","m_AnchoredPosition":[0,-560],"m_SizeDelta":[300,300]},img("JoystickBase",ray=False)],
                  [node("Knob",[{"type":"RectTransform","m_SizeDelta":[150,150]},img("JoystickKnob",ray=False)])])]),
-      node("MoneyBacking",[rt(TL,[165,-80],[270,84]),img("Panel","#0B1430B3",ray=False)]),
+      node("MoneyBacking",[rt(TL,[165,-80],[270,84]),img("Panel","#0B1430",ray=False)]),
       {"template":"Templates/Currencies/CurrencyLine","name":"MoneyLine","overrides":{
          ".":{"RectTransform":{"m_AnchorMin":TL,"m_AnchorMax":TL,"m_AnchoredPosition":[150,-80]}},
          "Icon":{"Image":{"m_Sprite":{"asset":"Icons/Money"}}},
          "Count":{"Text":{"m_OutlineColor":"#0B1430E6","m_OutlineWidth":3}}}},
       button("RVTicketShopButton",TL,[350,-80],"TicketShopButton",size=90),
-      node("CurrencyLines",[rt(TL,[150,-175],[220,70])]),
-      node("BonusContainer",[rt(TL,[110,-560],[160,90])]),
+      # below the mission panel: the currency lines down the left, the timed bonuses down the right
+      node("CurrencyLines",[rt(TL,[150,-475],[220,70])]),
+      node("BonusContainer",[rt(TR,[-5,-530],[160,90])]),
       node("WorkerCount",[rt(T,[0,-80],[230,84])],[
-         node("Backing",[stretch(),img("Panel","#0B1430B3",ray=False)]),
+         node("Backing",[stretch(),img("Panel","#0B1430",ray=False)]),
          node("Icon",[rt([0,0.5],[45,0],[72,72]),img("Worker",ray=False,preserve=True)]),
          node("Text",[rt([0,0.5],[140,0],[140,70]),text("0/0",46,"#FFFFFF","Left")])]),
-      node("OldBag",[rt(TR,[-150,-330],[270,84])],[
-         node("Backing",[stretch(),img("Panel","#0B1430B3",ray=False)]),
+      node("OldBag",[rt(TR,[-290,-80],[250,84])],[
+         node("Backing",[stretch(),img("Panel","#0B1430",ray=False)]),
          node("Icon",[rt([0,0.5],[42,0],[64,64]),img("BagButton",ray=False,preserve=True)]),
          node("BagCounter",[rt([0,0.5],[160,0],[180,70]),text("0/0",44,"#FFFFFF","Left")])],active=False),
       node("Buttons",[stretch()],[
-         button("MiniMapButton",L,[100,260],"MapButton",children=[arrow("TutoMinimap",[0.5,0.5],[0,140],0)],active=False),
-         button("ZoomButton",L,[100,90],"ZoomMinus",children=[arrow("TutoZoom",[0.5,0.5],[0,140],0)]),
-         button("ShopButton",R,[-100,260],"ShopButton",children=[
+         button("MiniMapButton",BL,[100,600],"MapButton",children=[arrow("TutoMinimap",[0.5,0.5],[0,140],0)],active=False),
+         button("ZoomButton",BL,[100,420],"ZoomMinus",children=[arrow("TutoZoom",[0.5,0.5],[0,140],0)]),
+         button("ShopButton",R,[-100,-60],"ShopButton",children=[
             node("FreeItemAvailable",[rt([0.5,0.5],[50,50],[56,56]),img("Badge",ray=False)],active=False),
             arrow("TutoShop",[0.5,0.5],[0,140],0)]),
-         node("StarterPackContainer",[rt(R,[-100,90],[150,150])],[
+         node("StarterPackContainer",[rt(R,[-100,-230],[150,150])],[
             button("StarterPackButton",[0.5,0.5],[0,0],"StarterPack")]),
-         node("NoAdsButton",[rt(R,[-100,-80],[150,150]),img("NoAds"),{"type":"Button"}],active=False),
-         node("VIPPackContainer",[rt(R,[-100,-250],[150,150])],[button("VIPPackButton",[0.5,0.5],[0,0],"VIP")],active=False),
+         node("NoAdsButton",[rt(R,[-270,-40],[150,150]),img("NoAds"),{"type":"Button"}],active=False),
+         node("VIPPackContainer",[rt(R,[-270,-210],[150,150])],[button("VIPPackButton",[0.5,0.5],[0,0],"VIP")],active=False),
          node("NewBag",[rt(BR,[-110,420],[170,170])],[
             button("BagButton",[0.5,0.5],[0,0],"BagButton",size=170,children=[
                node("BagFullAlert",[rt([0.5,0.5],[55,55],[60,60]),img("Badge",ray=False)],active=False),
                arrow("RightTutoSell",[0.5,0.5],[0,150],0)])],active=False),
-         arrow("LeftTutoSell",TR,[-150,-240],0),
+         arrow("LeftTutoSell",TR,[-290,-190],0),
       ]),
     ]
     view={"type":"ProgressionView","m_LayerIndex":0,"m_IsIgnoredForMovements":False,
@@ -101,7 +102,7 @@ def _main():
       "m_RightTutoSell":ref("Buttons/NewBag/BagButton/RightTutoSell"),
       "m_BagCounterTr":ref("OldBag/BagCounter","RectTransform"),"m_BagCounter":ref("OldBag/BagCounter","Text"),
       "m_OldBagGo":ref("OldBag"),"m_NewBagGo":ref("Buttons/NewBag"),"m_BagFullAlertGo":ref("Buttons/NewBag/BagButton/BagFullAlert"),
-      "m_NormalCurrencyYOffset":-175,"m_BagCounterCurrencyYOffset":-175,
+      "m_NormalCurrencyYOffset":-475,"m_BagCounterCurrencyYOffset":-475,
       "m_MoneyLine":ref("MoneyLine","CurrencyLine"),
       "m_CurrencyLinePrefab":{"asset":"Templates/UI/HudCurrencyLine"},
       "m_CurrencyContainer":ref("CurrencyLines","RectTransform"),"m_CurrencyLineHeight":90,
@@ -120,22 +121,22 @@ def _main():
       "m_BaseColor":"#FFFFFF","m_AlertColor":"#FF5A5F","m_AlertDuration":0.5,"m_AlertScaleFactor":1.35,
       "m_AlertCurve":{"keys":[[0,0,0,4],[0.5,1,0,0],[1,0,-4,0]]}}
     tpl={"name":"ProgressionView","layer":"UI","components":[stretch(),
-      {"type":"Canvas","m_ReferenceResolution":[1080,1920],"m_Match":0.5},{"type":"CanvasGroup"},{"type":"GraphicRaycaster"},view],
+      {"type":"Canvas","m_ReferenceResolution":[1080,1920],"m_Match":0.5,"m_ScaleMode":"Expand"},{"type":"CanvasGroup"},{"type":"GraphicRaycaster"},view],
       "children":children}
     save('Templates/UI/Screens/ProgressionView.json', tpl)
 
     # the HUD's currency line: the shared line on a backing panel
     line=assetjson.load(ROOT+'Templates/Currencies/CurrencyLine.json')
     line["name"]="HudCurrencyLine"
-    line["children"].insert(0,node("Backing",[{"type":"RectTransform","m_AnchorMin":[0,0],"m_AnchorMax":[1,1],"m_AnchoredPosition":[15,0],"m_SizeDelta":[50,14]},img("Panel","#0B1430B3",ray=False)]))
+    line["children"].insert(0,node("Backing",[{"type":"RectTransform","m_AnchorMin":[0,0],"m_AnchorMax":[1,1],"m_AnchoredPosition":[15,0],"m_SizeDelta":[50,14]},img("Panel","#0B1430",ray=False)]))
     for ch in line["children"]:
         for c in ch["components"]:
             if c["type"]=="Text": c["m_OutlineColor"]="#0B1430E6"; c["m_OutlineWidth"]=3
     save('Templates/UI/HudCurrencyLine.json', line)
 
-    bonus={"name":"BonusLine","layer":"UI","components":[rt(TL,[0,0],[140,84]),
+    bonus={"name":"BonusLine","layer":"UI","components":[rt(TL,[0,0],[140,84],pivot=[0,1]),
        {"type":"BonusLine","m_IconTr":ref("Icon","RectTransform"),"m_Icon":ref("Icon","Image"),"m_Fill":ref("Fill","Image")}],
-     "children":[node("Backing",[stretch(),img("Panel","#0B1430B3",ray=False)]),
+     "children":[node("Backing",[stretch(),img("Panel","#0B1430",ray=False)]),
        node("Fill",[{"type":"RectTransform","m_AnchorMin":[0,0],"m_AnchorMax":[1,0],"m_AnchoredPosition":[0,8],"m_SizeDelta":[-20,10],"m_Pivot":[0.5,0]},
           {"type":"Image","m_Sprite":{"asset":"Icons/Panel"},"m_Color":"#7CFF9A","m_FillMethod":"Horizontal","m_FillAmount":0,"m_RaycastTarget":False}]),
        node("Icon",[rt([0.5,0.5],[0,6],[64,64]),img("Gem",ray=False,preserve=True)])]}
@@ -158,7 +159,7 @@ def _main():
 
     # ---------- the joystick tutorial ----------
     tuto={"name":"TutorialJoystickView","layer":"UI","components":[stretch(),
-      {"type":"Canvas","m_ReferenceResolution":[1080,1920],"m_Match":0.5},{"type":"CanvasGroup"},{"type":"GraphicRaycaster"},
+      {"type":"Canvas","m_ReferenceResolution":[1080,1920],"m_Match":0.5,"m_ScaleMode":"Expand"},{"type":"CanvasGroup"},{"type":"GraphicRaycaster"},
       {"type":"TutorialJoystickView","m_LayerIndex":0,"m_IsIgnoredForMovements":True,
        "m_Group":ref(".","CanvasGroup"),"m_Canvas":ref(".","Canvas"),"m_Raycaster":ref(".","GraphicRaycaster"),
        "m_Hand":ref("Area/Hand","RectTransform"),"m_MoveDuration":2.4,"m_CenterExtent":110,"m_Radius":110,"m_DisplayDuration":5}],

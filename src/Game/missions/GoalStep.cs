@@ -328,7 +328,7 @@ public class GoalStep : Behaviour
         if (view != null) view.m_CanReplayPanCam = false;
         var camera = MainCam;
         RaiseTransition(true);
-        if (camera != null) camera.PlayPan(_OriginTr, _TargetTr, _StartDelay, _EndDelay, _Duration, _OnEnded);
+        if (camera != null) camera.PlayPan(_OriginTr, _TargetTr, _StartDelay, _EndDelay, _Duration, _OnEnded, _FrameUnderPanel: true);
         else _OnEnded?.Invoke(); // no rig to move: the sequence still has to reach its end
     }
 

@@ -127,6 +127,8 @@ public sealed class ProgressionView : View<ProgressionView>
         base.OnCreate();
         m_MainCamera = MainCamera.Instance;
         m_IAPManager = IAPManager.Instance;
+        // While the HUD shows, the world's panels give way to it.
+        if (GameObject.GetComponent<WorldLabelDeclutter>() == null) GameObject.AddComponent<WorldLabelDeclutter>();
         if (m_WorkerCountTextTr != null) m_WorkerCountTextTrScale = m_WorkerCountTextTr.Transform.LocalScale;
 
         m_MiniMapButton?.SetActive(false);
@@ -282,6 +284,27 @@ public sealed class ProgressionView : View<ProgressionView>
             row++;
         }
     }
+
+    /// <summary>The HUD's widgets that may be on screen, each with the rect that is its room and whether it hides what is behind it.</summary>
+    public IEnumerable<(string Name, RectTransform Rect, bool Opaque)> Widgets()
+    {
+        if (Transform.Find("MoneyBacking")?.GameObject.GetComponent<RectTransform>() is { } money) yield return ("Money", money, true);
+        if (Rect(m_WorkerCountContainer) is { } workers) yield return ("Workers", workers, true);
+        if (Rect(m_OldBagGo) is { } oldBag) yield return ("BagCounter", oldBag, true);
+        foreach (var line in m_LineOrder)
+            if (line.IsAlive() && Rect(line.GameObject) is { } r) yield return ("Currency_" + line.GameObject.Name, r, true);
+        foreach (var line in m_BonusOrder)
+            if (line.IsAlive() && Rect(line.GameObject) is { } r) yield return ("Bonus_" + line.GameObject.Name, r, true);
+        var buttons = new (string, GameObject?)[]
+        {
+            ("TicketShop", m_RVTicketShopButton), ("MiniMap", m_MiniMapButton), ("Zoom", m_ZoomButton), ("Shop", m_ShopButton),
+            ("StarterPack", m_StarterPackContainer), ("NoAds", m_NoAdsButton), ("VIPPack", m_VIPPackContainer), ("Bag", m_BagButton),
+        };
+        foreach (var (name, go) in buttons)
+            if (Rect(go) is { } r) yield return (name, r, false);
+    }
+
+    private static RectTransform? Rect(GameObject? _Go) => _Go != null ? _Go.GetComponent<RectTransform>() : null;
 
     public void SetMoney(int _Count) => m_MoneyLine?.SetCount(_Count);
 

@@ -35,6 +35,12 @@ public sealed class MainCamera : SingletonMB<MainCamera>
     [Serialized] private AnimationCurve? m_ZoomCurve = AnimationCurve.EaseInOut(0f, 0f, 1f, 1f);
 
     [Serialized] private Vector3 m_InGameOffset = new(0f, 18f, -15f);
+    /// <summary>Height above a pan's target that must show under the mission panel too: the goal arrow's top.</summary>
+    [Serialized] private float m_PanFramingHeight = 6.5f;
+    private const float c_PanFramingMargin = 16f;
+    private const float c_PanFramingTop = 0.1f;
+    private const float c_PanFramingBottom = 0.3f;
+    private const float c_PanFramingMaxShift = 30f;
     /// <summary>Euler degrees; world widgets face the camera with this rotation.</summary>
     [Serialized] public Vector3 m_InGameRot = new(50f, 0f, 0f);
     [Serialized] private float m_InGameFOV = 40f;
@@ -257,19 +263,73 @@ public sealed class MainCamera : SingletonMB<MainCamera>
     /// A camera pan for a mission step: the player is held still while the view travels from one place to the
     /// other, and the view is back on the player the frame it ends.
     /// </summary>
-    public void PlayPan(Transform _OriginTr, Transform _TargetTr, float _StartDelay, float _EndDelay, float _Duration, Action? _OnEnded = null)
+    /// <param name="_FrameUnderPanel">A mission's pan: a place other than the player is framed below the mission panel.</param>
+    public void PlayPan(Transform _OriginTr, Transform _TargetTr, float _StartDelay, float _EndDelay, float _Duration, Action? _OnEnded = null,
+        bool _FrameUnderPanel = false)
     {
         ArgumentNullException.ThrowIfNull(_OriginTr);
         ArgumentNullException.ThrowIfNull(_TargetTr);
-        StartSequence(PanSequence(_OriginTr, _TargetTr, _StartDelay, _EndDelay, _Duration, _OnEnded));
+        StartSequence(PanSequence(_OriginTr, _TargetTr, _StartDelay, _EndDelay, _Duration, _OnEnded, _FrameUnderPanel));
     }
 
-    private IEnumerator<Wait> PanSequence(Transform _OriginTr, Transform _TargetTr, float _StartDelay, float _EndDelay, float _Duration, Action? _OnEnded)
+    private IEnumerator<Wait> PanSequence(Transform _OriginTr, Transform _TargetTr, float _StartDelay, float _EndDelay, float _Duration, Action? _OnEnded,
+        bool _Frame)
     {
         SetPlayerBlocked(true);
-        yield return Wait.For(TransitionSequence(_OriginTr.Position, _TargetTr.Position, _StartDelay, _EndDelay, _Duration, null));
+        var from = _Frame ? PanPoint(_OriginTr) : _OriginTr.Position;
+        var to = _Frame ? PanPoint(_TargetTr) : _TargetTr.Position;
+        yield return Wait.For(TransitionSequence(from, to, _StartDelay, _EndDelay, _Duration, null));
         SetPlayerBlocked(false);
         _OnEnded?.Invoke();
+    }
+
+    /// <summary>
+    /// Where the view goes for a pan's end: the player as it is, anything else framed so that it and what stands
+    /// over it (its goal arrow, <see cref="m_PanFramingHeight"/> high) show below the mission panel.
+    /// </summary>
+    private Vector3 PanPoint(Transform _Tr)
+    {
+        var p = _Tr.Position;
+        if (IsPlayerAlive() && ReferenceEquals(_Tr, m_Player!.Transform)) return p;
+        return p + FramingShift();
+    }
+
+    /// <summary>How far past a point the view must aim so the point's top clears the panel, kept while the point stays in view.</summary>
+    public Vector3 FramingShift()
+    {
+        var cam = m_Camera;
+        if (!cam.IsAlive() || cam!.ScreenSize.Y <= 0f) return Vector3.Zero;
+        var fwd = cam.Transform.Forward;
+        fwd = new Vector3(fwd.X, 0f, fwd.Z);
+        if (fwd.LengthSquared() < 1e-6f) return Vector3.Zero;
+        fwd = Vector3.Normalize(fwd);
+        float height = cam.ScreenSize.Y;
+        float top = height * (1f - c_PanFramingTop);
+        var panel = GoalView.Instance;
+        if (panel != null && panel.IsVisible() && panel.m_GoalContainer is { } body && body.GameObject.ActiveInHierarchy)
+            top = MathF.Min(top, HudWidgets.Extent(body).Y - c_PanFramingMargin * (height / 960f));
+        // Shifting the view by d shows a point as the current view shows it shifted by -d.
+        var focus = m_Target;
+        float ScreenY(Vector3 _Point, float _Shift) => cam.WorldToScreenPoint(_Point - fwd * _Shift).Y;
+        var peak = focus + Vector3.UnitY * m_PanFramingHeight;
+        if (ScreenY(peak, 0f) <= top) return Vector3.Zero;
+        float lo = 0f, hi = c_PanFramingMaxShift;
+        // The point itself stays above the lower part of the screen.
+        if (ScreenY(focus, hi) < height * c_PanFramingBottom) hi = FindShift(s => ScreenY(focus, s) >= height * c_PanFramingBottom, 0f, hi);
+        if (ScreenY(peak, hi) > top) return fwd * hi;
+        return fwd * FindShift(s => ScreenY(peak, s) > top, lo, hi);
+    }
+
+    /// <summary>The largest shift in [lo, hi] for which the test still holds (it holds at lo and fails at hi).</summary>
+    private static float FindShift(Func<float, bool> _Holds, float _Lo, float _Hi)
+    {
+        for (int i = 0; i < 24; i++)
+        {
+            float mid = (_Lo + _Hi) * 0.5f;
+            if (_Holds(mid)) _Lo = mid;
+            else _Hi = mid;
+        }
+        return _Hi;
     }
 
     private void SetPlayerBlocked(bool _Blocked)

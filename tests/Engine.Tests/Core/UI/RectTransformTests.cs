@@ -72,4 +72,18 @@ public sealed class RectTransformTests : IDisposable
         Assert.Equal(expected, canvas.ScaleFactor, 4);
         AssertRect([0, 0, width, height], canvas.GetComponent<RectTransform>()!.WorldRect);
     }
+
+    [Theory]
+    [InlineData(540, 960, 0.5f)]
+    [InlineData(1280, 720, 0.375f)]   // landscape: the height limits, the reference rect fits whole
+    [InlineData(1080, 2400, 1f)]      // taller than the reference: the width limits
+    public void Expand_fits_the_whole_reference_rect_in_the_window(float width, float height, float expected)
+    {
+        m_World.World.Input.ScreenSize = new Vector2(width, height);
+        var canvas = UiBuilder.Canvas().GetComponent<Canvas>()!;
+        canvas.ScaleMode = CanvasScaleMode.Expand;
+
+        Assert.Equal(expected, canvas.ScaleFactor, 4);
+        Assert.True(width / canvas.ScaleFactor >= 1080 - 0.01f && height / canvas.ScaleFactor >= 1920 - 0.01f);
+    }
 }
