@@ -106,6 +106,7 @@ internal static class Program
             });
             int code = host.Run();
             if (options.LogPlayer) LogPlayer();
+            if (options.LogHud) LogHud(world);
             if (options.ScreenshotPath != null && !host.ScreenshotSaved)
             {
                 Log.Error($"[Desktop] No screenshot was saved to {options.ScreenshotPath}");
@@ -145,6 +146,20 @@ internal static class Program
         }
         var p = player!.Transform.Position;
         Log.Info(string.Create(CultureInfo.InvariantCulture, $"[Desktop] Player at {p.X:0.###} {p.Y:0.###} {p.Z:0.###}"));
+    }
+
+    /// <summary>What the last frame showed over play, in window pixels from the top left: one line per HUD widget, the goal arrow, each shown text.</summary>
+    private static void LogHud(World world)
+    {
+        float height = world.Input.ScreenSize.Y;
+        string Box(Engine.Rect r) => string.Create(CultureInfo.InvariantCulture, $"{r.X:0} {height - r.YMax:0} {r.Width:0} {r.Height:0}");
+        foreach (var w in Game.HudWidgets.Visible())
+            Log.Info($"[Desktop] HUD {w.Name} {Box(w.Rect)}" + (w.Solid is { } solid ? $" solid {Box(solid)}" : ""));
+        if (Game.HudWidgets.GoalArrowOnScreen() is { } arrow) Log.Info($"[Desktop] Goal arrow {Box(arrow)}");
+        foreach (var text in world.FindObjectsOfType<Engine.Text>())
+            if (text.Enabled && text.Value.Length > 0 && text.RectTransform?.Canvas is { RenderMode: Engine.CanvasRenderMode.ScreenSpaceOverlay, Enabled: true } &&
+                text.RectTransform is { } rt)
+                Log.Info($"[Desktop] Text {Box(rt.WorldRect)} {text.Value.Replace('\n', ' ')}");
     }
 
     /// <summary>Builds the first scene; a missing or broken scene is one line and no window.</summary>

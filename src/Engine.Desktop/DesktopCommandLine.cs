@@ -14,6 +14,7 @@ public sealed class DesktopCommandLine
           --input FILE       feed the pointer from a script instead of the mouse, one event a line:
                              "FRAME down X Y", "FRAME move X Y", "FRAME up X Y" (pixels, origin bottom left)
           --log-player       write the player's position when the program ends
+          --log-hud          write the HUD's widget rects, the goal arrow and the shown texts when the program ends
           --data-dir DIR     folder for saves and preferences (default: the user's data folder)
           --width W          window width in pixels (default 540)
           --height H         window height in pixels (default 960)
@@ -39,6 +40,7 @@ public sealed class DesktopCommandLine
     public IReadOnlyList<FrameScreenshot> ScreenshotsAt => m_ScreenshotsAt;
     public string? InputScriptPath { get; private set; }
     public bool LogPlayer { get; private set; }
+    public bool LogHud { get; private set; }
 
     private readonly List<FrameScreenshot> m_ScreenshotsAt = new();
 
@@ -80,6 +82,7 @@ public sealed class DesktopCommandLine
                 case "--screenshot-at": o.m_ScreenshotsAt.Add(FrameAndFile(arg, Value())); break;
                 case "--input": o.InputScriptPath = NonEmpty(arg, Value()); break;
                 case "--log-player": o.LogPlayer = true; break;
+                case "--log-hud": o.LogHud = true; break;
                 case "--no-msaa": o.Antialiasing = false; break;
                 case "--msaa": o.Antialiasing = true; o.AntialiasingOnSoftwareGL = true; break;
                 case "--help" or "-h": o.Help = true; break;

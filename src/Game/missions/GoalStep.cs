@@ -32,17 +32,13 @@ public class GoalStep : Behaviour
     protected bool m_IsDeskOpened;
     protected int m_ValidatedConditionCount;
 
-    /// <summary>The fog-clear zone the running step shows around its target, if any.</summary>
-    protected FogClearZone? m_FogClearZone;
-
-    // A pan asked for while the desk screen shows waits for it to hide.
-    protected bool m_IsPendingPanCam;
-    protected Transform? m_PendingPanCamTarget;
-    protected Transform? m_PendingPanCamOrigin;
-    protected float m_PendingPanStartDelay;
-    protected float m_PendingPanEndDelay;
-    protected float m_PendingPanDuration;
-    protected Action? m_PendingPanOnEndedAction;
+    // The step's parts: its camera pans, its marks at the target and its needs lines on the panel.
+    private GoalPan? m_Pan;
+    private GoalTargetMarks? m_Marks;
+    private GoalNeedsLines? m_Lines;
+    private GoalPan Pan => m_Pan ??= new GoalPan(this);
+    private GoalTargetMarks Marks => m_Marks ??= new GoalTargetMarks(this);
+    private GoalNeedsLines Lines => m_Lines ??= new GoalNeedsLines(this);
 
     // Editor values the kinds share; a kind's template sets those it uses.
     [Serialized] protected Template? m_GoalArrowPrefab;
@@ -54,9 +50,6 @@ public class GoalStep : Behaviour
     [Serialized] protected float m_PanStartDelay = 0.5f;
     [Serialized] protected float m_PanEndDelay = 1f;
     [Serialized] protected float m_PanDuration = 1f;
-
-    /// <summary>The marker over the running step's target.</summary>
-    protected GoalArrow? m_GoalArrow;
 
     /// <summary>The price the running step watches, if any.</summary>
     protected NeedCurrency? m_NeedCurrency;
@@ -71,17 +64,12 @@ public class GoalStep : Behaviour
     private readonly HashSet<GoalBeginCondition> m_ValidatedConditions = new();
     private bool m_WaitingForConditions;
     private bool m_EndRaised;
-    private bool m_ListensToDesk;
-    private bool m_ListensToReplay;
     private bool m_LevelClosed;
+    private IDisposable? m_Replay;
+    private IDisposable? m_BagListening;
+    private IDisposable? m_PriceWatch;
 
-    // Needs lines: what the refresh is subscribed to, so the step's end can let go of all of it.
-    private NeedCurrency? m_LinesPrice;
-    private PlayerStack? m_LinesBag;
-    private Revivable? m_LinesTarget;
-    private bool m_LinesCheckValidated;
-
-    public FogClearZone? FogClearZone => m_FogClearZone.OrNull();
+    public FogClearZone? FogClearZone => m_Marks?.FogZone;
 
     public IReadOnlyList<GoalBeginCondition> BeginConditions => m_BeginConditions;
 
@@ -91,14 +79,14 @@ public class GoalStep : Behaviour
 
     public bool IsDeskOpened => m_IsDeskOpened;
 
-    public bool IsPendingPanCam => m_IsPendingPanCam;
+    public bool IsPendingPanCam => m_Pan?.IsPending ?? false;
 
     // Singletons may be created after the step (tests, late screens); look again while missing.
-    protected MainCamera? MainCam => m_MainCamera.IsAlive() ? m_MainCamera : m_MainCamera = MainCamera.Instance;
-    protected GoalView? Panel => m_GoalView.IsAlive() ? m_GoalView : m_GoalView = GoalView.Instance;
-    protected SaveManager? Save => m_SaveManager.IsAlive() ? m_SaveManager : m_SaveManager = SaveManager.Instance;
-    protected GameManager? Manager => m_GameManager.IsAlive() ? m_GameManager : m_GameManager = GameManager.Instance;
-    protected Player? PlayerRef => m_Player.IsAlive() ? m_Player : m_Player = Player.Instance;
+    protected MainCamera? MainCam => Singletons.Refind(ref m_MainCamera);
+    protected GoalView? Panel => Singletons.Refind(ref m_GoalView);
+    protected SaveManager? Save => Singletons.Refind(ref m_SaveManager);
+    protected GameManager? Manager => Singletons.Refind(ref m_GameManager);
+    protected Player? PlayerRef => Singletons.Refind(ref m_Player);
 
     protected override void OnCreate()
     {
@@ -107,23 +95,22 @@ public class GoalStep : Behaviour
         m_SaveManager = SaveManager.Instance;
         m_GameManager = GameManager.Instance;
         m_Player = Player.Instance;
-        DeskView.OnShow += OnDeskViewDisplayed;
-        DeskView.OnHide += OnDeskViewHidden;
-        m_ListensToDesk = true;
+        Listen(() =>
+        {
+            DeskView.OnShow += OnDeskViewDisplayed;
+            DeskView.OnHide += OnDeskViewHidden;
+        }, () =>
+        {
+            DeskView.OnShow -= OnDeskViewDisplayed;
+            DeskView.OnHide -= OnDeskViewHidden;
+        });
     }
 
+    // The step's own subscriptions end by themselves just before this.
     protected override void OnDestroyed()
     {
         StopWaitingForConditions();
-        StopNeedsLines();
-        StopListeningToBag();
-        StopWatchingPrice();
-        ListenToReplay(false);
         DestroyGoalArrow();
-        if (!m_ListensToDesk) return;
-        m_ListensToDesk = false;
-        DeskView.OnShow -= OnDeskViewDisplayed;
-        DeskView.OnHide -= OnDeskViewHidden;
     }
 
     public bool IsStarted() => m_IsStarted;
@@ -305,32 +292,10 @@ public class GoalStep : Behaviour
     // ---------- camera ----------
 
     protected void PlayPanCamera(Transform _OriginTr, Transform _TargetTr, float _StartDelay, float _EndDelay, float _Duration,
-        Action? _OnEnded)
-    {
-        if (m_IsDeskOpened)
-        {
-            m_PendingPanCamOrigin = _OriginTr;
-            m_PendingPanCamTarget = _TargetTr;
-            m_PendingPanStartDelay = _StartDelay;
-            m_PendingPanEndDelay = _EndDelay;
-            m_PendingPanDuration = _Duration;
-            m_PendingPanOnEndedAction = _OnEnded;
-            m_IsPendingPanCam = true;
-            return;
-        }
-        StartPan(_OriginTr, _TargetTr, _StartDelay, _EndDelay, _Duration, _OnEnded);
-    }
+        Action? _OnEnded) => Pan.Play(_OriginTr, _TargetTr, _StartDelay, _EndDelay, _Duration, _OnEnded);
 
-    private void StartPan(Transform _OriginTr, Transform _TargetTr, float _StartDelay, float _EndDelay, float _Duration,
-        Action? _OnEnded)
-    {
-        var view = Panel;
-        if (view != null) view.m_CanReplayPanCam = false;
-        var camera = MainCam;
-        RaiseTransition(true);
-        if (camera != null) camera.PlayPan(_OriginTr, _TargetTr, _StartDelay, _EndDelay, _Duration, _OnEnded, _FrameUnderPanel: true);
-        else _OnEnded?.Invoke(); // no rig to move: the sequence still has to reach its end
-    }
+    /// <summary>A pan of the step starts: the level holds its next step until the transition ends.</summary>
+    internal void RaiseTransitionFromPan() => RaiseTransition(true);
 
     /// <summary>Kinds call it at the end of their pan sequence.</summary>
     protected void OnEndTransition() => RaiseTransition(false);
@@ -343,29 +308,30 @@ public class GoalStep : Behaviour
     public void OnDeskViewHidden()
     {
         m_IsDeskOpened = false;
-        if (!m_IsPendingPanCam) return;
-        // A held pan belongs to the running step; one left from an ended step is dropped.
-        m_IsPendingPanCam = false;
-        var origin = m_PendingPanCamOrigin;
-        var target = m_PendingPanCamTarget;
-        var onEnded = m_PendingPanOnEndedAction;
-        m_PendingPanCamOrigin = null;
-        m_PendingPanCamTarget = null;
-        m_PendingPanOnEndedAction = null;
-        if (!m_IsStarted || origin == null || target == null) return;
-        StartPan(origin, target, m_PendingPanStartDelay, m_PendingPanEndDelay, m_PendingPanDuration, onEnded);
+        m_Pan?.PlayHeld();
     }
 
     // ---------- panel helpers the kinds share ----------
 
-    /// <summary>Needs area, wording and show: how every kind fills the panel at its begin.</summary>
-    protected void ShowPanel(bool _Needs, string _Wording)
+    /// <summary>Needs area, wording (its numbers and icon too) and show: how every kind fills the panel at its begin.</summary>
+    protected void ShowPanel(bool _Needs, string _Wording, string? _Icon = null, params int[] _Values)
     {
         var view = Panel;
         if (view == null) return;
         view.ChangeRessourcesNeededContainerEnableState(_Needs);
-        view.SetWording(_Wording);
+        WriteWording(_Wording, _Icon, _Values);
         view.Show();
+    }
+
+    /// <summary>The wording with its numbers in order and its icon, a sprite of the step's atlas.</summary>
+    protected void WriteWording(string _Wording, string? _Icon, params int[] _Values)
+    {
+        var view = Panel;
+        if (view == null) return;
+        if (_Icon != null) view.SetSpriteAssets(m_SpriteAtlas);
+        view.SetWording(_Wording);
+        foreach (int value in _Values) view.SetWordingValue(value);
+        if (_Icon != null) view.SetWordingIcon(_Icon);
     }
 
     protected ProgressionView? Hud => ProgressionView.Instance;
@@ -407,12 +373,19 @@ public class GoalStep : Behaviour
     /// <summary>Follows the panel's replay tap while the step runs.</summary>
     protected void ListenToReplay(bool _Listen)
     {
-        if (_Listen == m_ListensToReplay) return;
+        if (_Listen == (m_Replay != null)) return;
+        if (!_Listen)
+        {
+            m_Replay!.Dispose();
+            m_Replay = null;
+            return;
+        }
         var view = Panel;
         if (view == null) return;
-        m_ListensToReplay = _Listen;
-        if (_Listen) view.onReplayPanCamera += PlayCamera;
-        else view.onReplayPanCamera -= PlayCamera;
+        m_Replay = Listen(() => view.onReplayPanCamera += PlayCamera, () =>
+        {
+            if (view.IsAlive()) view.onReplayPanCamera -= PlayCamera;
+        });
     }
 
     // ---------- target marks ----------
@@ -436,26 +409,22 @@ public class GoalStep : Behaviour
 
     // ---------- watched events ----------
 
-    private PlayerStack? m_ListenedBag;
-    private PlayerStack.OnCurrencyChanged? m_BagHandler;
-    private NeedCurrency? m_WatchedPrice;
-    private NeedCurrency.OnValidated? m_PaidHandler;
-
     /// <summary>Follows the player's bag until the step lets go (or is destroyed).</summary>
     protected void ListenToBag(PlayerStack.OnCurrencyChanged _Handler)
     {
         StopListeningToBag();
-        m_ListenedBag = Bag;
-        if (m_ListenedBag == null) return;
-        m_BagHandler = _Handler;
-        m_ListenedBag.onCurrencyChanged += _Handler;
+        var bag = Bag;
+        if (bag == null) return;
+        m_BagListening = Listen(() => bag.onCurrencyChanged += _Handler, () =>
+        {
+            if (bag.IsAlive()) bag.onCurrencyChanged -= _Handler;
+        });
     }
 
     protected void StopListeningToBag()
     {
-        if (m_ListenedBag.IsAlive() && m_BagHandler != null) m_ListenedBag!.onCurrencyChanged -= m_BagHandler;
-        m_ListenedBag = null;
-        m_BagHandler = null;
+        m_BagListening?.Dispose();
+        m_BagListening = null;
     }
 
     /// <summary>Calls back once when the watched price is paid.</summary>
@@ -463,39 +432,30 @@ public class GoalStep : Behaviour
     {
         StopWatchingPrice();
         if (_Price == null) return;
-        m_WatchedPrice = _Price;
-        m_PaidHandler = () =>
+        NeedCurrency.OnValidated paid = () =>
         {
             StopWatchingPrice();
             _OnPaid();
         };
-        _Price.onValidated += m_PaidHandler;
+        m_PriceWatch = Listen(() => _Price.onValidated += paid, () =>
+        {
+            if (_Price.IsAlive()) _Price.onValidated -= paid;
+        });
     }
 
     protected void StopWatchingPrice()
     {
-        if (m_WatchedPrice.IsAlive() && m_PaidHandler != null) m_WatchedPrice!.onValidated -= m_PaidHandler;
-        m_WatchedPrice = null;
-        m_PaidHandler = null;
+        m_PriceWatch?.Dispose();
+        m_PriceWatch = null;
     }
 
     // ---------- goal arrow ----------
 
-    protected void PlaceGoalArrow(Vector3 _Position)
-    {
-        DestroyGoalArrow();
-        if (m_GoalArrowPrefab == null) return;
-        var go = World.Instantiate(m_GoalArrowPrefab, _Position, Quaternion.Identity);
-        m_GoalArrow = go.GetComponent<GoalArrow>();
-    }
+    protected void PlaceGoalArrow(Vector3 _Position) => Marks.PlaceArrow(m_GoalArrowPrefab, _Position);
 
-    protected void DestroyGoalArrow()
-    {
-        if (m_GoalArrow.IsAlive()) World.Destroy(m_GoalArrow!.GameObject);
-        m_GoalArrow = null;
-    }
+    protected void DestroyGoalArrow() => m_Marks?.DestroyArrow();
 
-    public GoalArrow? GoalArrow => m_GoalArrow.OrNull();
+    public GoalArrow? GoalArrow => m_Marks?.Arrow;
 
     /// <summary>The fog-clear zone at the target, when the kind has a template for it.</summary>
     protected void CreateFogClearZoneAt(Vector3 _Center)
@@ -505,7 +465,7 @@ public class GoalStep : Behaviour
 
     // ---------- needs lines ----------
 
-    protected PlayerStack? Bag => PlayerRef?.m_Stack;
+    protected internal PlayerStack? Bag => PlayerRef?.m_Stack;
 
     /// <summary>
     /// The needs lines of a price on a target that may not be alive yet: listed now when it is, or when it comes
@@ -513,87 +473,17 @@ public class GoalStep : Behaviour
     /// </summary>
     protected void ShowNeedsLines(NeedCurrency? _Price, Revivable? _Target, bool _CheckValidated)
     {
-        StopNeedsLines();
         m_NeedCurrency = _Price;
-        var view = Panel;
-        bool revived = _Target == null || _Target.IsRevived();
-        bool hasNeeds = _Price != null && _Price.Needs.Count > 0 && !(_CheckValidated && _Price.IsValidated());
-        m_LinesCheckValidated = _CheckValidated;
-        if (hasNeeds && revived)
-        {
-            WriteNeedsLines();
-            view?.ChangeRessourcesNeededContainerEnableState(true);
-            SubscribeLines(_Price!);
-        }
-        else view?.ChangeRessourcesNeededContainerEnableState(false);
-        if (_Price != null && _Target != null && !revived)
-        {
-            m_LinesTarget = _Target;
-            _Target.onRevived += ShowNeedsContainer;
-        }
-    }
-
-    private void SubscribeLines(NeedCurrency _Price)
-    {
-        m_LinesPrice = _Price;
-        _Price.onChanged += UpdateUI;
-        m_LinesBag = Bag;
-        if (m_LinesBag != null) m_LinesBag.onCurrencyChanged += UpdateUI;
-    }
-
-    private void WriteNeedsLines()
-    {
-        var view = Panel;
-        var price = m_NeedCurrency;
-        if (view == null || price == null) return;
-        foreach (var need in price.Needs)
-        {
-            if (need.m_Data == null) continue;
-            int rem = need.GetRemCount();
-            int have = Bag?.GetCurrencyCount(need.m_Data) ?? 0;
-            view.AddRessourcesNeededLine(rem, need.m_Data, have >= rem);
-        }
+        Lines.Show(_Price, _Target, _CheckValidated);
     }
 
     /// <summary>Writes the lines again; once the price is paid the area closes and the refresh stops.</summary>
-    protected virtual void UpdateUI()
-    {
-        var price = m_NeedCurrency;
-        if (price == null) return;
-        bool revived = m_LinesTarget == null || m_LinesTarget.IsRevived();
-        if (price.Needs.Count > 0 && revived && !(m_LinesCheckValidated && price.IsValidated())) WriteNeedsLines();
-        if (m_LinesCheckValidated && price.IsValidated())
-        {
-            Panel?.ChangeRessourcesNeededContainerEnableState(false);
-            UnsubscribeLines();
-        }
-    }
+    protected internal virtual void UpdateUI() => m_Lines?.Refresh();
 
-    public void ShowNeedsContainer(bool _Revive, bool _Immediate)
-    {
-        if (m_LinesTarget.IsAlive()) m_LinesTarget!.onRevived -= ShowNeedsContainer;
-        var price = m_NeedCurrency;
-        if (price == null) return;
-        Panel?.ChangeRessourcesNeededContainerEnableState(_Revive);
-        UpdateUI();
-        if (!(m_LinesCheckValidated && price.IsValidated())) SubscribeLines(price);
-    }
-
-    private void UnsubscribeLines()
-    {
-        if (m_LinesPrice.IsAlive()) m_LinesPrice!.onChanged -= UpdateUI;
-        if (m_LinesBag.IsAlive()) m_LinesBag!.onCurrencyChanged -= UpdateUI;
-        m_LinesPrice = null;
-        m_LinesBag = null;
-    }
+    public void ShowNeedsContainer(bool _Revive, bool _Immediate) => m_Lines?.OnRevived(_Revive);
 
     /// <summary>Lets go of every needs-lines subscription, so an ended step never writes into the next one's panel.</summary>
-    protected void StopNeedsLines()
-    {
-        UnsubscribeLines();
-        if (m_LinesTarget.IsAlive()) m_LinesTarget!.onRevived -= ShowNeedsContainer;
-        m_LinesTarget = null;
-    }
+    protected void StopNeedsLines() => m_Lines?.Stop();
 
     // ---------- helpers the kinds share ----------
 
@@ -604,22 +494,9 @@ public class GoalStep : Behaviour
     }
 
     /// <summary>Clears the fog around a point: a zone from the template at the centre, with no rotation.</summary>
-    protected void CreateFogClearZone(Template _Prefab, Vector3 _Center, float _Radius, float _Thickness)
-    {
-        var go = World.Instantiate(_Prefab, _Center, Quaternion.Identity);
-        m_FogClearZone = go.GetComponent<FogClearZone>();
-        if (m_FogClearZone == null)
-        {
-            Log.Error("[GoalStep] The fog-clear template of " + GameObject.Name + " has no FogClearZone");
-            return;
-        }
-        m_FogClearZone.Init(_Center, _Radius, _Thickness);
-    }
+    protected void CreateFogClearZone(Template _Prefab, Vector3 _Center, float _Radius, float _Thickness) =>
+        Marks.CreateFogZone(_Prefab, _Center, _Radius, _Thickness);
 
     /// <summary>Removes the step's fog-clear zone when it still exists.</summary>
-    protected void DestroyFogClearZone()
-    {
-        if (m_FogClearZone.IsAlive()) World.Destroy(m_FogClearZone!.GameObject);
-        m_FogClearZone = null;
-    }
+    protected void DestroyFogClearZone() => m_Marks?.DestroyFogZone();
 }

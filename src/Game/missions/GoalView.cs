@@ -323,11 +323,11 @@ public sealed class GoalView : View<GoalView>
             return;
         }
         if (!m_CanReplayPanCam) return;
-        var save = m_SaveManager.IsAlive() ? m_SaveManager : m_SaveManager = SaveManager.Instance;
+        var save = Singletons.Refind(ref m_SaveManager);
         if (save != null && !save.GetHasTouchedPanCam())
         {
             save.SetHasTouchedPanCam(true);
-            var tracker = m_TrackingManager.IsAlive() ? m_TrackingManager : m_TrackingManager = TrackerManager.Instance;
+            var tracker = Singletons.Refind(ref m_TrackingManager);
             tracker?.SendTouchGoalPanCam();
         }
         Player.Instance?.ResetTouchGoalTimer();

@@ -285,23 +285,23 @@ public sealed class ProgressionView : View<ProgressionView>
         }
     }
 
-    /// <summary>The HUD's widgets that may be on screen, each with the rect that is its room and whether it hides what is behind it.</summary>
-    public IEnumerable<(string Name, RectTransform Rect, bool Opaque)> Widgets()
+    /// <summary>The HUD's widgets that may be on screen: each with its rect, and the backing that hides the world behind it, if any.</summary>
+    public IEnumerable<(string Name, RectTransform Rect, RectTransform? Solid)> Widgets()
     {
-        if (Transform.Find("MoneyBacking")?.GameObject.GetComponent<RectTransform>() is { } money) yield return ("Money", money, true);
-        if (Rect(m_WorkerCountContainer) is { } workers) yield return ("Workers", workers, true);
-        if (Rect(m_OldBagGo) is { } oldBag) yield return ("BagCounter", oldBag, true);
+        if (Transform.Find("MoneyBacking")?.GameObject.GetComponent<RectTransform>() is { } money) yield return ("Money", money, money);
+        if (Rect(m_WorkerCountContainer) is { } workers) yield return ("Workers", workers, workers);
+        if (Rect(m_OldBagGo) is { } oldBag) yield return ("BagCounter", oldBag, oldBag);
         foreach (var line in m_LineOrder)
-            if (line.IsAlive() && Rect(line.GameObject) is { } r) yield return ("Currency_" + line.GameObject.Name, r, true);
+            if (line.IsAlive() && Rect(line.GameObject) is { } r) yield return ("Currency_" + line.GameObject.Name, r, Rect(line.Transform.Find("Backing")?.GameObject) ?? r);
         foreach (var line in m_BonusOrder)
-            if (line.IsAlive() && Rect(line.GameObject) is { } r) yield return ("Bonus_" + line.GameObject.Name, r, true);
+            if (line.IsAlive() && Rect(line.GameObject) is { } r) yield return ("Bonus_" + line.GameObject.Name, r, r);
         var buttons = new (string, GameObject?)[]
         {
             ("TicketShop", m_RVTicketShopButton), ("MiniMap", m_MiniMapButton), ("Zoom", m_ZoomButton), ("Shop", m_ShopButton),
             ("StarterPack", m_StarterPackContainer), ("NoAds", m_NoAdsButton), ("VIPPack", m_VIPPackContainer), ("Bag", m_BagButton),
         };
         foreach (var (name, go) in buttons)
-            if (Rect(go) is { } r) yield return (name, r, false);
+            if (Rect(go) is { } r) yield return (name, r, null);
     }
 
     private static RectTransform? Rect(GameObject? _Go) => _Go != null ? _Go.GetComponent<RectTransform>() : null;

@@ -64,7 +64,7 @@ public sealed class GoalDependency : Behaviour, ITrigger
     public void OnEnter()
     {
         if (!NeedToDisplayMessage()) return;
-        var player = m_Player.IsAlive() ? m_Player : m_Player = Player.Instance;
+        var player = Singletons.Refind(ref m_Player);
         player?.PlayGoalNotReachedFX(string.Format(CultureInfo.InvariantCulture, c_MessageFormat, GetGoalRequired() + 1));
     }
 

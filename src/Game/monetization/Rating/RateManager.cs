@@ -38,7 +38,7 @@ public sealed class RateManager : SingletonMB<RateManager>
         }
     }
 
-    private RatePopUpView? PopUp => m_RatePopUpView.IsAlive() ? m_RatePopUpView : m_RatePopUpView = RatePopUpView.Instance;
+    private RatePopUpView? PopUp => Singletons.Refind(ref m_RatePopUpView);
 
     public void IncreaseCustomEvents()
     {

@@ -88,12 +88,12 @@ public sealed partial class IAPManager : SingletonMB<IAPManager>
     }
 
     // Screens and the player may be built after this manager: look them up again when missing.
-    private ProgressionView? Hud => m_ProgressionView.IsAlive() ? m_ProgressionView : m_ProgressionView = ProgressionView.Instance;
-    private ShopView? Shop => m_ShopView.IsAlive() ? m_ShopView : m_ShopView = ShopView.Instance;
-    private IAPPopUpView? PopUp => m_IAPPopUpView.IsAlive() ? m_IAPPopUpView : m_IAPPopUpView = IAPPopUpView.Instance;
-    private SaveManager? Save => m_SaveManager.IsAlive() ? m_SaveManager : m_SaveManager = SaveManager.Instance;
-    private TrackerManager? Tracker => m_TrackerManager.IsAlive() ? m_TrackerManager : m_TrackerManager = TrackerManager.Instance;
-    private Player? PlayerRef => m_Player.IsAlive() ? m_Player : m_Player = Player.Instance;
+    private ProgressionView? Hud => Singletons.Refind(ref m_ProgressionView);
+    private ShopView? Shop => Singletons.Refind(ref m_ShopView);
+    private IAPPopUpView? PopUp => Singletons.Refind(ref m_IAPPopUpView);
+    private SaveManager? Save => Singletons.Refind(ref m_SaveManager);
+    private TrackerManager? Tracker => Singletons.Refind(ref m_TrackerManager);
+    private Player? PlayerRef => Singletons.Refind(ref m_Player);
 
     private bool IsTutoDone => Save?.IsTutoDone() ?? false;
 

@@ -62,7 +62,7 @@ public sealed class ShopView : View<ShopView>
         if (m_CloseButton != null) m_CloseButton.OnClick += OnCloseButton;
     }
 
-    private IAPManager? Manager => m_IAPManager.IsAlive() ? m_IAPManager : m_IAPManager = IAPManager.Instance;
+    private IAPManager? Manager => Singletons.Refind(ref m_IAPManager);
 
     protected override void OnUpdate()
     {

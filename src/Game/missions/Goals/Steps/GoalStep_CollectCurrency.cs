@@ -62,13 +62,9 @@ public sealed class GoalStep_CollectCurrency : GoalStep
 
     public void DisplayText(int _CurrencyCount)
     {
-        var view = Panel;
-        if (view == null) return;
-        view.SetSpriteAssets(m_SpriteAtlas);
-        view.SetWording(m_CurrentWording);
-        if (!m_DisplayGoalOnly) view.SetWordingValue(_CurrencyCount);
-        view.SetWordingValue(m_Amount);
-        view.SetWordingIcon(m_CurrencyData?.m_SaveKey ?? "");
+        var icon = m_CurrencyData?.m_SaveKey ?? "";
+        if (m_DisplayGoalOnly) WriteWording(m_CurrentWording, icon, m_Amount);
+        else WriteWording(m_CurrentWording, icon, _CurrencyCount, m_Amount);
     }
 
     public void PlayerFull(int _CurrencyCount)

@@ -48,11 +48,7 @@ public sealed class GoalStep_CollectFromExtractor : GoalStep
 
     public void DisplayText()
     {
-        var view = Panel;
-        if (view == null) return;
-        view.SetWording(m_CurrentWording);
-        view.SetSpriteAssets(m_SpriteAtlas);
-        view.SetWordingIcon(m_Extractor?.CurrencyData?.m_SaveKey ?? "");
+        WriteWording(m_CurrentWording, m_Extractor?.CurrencyData?.m_SaveKey ?? "");
     }
 
     public override void End()

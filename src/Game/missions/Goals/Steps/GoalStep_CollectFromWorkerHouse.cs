@@ -58,13 +58,7 @@ public sealed class GoalStep_CollectFromWorkerHouse : GoalStep
 
     public void DisplayText()
     {
-        var view = Panel;
-        if (view == null) return;
-        view.SetSpriteAssets(m_SpriteAtlas);
-        view.SetWording(m_CurrentWording);
-        view.SetWordingValue(m_AmountPicked);
-        view.SetWordingValue(m_Amount);
-        view.SetWordingIcon(m_CurrencyData?.m_SaveKey ?? "");
+        WriteWording(m_CurrentWording, m_CurrencyData?.m_SaveKey ?? "", m_AmountPicked, m_Amount);
     }
 
     public override void End()

@@ -14,17 +14,7 @@ public sealed class GoalStep_CollectUniqueCurrency : GoalStep
     {
         base.Begin();
         var target = m_TargetCurrency;
-        var view = Panel;
-        if (view != null)
-        {
-            view.ChangeRessourcesNeededContainerEnableState(false);
-            view.SetSpriteAssets(m_SpriteAtlas);
-            view.SetWording(m_WordingFormat);
-            view.SetWordingValue(0);
-            view.SetWordingValue(1);
-            view.SetWordingIcon(target?.GetCurrencyData()?.m_SaveKey ?? "");
-            view.Show();
-        }
+        ShowPanel(false, m_WordingFormat, target?.GetCurrencyData()?.m_SaveKey ?? "", 0, 1);
         if (!target.IsAlive() || target!.IsCollected())
         {
             EndLogic();

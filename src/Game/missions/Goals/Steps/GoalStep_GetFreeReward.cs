@@ -20,8 +20,8 @@ public sealed class GoalStep_GetFreeReward : GoalStep
         m_IAPManager = IAPManager.Instance;
     }
 
-    private ShopView? Shop => m_ShopView.IsAlive() ? m_ShopView : m_ShopView = ShopView.Instance;
-    private IAPManager? Iap => m_IAPManager.IsAlive() ? m_IAPManager : m_IAPManager = IAPManager.Instance;
+    private ShopView? Shop => Singletons.Refind(ref m_ShopView);
+    private IAPManager? Iap => Singletons.Refind(ref m_IAPManager);
 
     protected override void Begin()
     {

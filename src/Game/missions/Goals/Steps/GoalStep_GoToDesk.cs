@@ -36,7 +36,7 @@ public sealed class GoalStep_GoToDesk : GoalStep
         }
         ShowPanel(false, m_Wording);
         PlayCamera(false);
-        m_Listened = m_Desk.IsAlive() ? m_Desk : m_Desk = Desk_Character.Instance;
+        m_Listened = Singletons.Refind(ref m_Desk);
         if (m_Listened != null) m_Listened.onReached += OnDeskReached;
         ListenToReplay(true);
     }

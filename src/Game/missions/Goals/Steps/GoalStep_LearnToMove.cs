@@ -26,7 +26,7 @@ public sealed class GoalStep_LearnToMove : GoalStep
         m_Checking = StartSequence(CheckMovements());
     }
 
-    private TutorialJoystickView? TutoView => m_TutoView.IsAlive() ? m_TutoView : m_TutoView = TutorialJoystickView.Instance;
+    private TutorialJoystickView? TutoView => Singletons.Refind(ref m_TutoView);
 
     private IEnumerator<Wait> CheckMovements()
     {

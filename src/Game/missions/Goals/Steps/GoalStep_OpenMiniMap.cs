@@ -35,7 +35,7 @@ public sealed class GoalStep_OpenMiniMap : GoalStep
         }
         hud?.EnableZoomTuto(status);
         hud?.EnableMiniMapTuto(!status);
-        m_ListenedMap = m_MapView.IsAlive() ? m_MapView : m_MapView = MapView.Instance;
+        m_ListenedMap = Singletons.Refind(ref m_MapView);
         if (m_ListenedMap != null) m_ListenedMap.onMapOpened += OnMapOpened;
     }
 

@@ -19,7 +19,7 @@ public sealed class GoalStep_SellResources : GoalStep
         m_DeskView = DeskView.Instance;
     }
 
-    private DeskView? Desk => m_DeskView.IsAlive() ? m_DeskView : m_DeskView = DeskView.Instance;
+    private DeskView? Desk => Singletons.Refind(ref m_DeskView);
 
     protected override void Begin()
     {
@@ -42,15 +42,7 @@ public sealed class GoalStep_SellResources : GoalStep
     {
         var data = m_MoneyData;
         int money = data != null ? Save?.GetCurrency(data.m_SaveKey, data.m_IsSoftCurrency, data.m_IsHardCurrency) ?? 0 : 0;
-        var view = Panel;
-        if (view != null)
-        {
-            view.SetWording(m_WordingFormat);
-            view.SetSpriteAssets(m_SpriteAtlas);
-            view.SetWordingValue(money);
-            view.SetWordingValue(m_MoneyGoal);
-            view.SetWordingIcon(data?.m_SaveKey ?? "");
-        }
+        WriteWording(m_WordingFormat, data?.m_SaveKey ?? "", money, m_MoneyGoal);
         return money;
     }
 

@@ -23,21 +23,13 @@ public sealed class GoalStep_UpgradeCharacter : GoalStep
         m_DeskView = DeskView.Instance;
     }
 
-    private DeskManager? Desks => m_DeskManager.IsAlive() ? m_DeskManager : m_DeskManager = DeskManager.Instance;
-    private DeskView? Desk => m_DeskView.IsAlive() ? m_DeskView : m_DeskView = DeskView.Instance;
+    private DeskManager? Desks => Singletons.Refind(ref m_DeskManager);
+    private DeskView? Desk => Singletons.Refind(ref m_DeskView);
 
     protected override void Begin()
     {
         base.Begin();
-        var view = Panel;
-        if (view != null)
-        {
-            view.ChangeRessourcesNeededContainerEnableState(false);
-            view.SetWording(m_Wording);
-            view.SetSpriteAssets(m_SpriteAtlas);
-            view.SetWordingIcon(m_UpgradeData?.m_SaveKey ?? "");
-            view.Show();
-        }
+        ShowPanel(false, m_Wording, m_UpgradeData?.m_SaveKey ?? "");
         var data = m_UpgradeData!;
         if (data.GetLevel() >= m_UpgradeLevel)
         {

@@ -15,15 +15,7 @@ public sealed class GoalStep_UpgradeExtractor : GoalStep
     {
         base.Begin();
         var extractor = m_Extractor!;
-        var view = Panel;
-        if (view != null)
-        {
-            view.ChangeRessourcesNeededContainerEnableState(false);
-            view.SetWording(m_Wording);
-            view.SetSpriteAssets(m_SpriteAtlas);
-            view.SetWordingIcon(extractor.CurrencyData?.m_SaveKey ?? "");
-            view.Show();
-        }
+        ShowPanel(false, m_Wording, extractor.CurrencyData?.m_SaveKey ?? "");
         if (extractor.Level >= m_UpgradeLevel)
         {
             EndLogic();
