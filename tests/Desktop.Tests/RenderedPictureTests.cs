@@ -13,7 +13,9 @@ public sealed class RenderedPictureTests
           { "name": "Back", "position": [-1.5, -1.8, -4], "rotation": [0, 180, 0], "components": [ { "type": "MeshRenderer", "m_Primitive": "Quad", "m_Materials": [ { "m_Color": "#FFFFFF" } ] } ] },
           { "name": "Front", "position": [1.5, -1.8, -4], "components": [ { "type": "MeshRenderer", "m_Primitive": "Quad", "m_Materials": [ { "m_Color": "#FFFFFF" } ] } ] },
           { "name": "Far", "position": [0, 20, 60], "scale": 10, "components": [ { "type": "MeshRenderer", "m_Primitive": "Cube", "m_Materials": [ { "m_Color": "#00FF00" } ] } ] },
-          { "name": "UI", "components": [ { "type": "Canvas" } ], "children": [
+          { "name": "Tag", "position": [0, -0.19, -8], "components": [ { "type": "RectTransform", "m_SizeDelta": [200, 200] }, { "type": "Canvas", "m_RenderMode": "WorldSpace", "m_WorldUnitsPerPixel": 0.001 } ],
+            "children": [ { "name": "Plate", "components": [ { "type": "RectTransform", "m_AnchorMin": [0, 0], "m_AnchorMax": [1, 1], "m_SizeDelta": [0, 0] }, { "type": "Image", "m_Color": "#00FFFF" } ] } ] },
+          { "name": "UI", "components": [ { "type": "Canvas", "m_SortingOrder": -5 } ], "children": [
             { "name": "Corner", "components": [ { "type": "RectTransform", "m_AnchorMin": [0, 1], "m_AnchorMax": [0, 1], "m_Pivot": [0, 1], "m_SizeDelta": [200, 200] }, { "type": "Image", "m_Color": "#00FF00" } ] },
             { "name": "Hidden", "components": [ { "type": "RectTransform", "m_AnchorMin": [1, 1], "m_AnchorMax": [1, 1], "m_Pivot": [1, 1], "m_SizeDelta": [200, 200] }, { "type": "CanvasGroup", "m_Alpha": 0 }, { "type": "Image", "m_Color": "#FF0000" } ] },
             { "name": "Quarter", "components": [ { "type": "RectTransform", "m_AnchorMin": [0.5, 1], "m_AnchorMax": [0.5, 1], "m_Pivot": [0.5, 1], "m_SizeDelta": [200, 100] }, { "type": "Image", "m_Color": "#FF00FF", "m_FillMethod": "Horizontal", "m_FillAmount": 0.25 } ] },
@@ -63,6 +65,8 @@ public sealed class RenderedPictureTests
         AssertNear(png, 228, 25, (255, 0, 255));
         AssertNear(png, 300, 25, (0x33, 0x66, 0xCC));
         AssertNear(png, 270, 560, (255, 255, 0));
+        // A world-space panel right before the camera still draws under the screen overlay, whatever its order.
+        AssertNear(png, 300, 560, (0, 255, 255));
         // The label draws white and red letters on its black panel.
         int white = 0, red = 0, black = 0;
         for (int y = 860; y < 960; y++)

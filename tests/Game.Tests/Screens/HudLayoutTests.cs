@@ -58,6 +58,52 @@ public sealed class HudLayoutTests
                 Assert.False(Overlap(widgets[i].Rect, widgets[j].Rect), $"{widgets[i].Name} {widgets[i].Rect} overlaps {widgets[j].Name} {widgets[j].Rect}");
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void Zoomed_out_the_price_panels_that_show_neither_pile_up_nor_cover_the_hud(int level)
+    {
+        using var game = new GameHarness(prepareDataFolder: folder =>
+        {
+            if (level == 1) return;
+            var store = new SaveFileStore(folder);
+            store.Write(SaveManager.c_PlayerFile, SaveManager.c_LevelSaveKey, level);
+            store.Write(SaveManager.c_PlayerFile, SaveManager.c_GameplayStartedSaveKey, true);
+            store.WriteToDisk(SaveManager.c_PlayerFile);
+        });
+        game.World.Input.ScreenSize = new Vector2(540, 960);
+        game.StartInGameScene();
+        Assert.True(game.RunUntil(() => FSMManager.Instance?.CurrentPhase == GamePhase.GAME, 1200), "play never began");
+        var player = Player.Instance!;
+        Assert.True(game.RunUntil(() => !player.IsBlocked(), 900), "the player stays held");
+        game.Step(30);
+        Finger.Tap(game, ProgressionView.Instance!.Transform.Find("Buttons/ZoomButton")!.GameObject);
+        Assert.True(game.RunUntil(() => MainCamera.Instance!.GetZoomFactor() >= 3f, 600), "the view never zoomed out");
+        game.Step(5);
+
+        var camera = MainCamera.Instance!.m_Camera!;
+        var hud = HudWidgets.Visible();
+        var shown = new List<(string Name, Rect Rect)>();
+        int held = 0;
+        foreach (var label in game.World.FindObjectsOfType<WorldCurrencyUI>())
+        {
+            if (label.ScreenRect(camera) is not { } rect || !Overlaps(rect, new Rect(0, 0, 540, 960))) continue;
+            if (!label.HasRoomOnScreen)
+            {
+                held++;
+                continue;
+            }
+            var name = label.GameObject.Name;
+            foreach (var w in hud) Assert.False(Overlap(rect, w.Rect), $"{name} {rect} covers the HUD's {w.Name} {w.Rect}");
+            foreach (var other in shown) Assert.False(Overlap(rect, other.Rect), $"{name} {rect} lies over {other.Name} {other.Rect}");
+            shown.Add((name, rect));
+        }
+        m_Out.WriteLine($"{shown.Count} panels shown, {held} held back");
+        Assert.True(shown.Count >= 2, $"only {shown.Count} price panels show zoomed out");
+    }
+
+    private static bool Overlaps(Rect a, Rect b) => Overlap(a, b);
+
     private static bool Inside(Rect a, Rect b) => a.X >= b.X - 0.5f && a.Y >= b.Y - 0.5f && a.XMax <= b.XMax + 0.5f && a.YMax <= b.YMax + 0.5f;
 
     private static bool Overlap(Rect a, Rect b) => a.X < b.XMax - 0.5f && b.X < a.XMax - 0.5f && a.Y < b.YMax - 0.5f && b.Y < a.YMax - 0.5f;

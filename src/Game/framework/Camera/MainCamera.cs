@@ -37,7 +37,7 @@ public sealed class MainCamera : SingletonMB<MainCamera>
     [Serialized] private Vector3 m_InGameOffset = new(0f, 18f, -15f);
     /// <summary>Height above a pan's target that must show under the mission panel too: the goal arrow's top.</summary>
     [Serialized] private float m_PanFramingHeight = 6.5f;
-    private const float c_PanFramingMargin = 16f;
+    private const float c_PanFramingMargin = 24f;
     private const float c_PanFramingTop = 0.1f;
     private const float c_PanFramingBottom = 0.3f;
     private const float c_PanFramingMaxShift = 30f;
