@@ -91,8 +91,8 @@ public sealed class HudAndPlanetMapScreenshotTests
         using var temp = new TempFolder();
         var png = Shoot(temp, 330);
         Assert.Null(FindFlatLightSquare(png));
-        // The zoom button (left, mid-height) and the bag button (bottom right) are drawn: their rims are light blue.
-        Assert.True(CountNear(png, 10, 400, 90, 90, (0x9F, 0xD2, 0xFF)) > 50, "the zoom button's rim is not drawn");
+        // The zoom button (bottom left) and the bag button (bottom right) are drawn: their rims are light blue.
+        Assert.True(CountNear(png, 5, 705, 90, 90, (0x9F, 0xD2, 0xFF)) > 50, "the zoom button's rim is not drawn");
         Assert.True(CountNear(png, 440, 700, 100, 100, (0x9F, 0xD2, 0xFF)) > 50, "the bag button's rim is not drawn");
     }
 
