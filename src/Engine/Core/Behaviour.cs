@@ -125,6 +125,13 @@ public abstract class Behaviour : Component
         return listening;
     }
 
+    /// <summary>
+    /// <see cref="Listen(Action, Action)"/> on one source, kept as it was at this call so a field assigned
+    /// again later is not the one unsubscribed; a null source is not listened to.
+    /// </summary>
+    public IDisposable Listen<T>(T? source, Action<T> subscribe, Action<T> unsubscribe) where T : class =>
+        source == null ? Listening.Ended : Listen(() => subscribe(source), () => unsubscribe(source));
+
     private void Unlisten(bool untilDestroyedToo)
     {
         var list = m_Listenings;

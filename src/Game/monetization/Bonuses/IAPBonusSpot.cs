@@ -21,16 +21,9 @@ public sealed class IAPBonusSpot : Revivable
         base.OnCreate();
         m_IAPManager = IAPManager.Instance;
         if (m_IAPManager == null) return;
-        if (!m_IAPManager.m_Initialized) m_IAPManager.onShopInitialized += TryCreateBonus;
-        m_IAPManager.onPackBought += OnPackBought;
-    }
-
-    protected override void OnDestroyed()
-    {
-        base.OnDestroyed();
-        if (!m_IAPManager.IsAlive()) return;
-        m_IAPManager!.onShopInitialized -= TryCreateBonus;
-        m_IAPManager.onPackBought -= OnPackBought;
+        if (!m_IAPManager.m_Initialized)
+            Listen(m_IAPManager, m => m.onShopInitialized += TryCreateBonus, m => m.onShopInitialized -= TryCreateBonus);
+        Listen(m_IAPManager, m => m.onPackBought += OnPackBought, m => m.onPackBought -= OnPackBought);
     }
 
     public void TryCreateBonus()
