@@ -136,13 +136,6 @@ public sealed partial class Converter : Revivable_Repairable, ITriggerHandler
         SpeedBonusUI?.Init(m_SpeedBonusUILocalPos, m_SpeedBonusUIOffsets);
     }
 
-    protected override void OnDestroyed()
-    {
-        m_Offer?.Release();
-        m_SpeedBonus?.Release();
-        base.OnDestroyed();
-    }
-
     protected override void OnUpdate()
     {
         float dt = Time.DeltaTime;

@@ -70,8 +70,6 @@ public sealed class FoodDepot : SingletonMB<FoodDepot>, INeedCurrency, ITriggerH
         RefreshUpgrade();
     }
 
-    protected override void OnDestroySpecific() => m_Offer?.Release();
-
     // ---------- INeedCurrency ----------
 
     private FoodTypeAccepted? GetFoodType(CurrencyData? _Data)

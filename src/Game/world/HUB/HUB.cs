@@ -107,8 +107,6 @@ public sealed class HUB : SingletonMB<HUB>, ICollectCurrency, ITriggerHandler, I
         RefreshUpgrade();
     }
 
-    protected override void OnDestroySpecific() => m_Offer?.Release();
-
     public Vector3 GetHubPosition() => Transform.Position;
 
     // ---------- holdings ----------

@@ -12,8 +12,6 @@ public sealed class HUBWorkerMoodIndicator : FollowCamera
     [Serialized] private Vector3 m_CamLocalPos;
     [Serialized] private Vector2 m_CamOffsets;
 
-    private Vector3 m_BaseScale = Vector3.One;
-
     public bool IsMoodShown => m_Mood.IsAlive() && m_Mood!.ActiveSelf;
     public string MoodText => m_MoodText?.Value ?? "";
     public Sprite? MoodIcon => m_MoodIcon?.Sprite;
@@ -22,8 +20,7 @@ public sealed class HUBWorkerMoodIndicator : FollowCamera
     {
         base.OnCreate();
         Init(m_CamLocalPos, m_CamOffsets);
-        m_BaseScale = Transform.LocalScale;
-        Listen(m_MainCamera.OrNull(), z => z.onZoomFactorChanged += OnZoomFactorChanged, z => z.onZoomFactorChanged -= OnZoomFactorChanged);
+        ScaleWithZoom();
     }
 
     protected override void OnStart()
@@ -31,8 +28,6 @@ public sealed class HUBWorkerMoodIndicator : FollowCamera
         base.OnStart();
         HideMood();
     }
-
-    private void OnZoomFactorChanged(float _ZoomFactor) => Transform.LocalScale = m_BaseScale * _ZoomFactor;
 
     public void SetMood(string _Text, Sprite? _Icon)
     {

@@ -112,12 +112,6 @@ public class Revivable_HUBWorkerHouse : Revivable_Repairable, ITrigger
         m_Offer?.Start();
     }
 
-    protected override void OnDestroyed()
-    {
-        m_Offer?.Release();
-        base.OnDestroyed();
-    }
-
     public Vector3 GetWorkerTarget() => m_SpawnPoint.IsAlive() ? m_SpawnPoint!.Position : Transform.Position;
 
     public bool WorkerHasAffectation() => m_CurrencyIndex >= 0 && m_CurrencyIndex <= m_WorkerCurrencies.Count - 1;
