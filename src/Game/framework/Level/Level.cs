@@ -43,7 +43,6 @@ public sealed class Level : SingletonMB<Level>
 
     private readonly List<Revivable_Worker> m_LevelWorkers = new();
     private readonly List<HUB_Worker> m_LevelHUBWorkers = new();
-    private readonly List<(Revivable Worker, Revivable.OnRevived Handler)> m_WorkerHandlers = new();
 
     /// <summary>Workers saved so far; a worker announcing its rescue again is not counted twice.</summary>
     private readonly HashSet<Revivable> m_SavedWorkers = new();
@@ -98,23 +97,16 @@ public sealed class Level : SingletonMB<Level>
         }
 
         m_BubbleSpots = new List<BubbleSpot>();
-        FSMManager.onGamePhaseChanged += OnGamePhaseChanged;
+        FSMManager.ListenToPhases(this, OnGamePhaseChanged);
     }
 
-    protected override void OnDestroySpecific()
-    {
-        FSMManager.onGamePhaseChanged -= OnGamePhaseChanged;
-        foreach (var (worker, handler) in m_WorkerHandlers)
-            worker.onRevived -= handler;
-        m_WorkerHandlers.Clear();
-        UnsubscribeFromStep();
-    }
+    // The goal step changes as the level goes on: that pairing is kept by hand.
+    protected override void OnDestroySpecific() => UnsubscribeFromStep();
 
     private void ListenToWorker(Revivable worker)
     {
         Revivable.OnRevived handler = (_, _) => OnWorkerRevived(worker);
-        worker.onRevived += handler;
-        m_WorkerHandlers.Add((worker, handler));
+        Listen(worker, w => w.onRevived += handler, w => w.onRevived -= handler);
     }
 
     // ---------- set-up by the game manager ----------
