@@ -57,7 +57,6 @@ public sealed partial class Converter : Revivable_Repairable, ITriggerHandler
     private bool m_IsUnlocked;
     private SequenceHandle? m_AnimationSequence;
     private GameObject? m_AnimatedCurrency;
-    private bool m_IsInUITrigger;
 
     public IReadOnlyList<Need> Needs => m_Needs;
     public HoldCurrencies_Pickable? TargetZone => m_TargetZone;
@@ -167,7 +166,7 @@ public sealed partial class Converter : Revivable_Repairable, ITriggerHandler
         m_UpgradeData?.Unlock(GameObject);
         m_IsUnlocked = true;
         RefreshUpgrade();
-        if (m_IsInUITrigger) ShowWidgets();
+        m_Offer?.ShowIfInside(m_SpeedBonus);
     }
 
     private void SetHoldersEnabled(bool _Enabled)

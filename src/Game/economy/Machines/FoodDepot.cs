@@ -167,10 +167,6 @@ public sealed class FoodDepot : SingletonMB<FoodDepot>, INeedCurrency, ITriggerH
 
     public bool IsActive(int _Index) => GameObject.ActiveInHierarchy;
 
-    public bool IsSafeZone(int _Index) => false;
-
-    public void OnStopInside(int _Index) { }
-
     public void OnEnter(int _Index) => m_Offer?.ShowIfUseful();
 
     public void OnExit(int _Index) => m_Offer?.Hide();

@@ -65,7 +65,6 @@ public sealed partial class GenerateCurrency : Behaviour, ICollectCurrency, ITri
     private GoalUnlockCondition? m_GoalUnlockCondition;
     private DisplayNeedCompletion? m_DisplayNeedCompletionZone;
     private bool m_IsCurrentGoal;
-    private bool m_IsInUITrigger;
 
     public CurrencyData? CurrencyData => m_CurrencyData;
     public LevelUpgradeData? UpgradeData => m_UpgradeData;

@@ -140,6 +140,29 @@ public sealed class UpgradeOffer
 
     public void Hide() => Button?.Hide(false);
 
+    /// <summary>The player stands in the machine's trigger.</summary>
+    public bool PlayerInside { get; private set; }
+
+    /// <summary>The machine's zone entered: both widgets show once the machine works.</summary>
+    public void Enter(bool _Working, SpeedBonusOffer? _SpeedBonus)
+    {
+        PlayerInside = true;
+        if (_Working) ShowWith(_SpeedBonus);
+    }
+
+    /// <summary>The machine just began to work: the widgets show when the player already stands inside.</summary>
+    public void ShowIfInside(SpeedBonusOffer? _SpeedBonus)
+    {
+        if (PlayerInside) ShowWith(_SpeedBonus);
+    }
+
+    /// <summary>The machine's zone left: both widgets go.</summary>
+    public void Exit(SpeedBonusOffer? _SpeedBonus)
+    {
+        PlayerInside = false;
+        HideWith(_SpeedBonus);
+    }
+
     /// <summary>A producing machine's zone entered: the speed-bonus widget, and the button when useful.</summary>
     public void ShowWith(SpeedBonusOffer? _SpeedBonus)
     {

@@ -281,10 +281,6 @@ public sealed class HUB : SingletonMB<HUB>, ICollectCurrency, ITriggerHandler, I
 
     public bool IsActive(int _Index) => GameObject.ActiveInHierarchy;
 
-    public bool IsSafeZone(int _Index) => false;
-
-    public void OnStopInside(int _Index) { }
-
     public void OnEnter(int _Index) => m_Offer?.ShowIfUseful();
 
     public void OnExit(int _Index) => m_Offer?.Hide();
