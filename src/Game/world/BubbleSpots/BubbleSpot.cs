@@ -432,8 +432,7 @@ public partial class BubbleSpot : Revivable
         if (m_TouchedModel.IsAlive()) m_TouchedModel!.SetActive(_Touched);
     }
 
-    /// <summary>The device's local clock: the saved wait start is a local date and time.</summary>
-    // Waits are counted in UTC: a daylight-saving change must neither add nor remove an hour.
+    /// <summary>Now in UTC, as the saved wait start is: a daylight-saving change must neither add nor remove an hour.</summary>
     private DateTime Now => UtcMoments.Now(World.Clock);
 
     private static string Invariant(int _Value) => _Value.ToString(System.Globalization.CultureInfo.InvariantCulture);
