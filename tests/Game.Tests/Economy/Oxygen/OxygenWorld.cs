@@ -44,12 +44,31 @@ public sealed class OxygenWorld : TestRig
 
     private static TempAssets NewAssets(string playerOverrides)
     {
-        var assets = new TempAssets("oxygen").CopyRepoExcept("Scenes");
-        PatchPlayerTemplate(assets.Full("Templates/Player/Player.json"));
-        return assets
-            .WriteAsset("OxygenUpgrades/Life", """{ "type": "UpgradeData", "m_SaveKey": "Life", "m_Values": [10, 20] }""")
-            .WriteAsset("OxygenUpgrades/Speed", """{ "type": "UpgradeData", "m_SaveKey": "Speed", "m_Values": [5] }""")
-            .Write("Scenes/OxygenTest.json", Scene(playerOverrides));
+        var scene = TestRig.Compose("oxygen").CopyAllBut("Scenes");
+        PatchPlayerTemplate(scene.Assets.Full("Templates/Player/Player.json"));
+        return scene
+            .Asset("OxygenUpgrades/Life", """{ "type": "UpgradeData", "m_SaveKey": "Life", "m_Values": [10, 20] }""")
+            .Asset("OxygenUpgrades/Speed", """{ "type": "UpgradeData", "m_SaveKey": "Speed", "m_Values": [5] }""")
+            .Managers("FSMManager", "SaveManager", $$"""
+                {
+                  "name": "CircleManager",
+                  "components": [ { "type": "CircleManager", "m_FogOffset": {{FogOffset.ToString(CultureInfo.InvariantCulture)}}, "m_FogBorderThickness": 0.8 } ]
+                }
+                """, "BonusManager", """
+                {
+                  "name": "HapticManager",
+                  "components": [ { "type": "HapticManager", "m_MinLightFrequency": 0.1, "m_MinMediumFrequency": 0.2, "m_MinHardFrequency": 0.3 } ]
+                }
+                """, "IAPManager", """
+                {
+                  "name": "DeskManager",
+                  "components": [ { "type": "DeskManager", "m_Upgrades": [ { "asset": "OxygenUpgrades/Life" }, { "asset": "OxygenUpgrades/Speed" } ] } ]
+                }
+                """)
+            .Hud()
+            .Level(Vector3.Zero, new[] { "Wood" }, ship: new Vector3(0, 0, 3), ground: new Vector2(40, 40))
+            .Template("Player", "Templates/Player/Player", playerOverrides)
+            .Write("OxygenTest");
     }
 
     /// <summary>One more oxygen circle of the playable area.</summary>
@@ -119,42 +138,6 @@ public sealed class OxygenWorld : TestRig
         var data = new BonusData { m_BonusKey = key };
         BonusManager.Instance!.RaiseBonusActivated(null, data, enabled ? Position : Vector3.Zero, enabled);
     }
-
-    private static string Scene(string playerOverrides) => $$"""
-        {
-          "objects": [
-            {{ScenePieces.Managers("FSMManager", "SaveManager", $$"""
-                {
-                  "name": "CircleManager",
-                  "components": [ { "type": "CircleManager", "m_FogOffset": {{FogOffset.ToString(CultureInfo.InvariantCulture)}}, "m_FogBorderThickness": 0.8 } ]
-                }
-                """, "BonusManager", """
-                {
-                  "name": "HapticManager",
-                  "components": [ { "type": "HapticManager", "m_MinLightFrequency": 0.1, "m_MinMediumFrequency": 0.2, "m_MinHardFrequency": 0.3 } ]
-                }
-                """, "IAPManager", """
-                {
-                  "name": "DeskManager",
-                  "components": [ { "type": "DeskManager", "m_Upgrades": [ { "asset": "OxygenUpgrades/Life" }, { "asset": "OxygenUpgrades/Speed" } ] } ]
-                }
-                """)}},
-            {{ScenePieces.HudRoot()}},
-            {
-              "name": "Level",
-              "components": [
-                { "type": "Level", "m_PlayerSpot": { "ref": "Level/PlayerSpot" }, "m_SpaceshipTr": { "ref": "Level/Ship" }, "m_LevelCurrencies": [ { "asset": "Currencies/Wood" } ] }
-              ],
-              "children": [
-                { "name": "PlayerSpot", "position": [0, 0, 0] },
-                { "name": "Ship", "position": [0, 0, 3] },
-                { "name": "Ground", "components": [ { "type": "NavSurface", "m_Shape": "Rectangle", "m_Size": [40, 40] } ] }
-              ]
-            },
-            { "name": "Player", "template": "Templates/Player/Player"{{(playerOverrides.Length > 0 ? ", \"overrides\": " + playerOverrides : "")}} }
-          ]
-        }
-        """;
 
     /// <summary>Pins the tunings of the template copy the tests count on, whatever the shipped template is tuned to.</summary>
     private static void PatchPlayerTemplate(string path)
