@@ -20,7 +20,7 @@ public sealed class FSMManager : SingletonMB<FSMManager>
     }
 
     /// <summary>Subscribes the handler until its owner is destroyed (made while enabling: until disabled).</summary>
-    public static void ListenToPhases(Behaviour _Owner, OnGamePhaseChanged _Handler) =>
+    public static IDisposable ListenToPhases(Behaviour _Owner, OnGamePhaseChanged _Handler) =>
         _Owner.Listen(() => onGamePhaseChanged += _Handler, () => onGamePhaseChanged -= _Handler);
 
     public GamePhase CurrentPhase { get; set; } = GamePhase.INITIALIZE;

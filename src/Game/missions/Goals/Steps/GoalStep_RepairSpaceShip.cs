@@ -10,7 +10,7 @@ public sealed class GoalStep_RepairSpaceShip : GoalStep
     [Serialized] public string m_WordingFormat = "";
     [Serialized] public string m_SpaceShipIcon = "SpaceShip";
 
-    private bool m_ListensToPhases;
+    private IDisposable? m_Phases;
 
     protected override Transform? PanTarget => m_SpaceShip?.Transform;
 
@@ -32,8 +32,7 @@ public sealed class GoalStep_RepairSpaceShip : GoalStep
         PlaceGoalArrow(ship.Transform.Position + 3f * Vector3.UnitY);
         ship.SetCurrentGoal(true);
         PlayCamera(false);
-        FSMManager.onGamePhaseChanged += OnGamePhaseChanged;
-        m_ListensToPhases = true;
+        m_Phases = FSMManager.ListenToPhases(this, OnGamePhaseChanged);
         ListenToReplay(true);
     }
 
@@ -45,7 +44,7 @@ public sealed class GoalStep_RepairSpaceShip : GoalStep
     public override void End()
     {
         if (!m_IsStarted) return;
-        StopListening();
+        m_Phases?.Dispose();
         EnablePlayerTutoArrow(false, null);
         m_SpaceShip?.SetCurrentGoal(false);
         Panel?.CleanCurrencyLines();
@@ -55,16 +54,4 @@ public sealed class GoalStep_RepairSpaceShip : GoalStep
         EndLogic();
     }
 
-    private void StopListening()
-    {
-        if (!m_ListensToPhases) return;
-        m_ListensToPhases = false;
-        FSMManager.onGamePhaseChanged -= OnGamePhaseChanged;
-    }
-
-    protected override void OnDestroyed()
-    {
-        StopListening();
-        base.OnDestroyed();
-    }
 }

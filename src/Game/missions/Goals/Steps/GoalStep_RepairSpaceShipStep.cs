@@ -13,6 +13,8 @@ public sealed class GoalStep_RepairSpaceShipStep : GoalStep
 
     protected override Transform? PanTarget => m_SpaceShip?.Transform;
 
+    private IDisposable? m_StepReached;
+
     protected override void Begin()
     {
         base.Begin();
@@ -37,21 +39,21 @@ public sealed class GoalStep_RepairSpaceShipStep : GoalStep
         ShowNeedsLines(ship.GetStepNeeds(m_StepIndex), null, false);
         PlaceGoalArrow(ship.Transform.Position + 3f * Vector3.UnitY);
         PlayCamera(false);
-        ship.onStepReached += OnStepReached;
+        m_StepReached = Listen(ship, s => s.onStepReached += OnStepReached, s => s.onStepReached -= OnStepReached);
         ListenToReplay(true);
     }
 
     /// <summary>The first step reached after the begin ends the goal, whatever its index.</summary>
     public void OnStepReached(int _StepIndex)
     {
-        if (m_SpaceShip.IsAlive()) m_SpaceShip!.onStepReached -= OnStepReached;
+        m_StepReached?.Dispose();
         End();
     }
 
     public override void End()
     {
         if (!m_IsStarted) return;
-        if (m_SpaceShip.IsAlive()) m_SpaceShip!.onStepReached -= OnStepReached;
+        m_StepReached?.Dispose();
         EnablePlayerTutoArrow(false, null);
         Panel?.CleanCurrencyLines();
         m_SpaceShip?.SetIsCurrentGoal(false);

@@ -12,6 +12,7 @@ public sealed class GoalStep_SaveAstronaut : GoalStep
     [Serialized] public Transform? m_PointingSpot;
 
     public bool m_HasShownBubble;
+    private IDisposable? m_Rescue;
 
     protected override void Begin()
     {
@@ -38,7 +39,7 @@ public sealed class GoalStep_SaveAstronaut : GoalStep
         PlaceGoalArrow(spot.Transform.Position);
         PlayCamera(false);
         if (price != null && !price.IsValidated()) WatchPrice(price, BubbleNeedValidated);
-        astronaut.onRevived += OnSaveAstronaut;
+        m_Rescue = Listen(astronaut, a => a.onRevived += OnSaveAstronaut, a => a.onRevived -= OnSaveAstronaut);
         ListenToReplay(true);
     }
 
@@ -48,7 +49,7 @@ public sealed class GoalStep_SaveAstronaut : GoalStep
     public void OnSaveAstronaut(bool _Revive, bool _Immediate)
     {
         if (!m_Astronauts.IsAlive() || !m_Astronauts!.IsRevived()) return;
-        m_Astronauts.onRevived -= OnSaveAstronaut;
+        m_Rescue?.Dispose();
         End();
     }
 
@@ -80,7 +81,7 @@ public sealed class GoalStep_SaveAstronaut : GoalStep
     public override void End()
     {
         if (!m_IsStarted) return;
-        if (m_Astronauts.IsAlive()) m_Astronauts!.onRevived -= OnSaveAstronaut;
+        m_Rescue?.Dispose();
         UnmarkTarget();
         Panel?.CleanCurrencyLines();
         StopNeedsLines();
