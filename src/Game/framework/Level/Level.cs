@@ -53,6 +53,8 @@ public sealed class Level : SingletonMB<Level>
     private int m_TotalStepCount;
 
     private GoalStep? m_GoalStep;
+    private IDisposable? m_StepStarted;
+    private IDisposable? m_StepEnded;
     private int m_GoalStepStartIndex;
     private int m_CurrentGoalIndex;
 
@@ -99,9 +101,6 @@ public sealed class Level : SingletonMB<Level>
         m_BubbleSpots = new List<BubbleSpot>();
         FSMManager.ListenToPhases(this, OnGamePhaseChanged);
     }
-
-    // The goal step changes as the level goes on: that pairing is kept by hand.
-    protected override void OnDestroySpecific() => UnsubscribeFromStep();
 
     private void ListenToWorker(Revivable worker)
     {
@@ -176,8 +175,8 @@ public sealed class Level : SingletonMB<Level>
         // The same step asked twice (a phase raised again) must not end up with two subscriptions.
         UnsubscribeFromStep();
         m_GoalStep = next;
-        next.onStepStarted += OnGoalStepStarted;
-        next.onStepEnded += OnGoalStepEnded;
+        m_StepStarted = Listen(next, s => s.onStepStarted += OnGoalStepStarted, s => s.onStepStarted -= OnGoalStepStarted);
+        m_StepEnded = Listen(next, s => s.onStepEnded += OnGoalStepEnded, s => s.onStepEnded -= OnGoalStepEnded);
         next.onStepTransition -= OnGoalTransition;
         next.onStepTransition += OnGoalTransition;
         next.CheckBegin();
@@ -185,22 +184,21 @@ public sealed class Level : SingletonMB<Level>
 
     private void UnsubscribeFromStep()
     {
-        if (m_GoalStep == null) return;
-        m_GoalStep.onStepStarted -= OnGoalStepStarted;
-        m_GoalStep.onStepEnded -= OnGoalStepEnded;
+        m_StepStarted?.Dispose();
+        m_StepEnded?.Dispose();
     }
 
     private void OnGoalStepStarted(GoalStep _Step)
     {
         m_CurrentGoalIndex = GetGoalIndex(_Step);
-        if (m_GoalStep != null) m_GoalStep.onStepStarted -= OnGoalStepStarted;
+        m_StepStarted?.Dispose();
         m_GoalView?.SetMissionNb(m_CurrentGoalIndex + 1);
         m_TrackingManager?.SendStartMissionEvent(m_GoalStepStartIndex + m_CurrentGoalIndex);
     }
 
     private void OnGoalStepEnded(GoalStep _Step)
     {
-        if (m_GoalStep != null) m_GoalStep.onStepEnded -= OnGoalStepEnded;
+        m_StepEnded?.Dispose();
         m_ReachedSteps.Add(_Step);
         m_SaveManager?.ReachGoal(_Step.Name);
         m_TrackingManager?.SendEndMissionEvent(m_GoalStepStartIndex + m_CurrentGoalIndex);
