@@ -136,11 +136,16 @@ public abstract class Behaviour : Component
     {
         var list = m_Listenings;
         if (list == null || list.Count == 0) return;
-        // Looked up afresh each time: an unsubscribe may end other pairings.
-        int i;
-        while ((i = list.FindLastIndex(l => untilDestroyedToo || l.WhileEnabled)) >= 0)
+        for (int i = list.Count - 1; i >= 0; i--)
         {
+            // An unsubscribe may have ended others: the list is shorter.
+            if (i >= list.Count)
+            {
+                i = list.Count;
+                continue;
+            }
             var l = list[i];
+            if (!untilDestroyedToo && !l.WhileEnabled) continue;
             list.RemoveAt(i);
             l.Run();
         }
