@@ -175,6 +175,16 @@ public sealed class GoalView : View<GoalView>
 
     public void SetWordingIcon(string _Name) => ReplaceFirst("%i", "<sprite name=\"" + _Name + "\">");
 
+    /// <summary>Shows the panel with a wording whose "%i" names a sprite of <paramref name="_Atlas"/>.</summary>
+    public void ShowWithIcon(bool _NeedsShown, Sprite? _Atlas, string _Wording, string _Icon)
+    {
+        ChangeRessourcesNeededContainerEnableState(_NeedsShown);
+        SetSpriteAssets(_Atlas);
+        SetWording(_Wording);
+        SetWordingIcon(_Icon);
+        Show();
+    }
+
     public void SetSpriteAssets(Sprite? _SpriteAsset) => m_SpriteAsset = _SpriteAsset;
 
     private void ReplaceFirst(string _Placeholder, string _Value)

@@ -19,15 +19,7 @@ public sealed class GoalStep_RepairSpaceShip : GoalStep
         base.Begin();
         var ship = m_SpaceShip!;
         EnablePlayerTutoArrow(true, ship.Transform);
-        var view = Panel;
-        if (view != null)
-        {
-            view.ChangeRessourcesNeededContainerEnableState(true);
-            view.SetSpriteAssets(m_SpriteAtlas);
-            view.SetWording(m_WordingFormat);
-            view.SetWordingIcon(m_SpaceShipIcon);
-            view.Show();
-        }
+        Panel?.ShowWithIcon(true, m_SpriteAtlas, m_WordingFormat, m_SpaceShipIcon);
         ShowNeedsLines(ship.Price, ship, true);
         PlaceGoalArrow(ship.Transform.Position + 3f * Vector3.UnitY);
         ship.SetCurrentGoal(true);

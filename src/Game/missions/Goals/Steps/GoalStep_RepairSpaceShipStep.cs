@@ -19,15 +19,7 @@ public sealed class GoalStep_RepairSpaceShipStep : GoalStep
     {
         base.Begin();
         var ship = m_SpaceShip!;
-        var view = Panel;
-        if (view != null)
-        {
-            view.ChangeRessourcesNeededContainerEnableState(true);
-            view.SetSpriteAssets(m_SpriteAtlas);
-            view.SetWording(m_WordingFormat);
-            view.SetWordingIcon(m_SpaceShipIcon);
-            view.Show();
-        }
+        Panel?.ShowWithIcon(true, m_SpriteAtlas, m_WordingFormat, m_SpaceShipIcon);
         if (ship.IsStepReached(m_StepIndex))
         {
             EndLogic();

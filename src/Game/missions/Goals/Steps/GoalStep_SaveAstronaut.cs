@@ -17,15 +17,7 @@ public sealed class GoalStep_SaveAstronaut : GoalStep
     protected override void Begin()
     {
         base.Begin();
-        var view = Panel;
-        if (view != null)
-        {
-            view.ChangeRessourcesNeededContainerEnableState(true);
-            view.SetSpriteAssets(m_SpriteAtlas);
-            view.SetWording(m_Wording);
-            view.SetWordingIcon(m_Icon);
-            view.Show();
-        }
+        Panel?.ShowWithIcon(true, m_SpriteAtlas, m_Wording, m_Icon);
         var astronaut = m_Astronauts!;
         if (astronaut.IsRevived())
         {

@@ -13,16 +13,8 @@ public sealed class GoalStep_UnlockExtractor : GoalStep
     protected override void Begin()
     {
         base.Begin();
-        var view = Panel;
         var target = m_Extractor!;
-        if (view != null)
-        {
-            view.ChangeRessourcesNeededContainerEnableState(true);
-            view.SetWording(m_Wording);
-            view.SetSpriteAssets(m_SpriteAtlas);
-            view.SetWordingIcon(target.CurrencyData?.m_SaveKey ?? "");
-            view.Show();
-        }
+        Panel?.ShowWithIcon(true, m_SpriteAtlas, m_Wording, target.CurrencyData?.m_SaveKey ?? "");
         if (target.IsGenerating())
         {
             EndLogic();

@@ -13,16 +13,8 @@ public sealed class GoalStep_UnlockTransformator : GoalStep
     protected override void Begin()
     {
         base.Begin();
-        var view = Panel;
         var target = m_Transformator!;
-        if (view != null)
-        {
-            view.ChangeRessourcesNeededContainerEnableState(true);
-            view.SetSpriteAssets(m_SpriteAtlas);
-            view.SetWording(m_WordingFormat);
-            view.SetWordingIcon(target.TargetZone?.GetCurrencyHolded()?.m_SaveKey ?? "");
-            view.Show();
-        }
+        Panel?.ShowWithIcon(true, m_SpriteAtlas, m_WordingFormat, target.TargetZone?.GetCurrencyHolded()?.m_SaveKey ?? "");
         if (target.IsRepaired())
         {
             EndLogic();
