@@ -125,15 +125,27 @@ public abstract class Behaviour : Component
         return listening;
     }
 
+    /// <summary>
+    /// <see cref="Listen(Action, Action)"/> on one source, kept as it was at this call so a field assigned
+    /// again later is not the one unsubscribed; a null source is not listened to.
+    /// </summary>
+    public IDisposable Listen<T>(T? source, Action<T> subscribe, Action<T> unsubscribe) where T : class =>
+        source == null ? Listening.Ended : Listen(() => subscribe(source), () => unsubscribe(source));
+
     private void Unlisten(bool untilDestroyedToo)
     {
         var list = m_Listenings;
         if (list == null || list.Count == 0) return;
-        // Looked up afresh each time: an unsubscribe may end other pairings.
-        int i;
-        while ((i = list.FindLastIndex(l => untilDestroyedToo || l.WhileEnabled)) >= 0)
+        for (int i = list.Count - 1; i >= 0; i--)
         {
+            // An unsubscribe may have ended others: the list is shorter.
+            if (i >= list.Count)
+            {
+                i = list.Count;
+                continue;
+            }
             var l = list[i];
+            if (!untilDestroyedToo && !l.WhileEnabled) continue;
             list.RemoveAt(i);
             l.Run();
         }

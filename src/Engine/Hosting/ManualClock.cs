@@ -23,6 +23,9 @@ public sealed class ManualClock : TimeProvider
 
     public void Advance(TimeSpan span) => m_UtcNow += span;
 
+    /// <summary>The local wall time without its offset: what older saves wrote as "now".</summary>
+    public DateTime LocalNow => GetLocalNow().DateTime;
+
     /// <summary>Moves the clock anywhere, backwards included (a user changing the device time).</summary>
     public void Set(DateTimeOffset utc) => m_UtcNow = utc.ToUniversalTime();
 }

@@ -200,14 +200,7 @@ internal sealed class NavPathfinder
                 }
                 else
                 {
-                    apex = portalLeft;
-                    apexIndex = leftIndex;
-                    AddCorner(mesh, corners, apex);
-                    portalLeft = apex;
-                    portalRight = apex;
-                    leftIndex = apexIndex;
-                    rightIndex = apexIndex;
-                    i = apexIndex;
+                    i = RestartAt(portalLeft, leftIndex);
                     continue;
                 }
             }
@@ -221,17 +214,23 @@ internal sealed class NavPathfinder
                 }
                 else
                 {
-                    apex = portalRight;
-                    apexIndex = rightIndex;
-                    AddCorner(mesh, corners, apex);
-                    portalLeft = apex;
-                    portalRight = apex;
-                    leftIndex = apexIndex;
-                    rightIndex = apexIndex;
-                    i = apexIndex;
+                    i = RestartAt(portalRight, rightIndex);
                     continue;
                 }
             }
+        }
+
+        // The crossed corner becomes the apex; the scan goes on from the portal after it.
+        int RestartAt(Vector2 corner, int index)
+        {
+            apex = corner;
+            apexIndex = index;
+            AddCorner(mesh, corners, apex);
+            portalLeft = apex;
+            portalRight = apex;
+            leftIndex = apexIndex;
+            rightIndex = apexIndex;
+            return apexIndex;
         }
 
         Vector2 end = _left[count - 1];

@@ -19,12 +19,16 @@ public sealed class FSMManager : SingletonMB<FSMManager>
         ProcessStatics.Register(static () => onGamePhaseChanged = null);
     }
 
+    /// <summary>Subscribes the handler until its owner is destroyed (made while enabling: until disabled).</summary>
+    public static IDisposable ListenToPhases(Behaviour _Owner, OnGamePhaseChanged _Handler) =>
+        _Owner.Listen(() => onGamePhaseChanged += _Handler, () => onGamePhaseChanged -= _Handler);
+
     public GamePhase CurrentPhase { get; set; } = GamePhase.INITIALIZE;
 
     /// <summary>Seconds start-up waits for the remote-variables service before it goes on with the defaults.</summary>
     public const float c_RemoteVariablesTimeout = 10f;
 
-    private IRemoteVariables? m_Service;
+    private IDisposable? m_WaitingForService;
 
     /// <summary>
     /// Raises the event with the current and the new phase, then stores the new phase: while handlers run,
@@ -53,8 +57,7 @@ public sealed class FSMManager : SingletonMB<FSMManager>
         }
         ChangePhase(GamePhase.INITIALIZE);
         Log.Info("OrvelKit is not initalized, waiting");
-        m_Service = service;
-        service.Ready += OnOrvelKitReady;
+        m_WaitingForService = Listen(service, s => s.Ready += OnOrvelKitReady, s => s.Ready -= OnOrvelKitReady);
         StartSequence(WaitForRemoteVariables());
     }
 
@@ -62,29 +65,26 @@ public sealed class FSMManager : SingletonMB<FSMManager>
     private IEnumerator<Wait> WaitForRemoteVariables()
     {
         yield return Wait.Realtime(c_RemoteVariablesTimeout);
-        if (m_Service == null) yield break;
+        if (m_WaitingForService == null) yield break;
         Log.Warning("OrvelKit is still not initalized after " + c_RemoteVariablesTimeout.ToString(System.Globalization.CultureInfo.InvariantCulture) +
             " s, starting with the default values");
-        m_Service.Ready -= OnOrvelKitReady;
-        m_Service = null;
+        StopWaitingForService();
         Launch();
     }
 
     private void OnOrvelKitReady()
     {
         // Already launched on the defaults: a late answer changes nothing.
-        if (m_Service == null) return;
+        if (m_WaitingForService == null) return;
         Log.Info("OrvelKit is now initalized after waiting");
-        if (m_Service != null) m_Service.Ready -= OnOrvelKitReady;
-        m_Service = null;
+        StopWaitingForService();
         if (IsDestroyed) return;
         Launch();
     }
 
-    protected override void OnDestroySpecific()
+    private void StopWaitingForService()
     {
-        // A scene reloaded before the service got ready must not launch a dead phase machine.
-        if (m_Service != null) m_Service.Ready -= OnOrvelKitReady;
-        m_Service = null;
+        m_WaitingForService?.Dispose();
+        m_WaitingForService = null;
     }
 }

@@ -22,13 +22,7 @@ public sealed class UIBinding : SingletonMB<UIBinding>
         var sorted = m_Views.OrderBy(static v => v.GetLayerIndex()).ToList();
         m_Views.Clear();
         m_Views.AddRange(sorted);
-        FSMManager.onGamePhaseChanged += OnGamePhaseChanged;
-    }
-
-    protected override void OnDestroyed()
-    {
-        FSMManager.onGamePhaseChanged -= OnGamePhaseChanged;
-        base.OnDestroyed();
+        FSMManager.ListenToPhases(this, OnGamePhaseChanged);
     }
 
     private int TopLayer()

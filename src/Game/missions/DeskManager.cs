@@ -52,23 +52,15 @@ public sealed class DeskManager : SingletonMB<DeskManager>
         m_BonusManager = BonusManager.Instance;
         m_TrackingManager = TrackerManager.Instance;
         m_SoundManager = SoundManager.Instance;
-        if (m_PlayerStack != null) m_PlayerStack.onCurrencyChanged += OnCurrencyChanged;
-        if (m_BonusManager != null) m_BonusManager.onBonusActivated += OnBonusActivated;
-        FSMManager.onGamePhaseChanged += OnGamePhaseChanged;
+        Listen(m_PlayerStack, s => s.onCurrencyChanged += OnCurrencyChanged, s => s.onCurrencyChanged -= OnCurrencyChanged);
+        Listen(m_BonusManager, b => b.onBonusActivated += OnBonusActivated, b => b.onBonusActivated -= OnBonusActivated);
+        FSMManager.ListenToPhases(this, OnGamePhaseChanged);
     }
 
     protected override void OnStart()
     {
         m_AdManager = AdManager.Instance;
-        if (m_AdManager != null) m_AdManager.onRewardedVideoAvailable += OnRewardedVideoAvailable;
-    }
-
-    protected override void OnDestroySpecific()
-    {
-        if (m_AdManager.IsAlive()) m_AdManager!.onRewardedVideoAvailable -= OnRewardedVideoAvailable;
-        if (m_PlayerStack.IsAlive()) m_PlayerStack!.onCurrencyChanged -= OnCurrencyChanged;
-        if (m_BonusManager.IsAlive()) m_BonusManager!.onBonusActivated -= OnBonusActivated;
-        FSMManager.onGamePhaseChanged -= OnGamePhaseChanged;
+        Listen(m_AdManager, a => a.onRewardedVideoAvailable += OnRewardedVideoAvailable, a => a.onRewardedVideoAvailable -= OnRewardedVideoAvailable);
     }
 
     // While the switch is on, "FireRate" is out of every loop: not shown, announced, matched or given bonuses.

@@ -16,6 +16,7 @@ public sealed class GoalUnlockCondition : Behaviour
     public Action? m_UnlockCallback;
 
     private GoalStep? m_SubscribedGoal;
+    private IDisposable? m_GoalStarted;
 
     public void RegisterUnlockCallback(Action? _Callback) => m_UnlockCallback = _Callback;
 
@@ -40,9 +41,9 @@ public sealed class GoalUnlockCondition : Behaviour
     private void EnsureSubscribed()
     {
         if (ReferenceEquals(m_SubscribedGoal, m_Goal)) return;
-        if (m_SubscribedGoal != null) m_SubscribedGoal.onStepStarted -= OnGoalStarted;
+        m_GoalStarted?.Dispose();
         m_SubscribedGoal = m_Goal;
-        if (m_SubscribedGoal != null) m_SubscribedGoal.onStepStarted += OnGoalStarted;
+        m_GoalStarted = Listen(m_SubscribedGoal, g => g.onStepStarted += OnGoalStarted, g => g.onStepStarted -= OnGoalStarted);
     }
 
     public void OnGoalStarted(GoalStep _Step)
@@ -50,11 +51,5 @@ public sealed class GoalUnlockCondition : Behaviour
         var callback = m_UnlockCallback;
         m_UnlockCallback = null;
         callback?.Invoke();
-    }
-
-    protected override void OnDestroyed()
-    {
-        if (m_SubscribedGoal != null) m_SubscribedGoal.onStepStarted -= OnGoalStarted;
-        m_SubscribedGoal = null;
     }
 }

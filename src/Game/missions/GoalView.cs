@@ -72,7 +72,6 @@ public sealed class GoalView : View<GoalView>
     private SaveManager? m_SaveManager;
     private TrackerManager? m_TrackingManager;
     private Sprite? m_SpriteAsset;
-    private bool m_ListensToButton;
 
     /// <summary>The panel is shown (read by the player's mission reminder).</summary>
     public new bool m_Visible => base.m_Visible;
@@ -96,17 +95,7 @@ public sealed class GoalView : View<GoalView>
         m_SaveManager = SaveManager.Instance;
         m_TrackingManager = TrackerManager.Instance;
         m_CurrencyLines = new Dictionary<string, CurrencyLine>();
-        if (m_GoalButton != null)
-        {
-            m_GoalButton.OnClick += OnClick;
-            m_ListensToButton = true;
-        }
-    }
-
-    protected override void OnDestroySpecific()
-    {
-        if (m_ListensToButton && m_GoalButton != null) m_GoalButton.OnClick -= OnClick;
-        m_ListensToButton = false;
+        Listen(m_GoalButton, b => b.OnClick += OnClick, b => b.OnClick -= OnClick);
     }
 
     public void SetMissionNb(int _Number)

@@ -150,20 +150,14 @@ public sealed class ProgressionView : View<ProgressionView>
         Bind(m_VIPPackButton, OnVIPPackButton);
         Bind(m_NoAdsButton, OnNoAdButton);
 
-        FSMManager.onGamePhaseChanged += OnGamePhaseChanged;
-        if (m_MainCamera != null) m_MainCamera.onZoomStatusChanged += OnZoomStatusChanged;
+        FSMManager.ListenToPhases(this, OnGamePhaseChanged);
+        Listen(m_MainCamera, c => c.onZoomStatusChanged += OnZoomStatusChanged, c => c.onZoomStatusChanged -= OnZoomStatusChanged);
     }
 
     private static void Bind(GameObject? _Button, Action _Handler)
     {
         var button = _Button?.GetComponent<Button>();
         if (button != null) button.OnClick += _Handler;
-    }
-
-    protected override void OnDestroySpecific()
-    {
-        FSMManager.onGamePhaseChanged -= OnGamePhaseChanged;
-        if (m_MainCamera.IsAlive()) m_MainCamera!.onZoomStatusChanged -= OnZoomStatusChanged;
     }
 
     // The engine stops this object's sequences with it: the pending interstitial is dropped too.

@@ -72,32 +72,31 @@ public sealed class AdManager : Behaviour
         // Until the first GAME reads them, the delays are the remote defaults, so a barrier repaired early still has a floor.
         ReadDelays();
         m_Sdk = AdvertisingSdk.Current;
-        m_Sdk.BannerAdLoaded += OnBannerAdLoadedEvent;
-        m_Sdk.RewardedVideoAdRewarded += OnRewardedVideoAdRewardedEvent;
-        m_Sdk.RewardedVideoAdShowFailed += OnRewardedVideoAdShowFailedEvent;
-        m_Sdk.RewardedVideoAdClosed += OnRewardedVideoAdClosedEvent;
-        m_Sdk.InterstitialShown += OnInterstitialSucceeded;
-        m_Sdk.InterstitialShowFailed += OnInterstitialFailed;
-        m_Sdk.RewardedVideoAvailabilityChanged += OnRewardedVideoAvailabilityChangedEvent;
-        FSMManager.onGamePhaseChanged += OnGamePhaseChanged;
+        Listen(m_Sdk, sdk =>
+        {
+            sdk.BannerAdLoaded += OnBannerAdLoadedEvent;
+            sdk.RewardedVideoAdRewarded += OnRewardedVideoAdRewardedEvent;
+            sdk.RewardedVideoAdShowFailed += OnRewardedVideoAdShowFailedEvent;
+            sdk.RewardedVideoAdClosed += OnRewardedVideoAdClosedEvent;
+            sdk.InterstitialShown += OnInterstitialSucceeded;
+            sdk.InterstitialShowFailed += OnInterstitialFailed;
+            sdk.RewardedVideoAvailabilityChanged += OnRewardedVideoAvailabilityChangedEvent;
+        }, sdk =>
+        {
+            sdk.BannerAdLoaded -= OnBannerAdLoadedEvent;
+            sdk.RewardedVideoAdRewarded -= OnRewardedVideoAdRewardedEvent;
+            sdk.RewardedVideoAdShowFailed -= OnRewardedVideoAdShowFailedEvent;
+            sdk.RewardedVideoAdClosed -= OnRewardedVideoAdClosedEvent;
+            sdk.InterstitialShown -= OnInterstitialSucceeded;
+            sdk.InterstitialShowFailed -= OnInterstitialFailed;
+            sdk.RewardedVideoAvailabilityChanged -= OnRewardedVideoAvailabilityChangedEvent;
+        });
+        FSMManager.ListenToPhases(this, OnGamePhaseChanged);
     }
 
     protected override void OnStart()
     {
         if (!IsNoAdsBought()) m_Sdk?.LoadBanner();
-    }
-
-    protected override void OnDestroyed()
-    {
-        FSMManager.onGamePhaseChanged -= OnGamePhaseChanged;
-        if (m_Sdk == null) return;
-        m_Sdk.BannerAdLoaded -= OnBannerAdLoadedEvent;
-        m_Sdk.RewardedVideoAdRewarded -= OnRewardedVideoAdRewardedEvent;
-        m_Sdk.RewardedVideoAdShowFailed -= OnRewardedVideoAdShowFailedEvent;
-        m_Sdk.RewardedVideoAdClosed -= OnRewardedVideoAdClosedEvent;
-        m_Sdk.InterstitialShown -= OnInterstitialSucceeded;
-        m_Sdk.InterstitialShowFailed -= OnInterstitialFailed;
-        m_Sdk.RewardedVideoAvailabilityChanged -= OnRewardedVideoAvailabilityChangedEvent;
     }
 
     private void ReadDelays()

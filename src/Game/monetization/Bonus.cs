@@ -35,7 +35,7 @@ public class Bonus : Behaviour, ITrigger
         m_SaveManager = SaveManager.Instance;
         m_TrackingManager = TrackerManager.Instance;
         m_IAPManager = IAPManager.Instance;
-        if (m_Button != null) m_Button.onButton += OnButton;
+        Listen(m_Button, b => b.onButton += OnButton, b => b.onButton -= OnButton);
         if (m_Data != null && m_Data.m_HasTimeout) m_RemainingTime = m_Data.m_Timeout;
     }
 
@@ -95,8 +95,4 @@ public class Bonus : Behaviour, ITrigger
 
     protected virtual void OnButton() { }
 
-    protected override void OnDestroyed()
-    {
-        if (m_Button.IsAlive()) m_Button!.onButton -= OnButton;
-    }
 }

@@ -60,7 +60,6 @@ public sealed partial class BonusManager : SingletonMB<BonusManager>
     private float m_GlobalRemTime;
     private bool m_IsRVAvailable;
     private readonly List<CurrencyData> m_PackCandidates = new();
-    private Player.OnGrindCurrency? m_GrindHandler;
     private ProgressionView? m_ProgressionView;
     private IAPManager? m_IAPManager;
     // Assets whose pickup could not be made, told once each.
@@ -89,28 +88,16 @@ public sealed partial class BonusManager : SingletonMB<BonusManager>
         m_ProgressionView = ProgressionView.Instance;
         m_IAPManager = IAPManager.Instance;
         LoadPermaBonuses();
-        FSMManager.onGamePhaseChanged += OnGamePhaseChanged;
-        if (m_Player != null)
-        {
-            m_GrindHandler = OnGrindCurrency;
-            m_Player.onGrindCurrency += m_GrindHandler;
-        }
-        if (m_IAPManager != null) m_IAPManager.onSubBought += OnSubBought;
+        FSMManager.ListenToPhases(this, OnGamePhaseChanged);
+        Listen(m_Player, p => p.onGrindCurrency += OnGrindCurrency, p => p.onGrindCurrency -= OnGrindCurrency);
+        Listen(m_IAPManager, m => m.onSubBought += OnSubBought, m => m.onSubBought -= OnSubBought);
     }
 
     protected override void OnStart()
     {
         m_AdManager = AdManager.Instance;
-        if (m_AdManager != null) m_AdManager.onRewardedVideoAvailable += OnRVAvailable;
+        Listen(m_AdManager, a => a.onRewardedVideoAvailable += OnRVAvailable, a => a.onRewardedVideoAvailable -= OnRVAvailable);
         m_IsRVAvailable = true;
-    }
-
-    protected override void OnDestroySpecific()
-    {
-        FSMManager.onGamePhaseChanged -= OnGamePhaseChanged;
-        if (m_Player.IsAlive() && m_GrindHandler != null) m_Player!.onGrindCurrency -= m_GrindHandler;
-        if (m_AdManager.IsAlive()) m_AdManager!.onRewardedVideoAvailable -= OnRVAvailable;
-        if (m_IAPManager.IsAlive()) m_IAPManager!.onSubBought -= OnSubBought;
     }
 
     private void OnGamePhaseChanged(GamePhase _oldPhase, GamePhase _newPhase)

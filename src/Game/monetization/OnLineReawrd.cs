@@ -36,14 +36,8 @@ public sealed class OnLineReawrd : View<OnLineReawrd>
     protected override void OnCreate()
     {
         base.OnCreate();
-        if (m_VideoButton != null) m_VideoButton.OnClick += OnClickVideo;
-        if (m_CloseButton != null) m_CloseButton.OnClick += OnClickClose;
-    }
-
-    protected override void OnDestroySpecific()
-    {
-        if (m_VideoButton.IsAlive()) m_VideoButton!.OnClick -= OnClickVideo;
-        if (m_CloseButton.IsAlive()) m_CloseButton!.OnClick -= OnClickClose;
+        Listen(m_VideoButton, b => b.OnClick += OnClickVideo, b => b.OnClick -= OnClickVideo);
+        Listen(m_CloseButton, b => b.OnClick += OnClickClose, b => b.OnClick -= OnClickClose);
     }
 
     protected override void OnEnabled()

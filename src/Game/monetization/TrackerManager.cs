@@ -31,10 +31,8 @@ public sealed class TrackerManager : SingletonMB<TrackerManager>
         m_PlayerStack = World.FindObjectOfType<PlayerStack>(includeInactive: true);
         m_GameManager = GameManager.Instance;
         m_SaveManager = SaveManager.Instance;
-        FSMManager.onGamePhaseChanged += OnGamePhaseChanged;
+        FSMManager.ListenToPhases(this, OnGamePhaseChanged);
     }
-
-    protected override void OnDestroySpecific() => FSMManager.onGamePhaseChanged -= OnGamePhaseChanged;
 
     private void OnGamePhaseChanged(GamePhase _OldPhase, GamePhase _NewPhase)
     {

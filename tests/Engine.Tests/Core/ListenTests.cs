@@ -118,6 +118,20 @@ public sealed class ListenTests : IDisposable
     }
 
     [Fact]
+    public void An_unsubscribe_that_ends_another_pairing_leaves_none_out_and_runs_none_twice()
+    {
+        var (source, listener) = Make();
+        var first = listener.Listen(() => { }, () => source.Seen.Add("first"));
+        listener.Listen(() => { }, () => source.Seen.Add("second"));
+        listener.Listen(() => { }, () => { source.Seen.Add("third"); first.Dispose(); });
+        Take(source);
+
+        m_World.World.DestroyNow(listener.GameObject);
+
+        Assert.Equal(new[] { "off enabled", "Disabled", "third", "first", "second", "off create", "Destroyed" }, Take(source));
+    }
+
+    [Fact]
     public void A_destroyed_behaviour_does_not_listen()
     {
         var (source, listener) = Make();

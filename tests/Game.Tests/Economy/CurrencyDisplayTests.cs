@@ -20,19 +20,14 @@ public sealed class CurrencyDisplayTests
         }
         """;
 
-    private const string PricePanel = """
-        {
-          "name": "PricePanel",
-          "scale": [2, 2, 2],
-          "components": [ {
-            "type": "WorldCurrencyUI",
-            "m_BackgroundGo": { "ref": "Background" },
-            "m_CurrencyLinePrefab": { "asset": "Templates/Currencies/CurrencyLine" },
-            "m_CurrencyContainer": { "ref": "Lines" }
-          } ],
-          "children": [ { "name": "Background" }, { "name": "Lines" } ]
-        }
-        """;
+    // The shipped price panel, scaled so that a zoom's rescale shows.
+    private const string PricePanel = """{ "template": "Templates/BubbleSpots/BubblePricePanel", "name": "PricePanel", "scale": [2, 2, 2] }""";
+
+    private static WorldCurrencyUI Panel(EconomyWorld w)
+    {
+        w.Assets!.CopyFromRepo("Templates/BubbleSpots/BubblePricePanel.json");
+        return w.Make("PricePanel", PricePanel).GetComponent<WorldCurrencyUI>()!;
+    }
 
     [Fact]
     public void A_hub_panel_lays_its_lines_in_rows_and_closes_gaps_when_a_count_reaches_zero()
@@ -64,7 +59,7 @@ public sealed class CurrencyDisplayTests
     public void A_panel_line_shows_the_icon_and_the_formatted_count_and_follows_the_zoom()
     {
         using var w = new EconomyWorld();
-        var panel = w.Make("PricePanel", PricePanel).GetComponent<WorldCurrencyUI>()!;
+        var panel = Panel(w);
 
         panel.RegisterCurrency(w.Data("Gold"));
         panel.SetCurrency("Gold", 12345);
@@ -89,7 +84,7 @@ public sealed class CurrencyDisplayTests
     public void Registering_no_currency_is_logged_and_skipped_and_unknown_names_are_ignored()
     {
         using var w = new EconomyWorld();
-        var panel = w.Make("PricePanel", PricePanel).GetComponent<WorldCurrencyUI>()!;
+        var panel = Panel(w);
         var hub = w.Make("HubPanel", HubPanel).GetComponent<WorldHUBCurrencyUI>()!;
 
         panel.RegisterCurrency(null);

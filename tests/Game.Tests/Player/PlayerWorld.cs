@@ -35,10 +35,23 @@ public sealed class PlayerWorld : TestRig
 
     private static TempAssets NewAssets(string extraRoots, string playerOverrides, bool withSound)
     {
-        // The player's template and what it names: the currencies, their objects and texts, the icons.
-        var assets = new TempAssets("player").CopyFromRepo(TestAssets.PlayerFolders);
-        if (withSound) assets.CopyFromRepo("Sounds/Walk.wav");
-        return assets.Write("Scenes/PlayerTest.json", Scene(extraRoots, playerOverrides, withSound));
+        var scene = TestRig.Compose("player");
+        if (withSound) scene.Copy("Sounds/Walk.wav");
+        return scene
+            .Managers(withSound
+                ? new[] { "FSMManager", "IAPManager", "DeskManager", SoundWorld.SceneNode(WalkSound) }
+                : new[] { "FSMManager", "IAPManager", "DeskManager" })
+            .Hud()
+            .Level(SpotPosition, new[] { "Wood" }, ShipPosition, new Vector2(2 * HalfWidth, 2 * HalfDepth), $$"""
+                {
+                  "name": "Desk",
+                  "components": [ { "type": "Desk_Character", "m_DeskSpot": { "ref": "Level/Desk/Spot" } } ],
+                  "children": [ { "name": "Spot", "position": {{V(DeskSpotPosition)}}, "rotation": [0, 90, 0] } ]
+                }
+                """)
+            .Player(playerOverrides)
+            .Root(extraRoots)
+            .Write("PlayerTest");
     }
 
     public FakeRemoteVariables Remote => (FakeRemoteVariables)InstalledRemote!;
@@ -77,42 +90,6 @@ public sealed class PlayerWorld : TestRig
     private static string V(Vector3 v) => FormattableString.Invariant($"[{v.X}, {v.Y}, {v.Z}]");
 
     private const string WalkSound = """{ "m_SoundKey": "Walk", "m_Volume": 0.5, "m_SoundSource": { "asset": "Sounds/Walk" } }""";
-
-    private static string Scene(string extraRoots, string playerOverrides, bool withSound) => $$"""
-        {
-          "objects": [
-            {{ScenePieces.Managers(withSound
-                ? new[] { "FSMManager", "IAPManager", "DeskManager", SoundWorld.SceneNode(WalkSound) }
-                : new[] { "FSMManager", "IAPManager", "DeskManager" })}},
-            {{ScenePieces.HudRoot()}},
-            {
-              "name": "Level",
-              "components": [
-                {
-                  "type": "Level",
-                  "m_PlayerSpot": { "ref": "Level/PlayerSpot" },
-                  "m_SpaceshipTr": { "ref": "Level/Ship" },
-                  "m_LevelCurrencies": [ { "asset": "Currencies/Wood" } ]
-                }
-              ],
-              "children": [
-                { "name": "PlayerSpot", "position": {{V(SpotPosition)}} },
-                { "name": "Ship", "position": {{V(ShipPosition)}} },
-                {
-                  "name": "Ground",
-                  "components": [ { "type": "NavSurface", "m_Shape": "Rectangle", "m_Size": [{{2 * HalfWidth}}, {{2 * HalfDepth}}] } ]
-                },
-                {
-                  "name": "Desk",
-                  "components": [ { "type": "Desk_Character", "m_DeskSpot": { "ref": "Level/Desk/Spot" } } ],
-                  "children": [ { "name": "Spot", "position": {{V(DeskSpotPosition)}}, "rotation": [0, 90, 0] } ]
-                }
-              ]
-            },
-            { "name": "Player", "template": "Templates/Player/Player"{{(playerOverrides.Length > 0 ? ", \"overrides\": " + playerOverrides : "")}} }{{(extraRoots.Length > 0 ? "," + extraRoots : "")}}
-          ]
-        }
-        """;
 
     /// <summary>A currency pickup from the repository's templates, lying on the ground.</summary>
     public Currency AddPickup(string currency, Vector3 position) =>

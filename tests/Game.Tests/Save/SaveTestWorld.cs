@@ -7,46 +7,49 @@ using Platform;
 namespace Game.Tests.Save;
 
 /// <summary>
-/// A headless world with one <see cref="SaveManager"/> on a temporary data folder, a fake clock, a pinned
-/// culture and a captured log. <see cref="Restart"/> stands for quitting the process and launching it again:
-/// the new world's store only knows what reached the disk.
+/// The rig with one <see cref="SaveManager"/> on its data folder, a clock in a time zone two hours ahead of UTC
+/// and a pinned culture. <see cref="Restart"/> stands for quitting the process and launching it again without a
+/// write-out: the new world's store only knows what reached the disk.
 /// </summary>
-public sealed class SaveTestWorld : IDisposable
+public sealed class SaveTestWorld : TestRig
 {
     public const int DefaultSoftCurrency = 250;
     public const int DefaultHardCurrency = 7;
 
-    private readonly TempFolder m_Folder = new("save-tests");
-    private readonly LogCapture m_Log = new();
+    private static readonly DateTimeOffset s_ClockStart = new(2024, 3, 10, 12, 30, 15, TimeSpan.Zero);
+    private static readonly TimeZoneInfo s_TwoHoursAhead =
+        TimeZoneInfo.CreateCustomTimeZone("Test+02", TimeSpan.FromHours(2), "Test", "Test");
+
+    // The rig's first world is used as it is, unless a test changed the culture before starting.
+    private bool m_FirstWorld = true;
 
     public SaveTestWorld(string culture = "de-DE", string appVersion = "1.0")
+        : base(culture: CultureInfo.GetCultureInfo(culture), clockStart: s_ClockStart, zone: s_TwoHoursAhead)
     {
-        Culture = CultureInfo.GetCultureInfo(culture);
-        Clock = new FakeClock(new DateTimeOffset(2024, 3, 10, 12, 30, 15, TimeSpan.Zero), TimeSpan.FromHours(2));
+        Culture = World.Culture;
         PlatformServices.AppInfo = new AppInfo { Version = appVersion };
     }
 
-    public string Folder => m_Folder.Path;
-    public FakeClock Clock { get; }
+    public string Folder => Host.DataFolder;
+    public ManualClock Clock => Host.Clock;
+    /// <summary>The culture the next started world runs under.</summary>
     public CultureInfo Culture { get; set; }
-    public MemoryLogSink LogSink => m_Log.Sink;
-    public World? World { get; private set; }
+    public MemoryLogSink LogSink => Log;
     public SaveManager? Manager { get; private set; }
 
-    public SaveFileStore Store => World!.SaveFiles;
+    public SaveFileStore Store => World.SaveFiles;
 
-    /// <summary>Makes the world and the save manager (whose creation loads both files).</summary>
+    /// <summary>Makes the save manager (whose creation loads both files), in a fresh world after a stop.</summary>
     public SaveManager Start()
     {
-        if (World != null)
+        if (Manager != null)
             throw new InvalidOperationException("Already started");
-        World = new World(new WorldOptions
+        if (!m_FirstWorld || !Equals(World.Culture, Culture))
         {
-            DataFolder = Folder,
-            Clock = Clock,
-            Culture = Culture,
-            Assemblies = Boot.Assemblies,
-        });
+            CultureInfo.CurrentCulture = Culture;
+            base.Restart();
+        }
+        m_FirstWorld = false;
         var go = new GameObject("SaveManager");
         var manager = go.AddComponent<SaveManager>();
         Fields.Set(manager, "m_DefaultSCValue", DefaultSoftCurrency);
@@ -56,7 +59,7 @@ public sealed class SaveTestWorld : IDisposable
     }
 
     /// <summary>Disposes the world without any write-out and starts a new one on the same folder.</summary>
-    public SaveManager Restart()
+    public new SaveManager Restart()
     {
         Stop();
         return Start();
@@ -65,14 +68,15 @@ public sealed class SaveTestWorld : IDisposable
     /// <summary>Quits the way the desktop host does (quit hooks), then launches again.</summary>
     public SaveManager QuitAndRestart()
     {
-        World!.RaiseQuit();
+        World.RaiseQuit();
         return Restart();
     }
 
+    /// <summary>The process ends: the world goes without a write-out.</summary>
     public void Stop()
     {
-        World?.Dispose();
-        World = null;
+        World.Dispose();
+        m_FirstWorld = false;
         Manager = null;
     }
 
@@ -107,16 +111,8 @@ public sealed class SaveTestWorld : IDisposable
         File.WriteAllBytes(path, bytes);
     }
 
-    public IReadOnlyList<string> Lines(LogLevel level) => m_Log.Lines(level);
+    public new IReadOnlyList<string> Lines(LogLevel level) => Log.LinesOf(level);
 
     public IReadOnlyList<string> SaveManagerErrors() =>
         Lines(LogLevel.Error).Where(l => l.StartsWith("[SaveManager]", StringComparison.Ordinal)).ToList();
-
-    public void Dispose()
-    {
-        Stop();
-        m_Log.Dispose();
-        PlatformServices.Reset();
-        m_Folder.Dispose();
-    }
 }

@@ -34,7 +34,7 @@ public sealed class SoakTests
         Assert.True(figures.Pauses >= 25, $"only {figures.Pauses} pauses");
     }
 
-    /// <summary>One soak run; shared with the bench, which runs it longer and prints the figures.</summary>
+    /// <summary>One soak run: the seeded player's game and the figures the test judges.</summary>
     public static class SoakRun
     {
         public sealed record Figures(IReadOnlyList<string> Errors, long BytesAtTwoMinutes, long LowestFromTwoMinutes, long BytesAtEnd,

@@ -9,7 +9,7 @@ namespace Game.Tests.Support;
 /// What every headless test world shares: fresh platform stand-ins (with the test's remote variables, if any),
 /// a host on the repository's or the test's own assets, the captured log, and clean-up of all of it.
 /// </summary>
-public class TestRig : IDisposable
+public partial class TestRig : IDisposable
 {
     private static readonly IReadOnlyList<Assembly> s_WithTestTypes = new[] { typeof(Boot).Assembly, typeof(TestRig).Assembly };
 

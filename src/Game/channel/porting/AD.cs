@@ -25,8 +25,8 @@ public static partial class AD
     private static bool noAd;
 
     // Each accepted request carries its own outcome, so a late or lost reply cannot be delivered to another request.
-    private static VideoRequest? s_Video;
-    private static PlaqueRequest? s_Plaque;
+    private static AdRequest? s_Video;
+    private static AdRequest? s_Plaque;
 
     static AD()
     {
@@ -123,7 +123,7 @@ public static partial class AD
             return;
         }
         Log.Info("=========> OpenPlaque adName:" + adName);
-        var request = new PlaqueRequest(adName ?? "", onPlayed, onFailed, onNotReady, onCompleted);
+        var request = new AdRequest("Plaque", PLAQUE_TIMEOUT, adName ?? "", onPlayed, onFailed, onNotReady, onCompleted);
         if (string.IsNullOrEmpty(adName))
         {
             OnPlaqueResult(request, (int)ADResult.Failed, null);
@@ -149,13 +149,9 @@ public static partial class AD
     /// <summary>Interstitial without callbacks, as every game caller asks for it.</summary>
     public static void OpenPlaque(string? adName) => OpenPlaque(adName, (Action<bool>?)null);
 
-    private static void OnPlaqueResult(PlaqueRequest request, int result, ADParam? param)
+    private static void OnPlaqueResult(AdRequest request, int result, ADParam? param)
     {
-        if (request.Answered)
-        {
-            Log.Warning("=========> AD Plaque [" + request.AdName + "] late result ignored = " + ResultName(result));
-            return;
-        }
+        if (request.IgnoresLate(result)) return;
         request.Answered = true;
         Log.Info(string.Format(CultureInfo.InvariantCulture, "=========> AD Plaque [{0}] open result = {1}", request.AdName, ResultName(result)));
         try
@@ -174,15 +170,6 @@ public static partial class AD
             if (ReferenceEquals(s_Plaque, request)) s_Plaque = null;
             if (s_Plaque == null) showingPlaque = false;
         }
-    }
-
-    internal static void PlaqueTimedOut(PlaqueRequest request)
-    {
-        if (request.Answered) return;
-        Log.Error("=========> AD Plaque [" + request.AdName + "] no answer after "
-                  + PLAQUE_TIMEOUT.ToString(CultureInfo.InvariantCulture) + " s: counted as failed");
-        Sdk.CancelCallbacks(request.AdName);
-        OnPlaqueResult(request, (int)ADResult.Failed, null);
     }
 
     public static void ClosePlaque(string? adName)
@@ -221,7 +208,7 @@ public static partial class AD
         isVideoAdCompleted = false;
         videoAdResult = -1;
         videoAdParam = null;
-        var request = new VideoRequest(adName, onPlayed, onFailed, onNotReady, onCompleted) { StartTime = Time.UnscaledTimeSinceStart };
+        var request = new AdRequest("Video", VIDEO_TIMEOUT, adName, onPlayed, onFailed, onNotReady, onCompleted) { StartTime = Time.UnscaledTimeSinceStart };
         s_Video = request;
         Task.Start(WaitVideo(request));
         if (GameTest.isSkipVideoAd)
@@ -239,13 +226,9 @@ public static partial class AD
         Sdk.OpenAd(adName, (result, param) => OnVideoResult(request, result, param));
     }
 
-    private static void OnVideoResult(VideoRequest request, int result, ADParam? param)
+    private static void OnVideoResult(AdRequest request, int result, ADParam? param)
     {
-        if (request.Answered)
-        {
-            Log.Warning("=========> AD Video [" + request.AdName + "] late result ignored = " + ResultName(result));
-            return;
-        }
+        if (request.IgnoresLate(result)) return;
         Log.Info(string.Format(CultureInfo.InvariantCulture, "=========> AD Video [{0}] open result = {1}", request.AdName, ResultName(result)));
         request.Answered = true;
         request.Result = result;
@@ -257,18 +240,8 @@ public static partial class AD
         isVideoShowing = false;
     }
 
-    internal static void VideoTimedOut(VideoRequest request)
-    {
-        if (request.Answered) return;
-        Log.Error("=========> AD Video [" + request.AdName + "] no answer after "
-                  + VIDEO_TIMEOUT.ToString(CultureInfo.InvariantCulture) + " s: counted as failed");
-        // The SDK module still holds the outcome callback and the muted sound: take both back.
-        Sdk.CancelCallbacks(request.AdName);
-        OnVideoResult(request, (int)ADResult.Failed, null);
-    }
-
     // Runs from the wait, on a later frame than the request.
-    internal static void DeliverVideo(VideoRequest request)
+    internal static void DeliverVideo(AdRequest request)
     {
         if (ReferenceEquals(s_Video, request)) s_Video = null;
         switch (request.Result)

@@ -79,21 +79,7 @@ public sealed partial class Converter
 
     public bool IsActive(int _Index) => GameObject.ActiveInHierarchy;
 
-    public bool IsSafeZone(int _Index) => false;
+    public void OnEnter(int _Index) => m_Offer?.Enter(m_IsRepaired, m_SpeedBonus);
 
-    public void OnStopInside(int _Index) { }
-
-    public void OnEnter(int _Index)
-    {
-        m_IsInUITrigger = true;
-        if (m_IsRepaired) ShowWidgets();
-    }
-
-    public void OnExit(int _Index)
-    {
-        m_IsInUITrigger = false;
-        m_Offer?.HideWith(m_SpeedBonus);
-    }
-
-    private void ShowWidgets() => m_Offer?.ShowWith(m_SpeedBonus);
+    public void OnExit(int _Index) => m_Offer?.Exit(m_SpeedBonus);
 }

@@ -57,7 +57,6 @@ public sealed partial class Converter : Revivable_Repairable, ITriggerHandler
     private bool m_IsUnlocked;
     private SequenceHandle? m_AnimationSequence;
     private GameObject? m_AnimatedCurrency;
-    private bool m_IsInUITrigger;
 
     public IReadOnlyList<Need> Needs => m_Needs;
     public HoldCurrencies_Pickable? TargetZone => m_TargetZone;
@@ -136,13 +135,6 @@ public sealed partial class Converter : Revivable_Repairable, ITriggerHandler
         SpeedBonusUI?.Init(m_SpeedBonusUILocalPos, m_SpeedBonusUIOffsets);
     }
 
-    protected override void OnDestroyed()
-    {
-        m_Offer?.Release();
-        m_SpeedBonus?.Release();
-        base.OnDestroyed();
-    }
-
     protected override void OnUpdate()
     {
         float dt = Time.DeltaTime;
@@ -174,7 +166,7 @@ public sealed partial class Converter : Revivable_Repairable, ITriggerHandler
         m_UpgradeData?.Unlock(GameObject);
         m_IsUnlocked = true;
         RefreshUpgrade();
-        if (m_IsInUITrigger) ShowWidgets();
+        m_Offer?.ShowIfInside(m_SpeedBonus);
     }
 
     private void SetHoldersEnabled(bool _Enabled)

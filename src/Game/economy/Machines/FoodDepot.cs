@@ -70,8 +70,6 @@ public sealed class FoodDepot : SingletonMB<FoodDepot>, INeedCurrency, ITriggerH
         RefreshUpgrade();
     }
 
-    protected override void OnDestroySpecific() => m_Offer?.Release();
-
     // ---------- INeedCurrency ----------
 
     private FoodTypeAccepted? GetFoodType(CurrencyData? _Data)
@@ -168,10 +166,6 @@ public sealed class FoodDepot : SingletonMB<FoodDepot>, INeedCurrency, ITriggerH
     // ---------- zone ----------
 
     public bool IsActive(int _Index) => GameObject.ActiveInHierarchy;
-
-    public bool IsSafeZone(int _Index) => false;
-
-    public void OnStopInside(int _Index) { }
 
     public void OnEnter(int _Index) => m_Offer?.ShowIfUseful();
 

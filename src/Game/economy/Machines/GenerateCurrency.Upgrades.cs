@@ -69,7 +69,7 @@ public sealed partial class GenerateCurrency
         SetGenerating(true, false);
         m_DisplayNeedCompletionZone.OrNull()?.NeedCompleted();
         m_IAPManager?.SetPendingIAPPopUp(c_UnlockPopUp);
-        if (m_IsInUITrigger) ShowWidgets();
+        m_Offer?.ShowIfInside(m_SpeedBonus);
     }
 
     // ---------- levels ----------
@@ -127,21 +127,7 @@ public sealed partial class GenerateCurrency
 
     public bool IsActive(int _Index) => GameObject.ActiveInHierarchy;
 
-    public bool IsSafeZone(int _Index) => false;
+    public void OnEnter(int _Index) => m_Offer?.Enter(m_IsGenerating, m_SpeedBonus);
 
-    public void OnStopInside(int _Index) { }
-
-    public void OnEnter(int _Index)
-    {
-        m_IsInUITrigger = true;
-        if (m_IsGenerating) ShowWidgets();
-    }
-
-    public void OnExit(int _Index)
-    {
-        m_IsInUITrigger = false;
-        m_Offer?.HideWith(m_SpeedBonus);
-    }
-
-    private void ShowWidgets() => m_Offer?.ShowWith(m_SpeedBonus);
+    public void OnExit(int _Index) => m_Offer?.Exit(m_SpeedBonus);
 }

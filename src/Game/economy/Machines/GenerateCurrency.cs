@@ -65,7 +65,6 @@ public sealed partial class GenerateCurrency : Behaviour, ICollectCurrency, ITri
     private GoalUnlockCondition? m_GoalUnlockCondition;
     private DisplayNeedCompletion? m_DisplayNeedCompletionZone;
     private bool m_IsCurrentGoal;
-    private bool m_IsInUITrigger;
 
     public CurrencyData? CurrencyData => m_CurrencyData;
     public LevelUpgradeData? UpgradeData => m_UpgradeData;
@@ -141,8 +140,8 @@ public sealed partial class GenerateCurrency : Behaviour, ICollectCurrency, ITri
 
         m_NeedCurrency?.SetEnabled(false);
 
-        if (m_Revivable != null) m_Revivable.onRevived += OnRevived;
-        if (m_NeedCurrency != null) m_NeedCurrency.onValidated += OnNeedValidated;
+        Listen(m_Revivable, r => r.onRevived += OnRevived, r => r.onRevived -= OnRevived);
+        Listen(m_NeedCurrency, p => p.onValidated += OnNeedValidated, p => p.onValidated -= OnNeedValidated);
     }
 
     protected override void OnStart()
@@ -158,15 +157,6 @@ public sealed partial class GenerateCurrency : Behaviour, ICollectCurrency, ITri
         if (m_IsUnlocked) AddOfflineEarnings();
         else CreateRingIfNeeded();
         ShowCount();
-    }
-
-    protected override void OnDestroyed()
-    {
-        m_Offer?.Release();
-        if (m_Revivable.IsAlive()) m_Revivable!.onRevived -= OnRevived;
-        m_SpeedBonus?.Release();
-        if (m_NeedCurrency.IsAlive()) m_NeedCurrency!.onValidated -= OnNeedValidated;
-        base.OnDestroyed();
     }
 
     protected override void OnUpdate()

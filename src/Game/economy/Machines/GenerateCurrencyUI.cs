@@ -14,7 +14,6 @@ public sealed class GenerateCurrencyUI : FollowCamera, IGenerateCurrencyUI
     [Serialized] private Color m_FillNormalColor = Color.White;
     [Serialized] private Color m_FillGoldenColor = Color.White;
     [Serialized] private Color m_FillFullColor = Color.White;
-    private Vector3 m_BaseScale;
 
     public string AmountText => m_CurrencyAmount?.Value ?? "";
     public float FillAmount => m_FillImage?.FillAmount ?? 0f;

@@ -52,13 +52,8 @@ public sealed class SpeedBonusOffer
         if (m_Widget == null) return null;
         m_Widget.SetTexts(_Desc, DurationText);
         m_Widget.EnableRVContainer(Placement);
-        m_Widget.onButton += OnButton;
+        m_Machine.Listen(m_Widget, w => w.onButton += OnButton, w => w.onButton -= OnButton);
         return m_Widget;
-    }
-
-    public void Release()
-    {
-        if (m_Widget.IsAlive()) m_Widget!.onButton -= OnButton;
     }
 
     /// <summary>A rewarded video buys the bonus.</summary>

@@ -17,7 +17,6 @@ public sealed class UpgradeOffer
     private const float c_TextInterval = 0.5f;
 
     private readonly Behaviour m_Machine;
-    private PlayerStack? m_PlayerStack;
     private IAPManager? m_IAPManager;
     private BonusManager? m_BonusManager;
     private AdManager? m_AdManager;
@@ -69,27 +68,36 @@ public sealed class UpgradeOffer
         return go.GetComponent<T>();
     }
 
-    /// <summary>At the machine's creation: the button and the events of the bag, the shop and the bonuses.</summary>
+    /// <summary>
+    /// At the machine's creation: the button and the events of the bag, the shop and the bonuses, each held
+    /// until the machine is destroyed.
+    /// </summary>
     public WorldUpgradeUI? Create(Template? _ButtonTemplate)
     {
         m_Button = CreateWidget<WorldUpgradeUI>(_ButtonTemplate, m_Machine.Transform);
-        if (m_Button != null) m_Button.onButton += OnButton;
-        m_PlayerStack = PlayerCurrencies.Stack();
-        if (m_PlayerStack != null && RefreshesOnAnyCurrency) m_PlayerStack.onCurrencyChanged += OnSoftCurrencyChanged;
-        else if (m_PlayerStack != null)
-        {
-            m_PlayerStack.onHardCurrencyChanged += OnHardCurrencyChanged;
-            m_PlayerStack.onSoftCurrencyChanged += OnSoftCurrencyChanged;
-        }
+        m_Machine.Listen(m_Button, b => b.onButton += OnButton, b => b.onButton -= OnButton);
+        var stack = PlayerCurrencies.Stack();
+        if (RefreshesOnAnyCurrency)
+            m_Machine.Listen(stack, s => s.onCurrencyChanged += OnSoftCurrencyChanged, s => s.onCurrencyChanged -= OnSoftCurrencyChanged);
+        else
+            m_Machine.Listen(stack, s =>
+            {
+                s.onHardCurrencyChanged += OnHardCurrencyChanged;
+                s.onSoftCurrencyChanged += OnSoftCurrencyChanged;
+            }, s =>
+            {
+                s.onHardCurrencyChanged -= OnHardCurrencyChanged;
+                s.onSoftCurrencyChanged -= OnSoftCurrencyChanged;
+            });
         if (MachineCapacityPackBought != null)
         {
             m_IAPManager = IAPManager.Instance;
-            if (m_IAPManager != null) m_IAPManager.onPackBought += OnPackBought;
+            m_Machine.Listen(m_IAPManager, m => m.onPackBought += OnPackBought, m => m.onPackBought -= OnPackBought);
         }
         if (PermaBonusActivated != null)
         {
             m_BonusManager = BonusManager.Instance;
-            if (m_BonusManager != null) m_BonusManager.onPermaBonusActivated += OnPermaBonusActivated;
+            m_Machine.Listen(m_BonusManager, b => b.onPermaBonusActivated += OnPermaBonusActivated, b => b.onPermaBonusActivated -= OnPermaBonusActivated);
         }
         return m_Button;
     }
@@ -99,22 +107,7 @@ public sealed class UpgradeOffer
     {
         m_AdManager = AdManager.Instance;
         if (ReadsAvailabilityAtStart) IsRVAvailable = m_AdManager?.IsRVAvailable() ?? false;
-        if (m_AdManager != null) m_AdManager.onRewardedVideoAvailable += OnRewardedVideoAvailable;
-    }
-
-    /// <summary>When the machine goes: every event it still holds, on the objects that still exist.</summary>
-    public void Release()
-    {
-        if (m_Button.IsAlive()) m_Button!.onButton -= OnButton;
-        if (m_PlayerStack.IsAlive())
-        {
-            m_PlayerStack!.onHardCurrencyChanged -= OnHardCurrencyChanged;
-            m_PlayerStack.onSoftCurrencyChanged -= OnSoftCurrencyChanged;
-            m_PlayerStack.onCurrencyChanged -= OnSoftCurrencyChanged;
-        }
-        if (m_IAPManager.IsAlive()) m_IAPManager!.onPackBought -= OnPackBought;
-        if (m_BonusManager.IsAlive()) m_BonusManager!.onPermaBonusActivated -= OnPermaBonusActivated;
-        if (m_AdManager.IsAlive()) m_AdManager!.onRewardedVideoAvailable -= OnRewardedVideoAvailable;
+        m_Machine.Listen(m_AdManager, a => a.onRewardedVideoAvailable += OnRewardedVideoAvailable, a => a.onRewardedVideoAvailable -= OnRewardedVideoAvailable);
     }
 
     /// <summary>Redraws the button for the next level; false at the last level, where it is hidden at once.</summary>
@@ -146,6 +139,29 @@ public sealed class UpgradeOffer
     }
 
     public void Hide() => Button?.Hide(false);
+
+    /// <summary>The player stands in the machine's trigger.</summary>
+    public bool PlayerInside { get; private set; }
+
+    /// <summary>The machine's zone entered: both widgets show once the machine works.</summary>
+    public void Enter(bool _Working, SpeedBonusOffer? _SpeedBonus)
+    {
+        PlayerInside = true;
+        if (_Working) ShowWith(_SpeedBonus);
+    }
+
+    /// <summary>The machine just began to work: the widgets show when the player already stands inside.</summary>
+    public void ShowIfInside(SpeedBonusOffer? _SpeedBonus)
+    {
+        if (PlayerInside) ShowWith(_SpeedBonus);
+    }
+
+    /// <summary>The machine's zone left: both widgets go.</summary>
+    public void Exit(SpeedBonusOffer? _SpeedBonus)
+    {
+        PlayerInside = false;
+        HideWith(_SpeedBonus);
+    }
 
     /// <summary>A producing machine's zone entered: the speed-bonus widget, and the button when useful.</summary>
     public void ShowWith(SpeedBonusOffer? _SpeedBonus)

@@ -198,18 +198,12 @@ public sealed partial class Player : SingletonMB<Player>, ICameraTarget, IPlayer
 
         RegisterAttack();
 
-        if (m_DeskManager != null) m_DeskManager.onUpgrade += OnUpgrade;
-        FSMManager.onGamePhaseChanged += OnGamePhaseChanged;
-        if (m_BonusManager != null) m_BonusManager.onBonusActivated += OnBonusActivated;
+        Listen(m_DeskManager, d => d.onUpgrade += OnUpgrade, d => d.onUpgrade -= OnUpgrade);
+        FSMManager.ListenToPhases(this, OnGamePhaseChanged);
+        Listen(m_BonusManager, b => b.onBonusActivated += OnBonusActivated, b => b.onBonusActivated -= OnBonusActivated);
     }
 
-    protected override void OnDestroySpecific()
-    {
-        if (m_DeskManager.IsAlive()) m_DeskManager!.onUpgrade -= OnUpgrade;
-        if (m_BonusManager.IsAlive()) m_BonusManager!.onBonusActivated -= OnBonusActivated;
-        UnregisterAttack();
-        FSMManager.onGamePhaseChanged -= OnGamePhaseChanged;
-    }
+    protected override void OnDestroySpecific() => UnregisterAttack();
 
     private void OnUpgrade(UpgradeData _UpgradeData, int _Level, float _Value, bool _IsInit) =>
         ApplyUpgrade(_UpgradeData, _Level, _Value, _IsInit);

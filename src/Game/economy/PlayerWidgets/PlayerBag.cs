@@ -23,12 +23,7 @@ public sealed class PlayerBag : Behaviour
         m_PickAxeFX?.SetActive(false);
         m_BagModel?.SetActive(false);
         m_BonusManager = BonusManager.Instance;
-        if (m_BonusManager != null) m_BonusManager.onBonusActivated += OnBonusActivated;
-    }
-
-    protected override void OnDestroyed()
-    {
-        if (m_BonusManager.IsAlive()) m_BonusManager!.onBonusActivated -= OnBonusActivated;
+        Listen(m_BonusManager, b => b.onBonusActivated += OnBonusActivated, b => b.onBonusActivated -= OnBonusActivated);
     }
 
     private void OnBonusActivated(Bonus? _Bonus, BonusData _BonusData, Vector3 _Position, bool _Enabled)

@@ -33,7 +33,6 @@ public sealed class PlayerUI : FollowCamera, IPlayerBagWidget
     private bool m_IsBagMax;
     private float m_BagVisibleTime;
     private SequenceHandle? m_BagFade;
-    private Vector3 m_BaseScale = Vector3.One;
 
     public bool IsLifeVisible => m_IsLifeVisible;
     public bool IsBagVisible => m_IsBagVisible;
@@ -50,13 +49,7 @@ public sealed class PlayerUI : FollowCamera, IPlayerBagWidget
         m_BaseScale = Transform.LocalScale;
         Init(m_CamLocalPos, m_CamOffsets);
         HideAll();
-        FSMManager.onGamePhaseChanged += OnGamePhaseChanged;
-    }
-
-    protected override void OnDestroyed()
-    {
-        base.OnDestroyed();
-        FSMManager.onGamePhaseChanged -= OnGamePhaseChanged;
+        FSMManager.ListenToPhases(this, OnGamePhaseChanged);
     }
 
     protected override void OnCameraZoomFactorChanged(float _ZoomFactor)

@@ -35,6 +35,7 @@ public class DisplayNeedCompletion : Behaviour, ITrigger
     [Serialized] private float m_SecondTriggerRadius;
 
     private NeedCurrency? m_NeedCurrency;
+    private IDisposable? m_PriceChanges;
     private SequenceHandle? m_TransitionSequence;
     private bool m_IsPlayerInTrigger;
     private Transform? m_PlayerTr;
@@ -84,22 +85,15 @@ public class DisplayNeedCompletion : Behaviour, ITrigger
         SetFill(0f);
     }
 
-    protected override void OnDestroyed()
-    {
-        if (m_NeedCurrency.IsAlive()) m_NeedCurrency!.onChanged -= OnPriceChanged;
-        m_NeedCurrency = null;
-        base.OnDestroyed();
-    }
-
     /// <summary>
     /// Binds the ring to a price. Immediate: shows its progress now. Otherwise (the owner's next price, just
     /// after the previous one was paid) the ring aims at full for a moment, then shows the new price.
     /// </summary>
     public void Init(NeedCurrency _NeedCurrency, bool _Immediate)
     {
-        if (m_NeedCurrency.IsAlive()) m_NeedCurrency!.onChanged -= OnPriceChanged;
+        m_PriceChanges?.Dispose();
         m_NeedCurrency = _NeedCurrency;
-        m_NeedCurrency.onChanged += OnPriceChanged;
+        m_PriceChanges = Listen(_NeedCurrency, p => p.onChanged += OnPriceChanged, p => p.onChanged -= OnPriceChanged);
         StopSequence(m_RebindSequence);
         m_RebindSequence = null;
         if (_Immediate)

@@ -71,14 +71,8 @@ public sealed partial class GrindCurrency : Behaviour, IGrindable
         for (int i = 0; i < m_Steps.Count; i++) m_Steps[i].Init();
 
         m_GrindableManager?.RegisterGrindCurrency(this);
-        if (m_BonusManager != null) m_BonusManager.onPermaBonusActivated += OnPermaBonusActivated;
-        if (m_Revivable != null) m_Revivable.onRevived += OnRevived;
-    }
-
-    protected override void OnDestroyed()
-    {
-        if (m_BonusManager.IsAlive()) m_BonusManager!.onPermaBonusActivated -= OnPermaBonusActivated;
-        if (m_Revivable.IsAlive()) m_Revivable!.onRevived -= OnRevived;
+        Listen(m_BonusManager, b => b.onPermaBonusActivated += OnPermaBonusActivated, b => b.onPermaBonusActivated -= OnPermaBonusActivated);
+        Listen(m_Revivable, r => r.onRevived += OnRevived, r => r.onRevived -= OnRevived);
     }
 
     private void RefreshRespawnDelay() =>

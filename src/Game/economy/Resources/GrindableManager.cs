@@ -27,19 +27,7 @@ public sealed class GrindableManager : SingletonMB<GrindableManager>
     public bool IsPassPending => m_MustComputePath;
     internal IReadOnlyList<GrindCurrency> PendingCurrencies => m_AllCurrencies ?? (IReadOnlyList<GrindCurrency>)Array.Empty<GrindCurrency>();
 
-    protected override void OnCreate() => FSMManager.onGamePhaseChanged += OnGamePhaseChanged;
-
-    protected override void OnDestroySpecific()
-    {
-        FSMManager.onGamePhaseChanged -= OnGamePhaseChanged;
-        if (!m_IsActive) return;
-        if (m_AllRepairable != null)
-            foreach (var building in m_AllRepairable)
-                if (building.IsAlive()) building.onRepaired -= NeedToComputePath;
-        if (m_AllCurrencies != null)
-            foreach (var node in m_AllCurrencies)
-                if (node.IsAlive() && node.Revivable.IsAlive()) node.Revivable!.onRevived -= OnCurrencyRevived;
-    }
+    protected override void OnCreate() => FSMManager.ListenToPhases(this, OnGamePhaseChanged);
 
     private void OnGamePhaseChanged(GamePhase _OldPhase, GamePhase _NewPhase)
     {
@@ -60,14 +48,14 @@ public sealed class GrindableManager : SingletonMB<GrindableManager>
     {
         m_AllCurrencies ??= new List<GrindCurrency>();
         m_AllCurrencies.Add(_Currency);
-        if (_Currency.Revivable != null) _Currency.Revivable.onRevived += OnCurrencyRevived;
+        Listen(_Currency.Revivable, r => r.onRevived += OnCurrencyRevived, r => r.onRevived -= OnCurrencyRevived);
     }
 
     public void RegisterRevivableRepairable(Revivable_Repairable _Repairable)
     {
         m_AllRepairable ??= new List<Revivable_Repairable>();
         m_AllRepairable.Add(_Repairable);
-        _Repairable.onRepaired += NeedToComputePath;
+        Listen(_Repairable, r => r.onRepaired += NeedToComputePath, r => r.onRepaired -= NeedToComputePath);
     }
 
     private void OnCurrencyRevived(bool _Revive, bool _Immediate) => NeedToComputePath();

@@ -52,28 +52,15 @@ public sealed class BagManager : SingletonMB<BagManager>
         m_DeskView = DeskView.Instance;
         m_SoundManager = SoundManager.Instance;
         m_Stack = m_Player != null ? m_Player.m_Stack : null;
-        if (m_Stack != null)
-        {
-            m_Stack.onCurrencyLoaded += OnCurrencyLoaded;
-            m_Stack.onCurrencyChanged += Refresh;
-        }
+        Listen(m_Stack, s => s.onCurrencyLoaded += OnCurrencyLoaded, s => s.onCurrencyLoaded -= OnCurrencyLoaded);
+        Listen(m_Stack, s => s.onCurrencyChanged += Refresh, s => s.onCurrencyChanged -= Refresh);
     }
 
     protected override void OnStart()
     {
         m_AdManager = AdManager.Instance;
         m_IsRVAvailable = true;
-        if (m_AdManager != null) m_AdManager.onRewardedVideoAvailable += OnRewardedVideoAvailable;
-    }
-
-    protected override void OnDestroySpecific()
-    {
-        if (m_Player.IsAlive() && m_Stack.IsAlive())
-        {
-            m_Stack!.onCurrencyLoaded -= OnCurrencyLoaded;
-            m_Stack.onCurrencyChanged -= Refresh;
-        }
-        if (m_AdManager.IsAlive()) m_AdManager!.onRewardedVideoAvailable -= OnRewardedVideoAvailable;
+        Listen(m_AdManager, a => a.onRewardedVideoAvailable += OnRewardedVideoAvailable, a => a.onRewardedVideoAvailable -= OnRewardedVideoAvailable);
     }
 
     private void OnRewardedVideoAvailable(bool _Available)

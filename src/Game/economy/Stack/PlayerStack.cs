@@ -74,16 +74,8 @@ public sealed partial class PlayerStack : Behaviour
         if (m_RVTicketData != null)
             Append(m_RVTicketData, ReadSaved(m_RVTicketData));
 
-        if (m_BonusManager != null)
-            m_BonusManager.onBonusActivated += OnBonusActivated;
-        FSMManager.onGamePhaseChanged += OnGamePhaseChanged;
-    }
-
-    protected override void OnDestroyed()
-    {
-        if (m_BonusManager != null)
-            m_BonusManager.onBonusActivated -= OnBonusActivated;
-        FSMManager.onGamePhaseChanged -= OnGamePhaseChanged;
+        Listen(m_BonusManager, b => b.onBonusActivated += OnBonusActivated, b => b.onBonusActivated -= OnBonusActivated);
+        FSMManager.ListenToPhases(this, OnGamePhaseChanged);
     }
 
     private void OnGamePhaseChanged(GamePhase _OldPhase, GamePhase _NewPhase)

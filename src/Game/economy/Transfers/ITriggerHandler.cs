@@ -7,9 +7,10 @@ public interface ITriggerHandler
 
     void OnEnter(int _Index);
 
-    void OnStopInside(int _Index);
+    /// <summary>Nothing by default: the machines react to entering and leaving only.</summary>
+    void OnStopInside(int _Index) { }
 
     void OnExit(int _Index);
 
-    bool IsSafeZone(int _Index);
+    bool IsSafeZone(int _Index) => false;
 }

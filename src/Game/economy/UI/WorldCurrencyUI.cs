@@ -20,7 +20,6 @@ public class WorldCurrencyUI : FollowCamera
     [Serialized] protected Template? m_CurrencyLinePrefab;
     [Serialized] protected Transform? m_CurrencyContainer;
 
-    protected Vector3 m_BaseScale = Vector3.One;
     protected Dictionary<string, CurrencyStruct>? m_Currencies;
 
     protected override void OnCreate()

@@ -106,10 +106,8 @@ public sealed class MainCamera : SingletonMB<MainCamera>
         m_FSMManager = FSMManager.Instance;
         m_ProgressionView = ProgressionView.Instance;
         EnableCameras(false);
-        FSMManager.onGamePhaseChanged += OnGamePhaseChanged;
+        FSMManager.ListenToPhases(this, OnGamePhaseChanged);
     }
-
-    protected override void OnDestroySpecific() => FSMManager.onGamePhaseChanged -= OnGamePhaseChanged;
 
     /// <summary>Replaces the followed player (found by type at creation).</summary>
     public void SetTarget(ICameraTarget? _Target) => m_Player = _Target;

@@ -98,10 +98,8 @@ public sealed partial class GameManager : SingletonMB<GameManager>
         m_SaveManager = SaveManager.Instance;
         m_RatePopUpView = RatePopUpView.Instance;
         m_MetaView = MetaView.Instance;
-        FSMManager.onGamePhaseChanged += OnGamePhaseChanged;
+        FSMManager.ListenToPhases(this, OnGamePhaseChanged);
     }
-
-    protected override void OnDestroySpecific() => FSMManager.onGamePhaseChanged -= OnGamePhaseChanged;
 
     protected override void OnUpdate()
     {

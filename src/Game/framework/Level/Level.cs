@@ -43,7 +43,6 @@ public sealed class Level : SingletonMB<Level>
 
     private readonly List<Revivable_Worker> m_LevelWorkers = new();
     private readonly List<HUB_Worker> m_LevelHUBWorkers = new();
-    private readonly List<(Revivable Worker, Revivable.OnRevived Handler)> m_WorkerHandlers = new();
 
     /// <summary>Workers saved so far; a worker announcing its rescue again is not counted twice.</summary>
     private readonly HashSet<Revivable> m_SavedWorkers = new();
@@ -54,6 +53,8 @@ public sealed class Level : SingletonMB<Level>
     private int m_TotalStepCount;
 
     private GoalStep? m_GoalStep;
+    private IDisposable? m_StepStarted;
+    private IDisposable? m_StepEnded;
     private int m_GoalStepStartIndex;
     private int m_CurrentGoalIndex;
 
@@ -98,23 +99,13 @@ public sealed class Level : SingletonMB<Level>
         }
 
         m_BubbleSpots = new List<BubbleSpot>();
-        FSMManager.onGamePhaseChanged += OnGamePhaseChanged;
-    }
-
-    protected override void OnDestroySpecific()
-    {
-        FSMManager.onGamePhaseChanged -= OnGamePhaseChanged;
-        foreach (var (worker, handler) in m_WorkerHandlers)
-            worker.onRevived -= handler;
-        m_WorkerHandlers.Clear();
-        UnsubscribeFromStep();
+        FSMManager.ListenToPhases(this, OnGamePhaseChanged);
     }
 
     private void ListenToWorker(Revivable worker)
     {
         Revivable.OnRevived handler = (_, _) => OnWorkerRevived(worker);
-        worker.onRevived += handler;
-        m_WorkerHandlers.Add((worker, handler));
+        Listen(worker, w => w.onRevived += handler, w => w.onRevived -= handler);
     }
 
     // ---------- set-up by the game manager ----------
@@ -184,8 +175,8 @@ public sealed class Level : SingletonMB<Level>
         // The same step asked twice (a phase raised again) must not end up with two subscriptions.
         UnsubscribeFromStep();
         m_GoalStep = next;
-        next.onStepStarted += OnGoalStepStarted;
-        next.onStepEnded += OnGoalStepEnded;
+        m_StepStarted = Listen(next, s => s.onStepStarted += OnGoalStepStarted, s => s.onStepStarted -= OnGoalStepStarted);
+        m_StepEnded = Listen(next, s => s.onStepEnded += OnGoalStepEnded, s => s.onStepEnded -= OnGoalStepEnded);
         next.onStepTransition -= OnGoalTransition;
         next.onStepTransition += OnGoalTransition;
         next.CheckBegin();
@@ -193,22 +184,21 @@ public sealed class Level : SingletonMB<Level>
 
     private void UnsubscribeFromStep()
     {
-        if (m_GoalStep == null) return;
-        m_GoalStep.onStepStarted -= OnGoalStepStarted;
-        m_GoalStep.onStepEnded -= OnGoalStepEnded;
+        m_StepStarted?.Dispose();
+        m_StepEnded?.Dispose();
     }
 
     private void OnGoalStepStarted(GoalStep _Step)
     {
         m_CurrentGoalIndex = GetGoalIndex(_Step);
-        if (m_GoalStep != null) m_GoalStep.onStepStarted -= OnGoalStepStarted;
+        m_StepStarted?.Dispose();
         m_GoalView?.SetMissionNb(m_CurrentGoalIndex + 1);
         m_TrackingManager?.SendStartMissionEvent(m_GoalStepStartIndex + m_CurrentGoalIndex);
     }
 
     private void OnGoalStepEnded(GoalStep _Step)
     {
-        if (m_GoalStep != null) m_GoalStep.onStepEnded -= OnGoalStepEnded;
+        m_StepEnded?.Dispose();
         m_ReachedSteps.Add(_Step);
         m_SaveManager?.ReachGoal(_Step.Name);
         m_TrackingManager?.SendEndMissionEvent(m_GoalStepStartIndex + m_CurrentGoalIndex);

@@ -23,14 +23,7 @@ public sealed partial class SoundManager : SingletonMB<SoundManager>
         m_SaveManager = SaveManager.Instance;
         OnSoundToggled(m_SaveManager == null || m_SaveManager.IsSoundEnabled());
         BuildDictionary();
-        if (m_SaveManager != null)
-            m_SaveManager.onSoundToggled += OnSoundToggled;
-    }
-
-    protected override void OnDestroySpecific()
-    {
-        if (m_SaveManager != null)
-            m_SaveManager.onSoundToggled -= OnSoundToggled;
+        Listen(m_SaveManager, s => s.onSoundToggled += OnSoundToggled, s => s.onSoundToggled -= OnSoundToggled);
     }
 
     private void BuildDictionary()

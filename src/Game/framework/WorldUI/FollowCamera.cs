@@ -20,6 +20,8 @@ public class FollowCamera : Behaviour
     protected Quaternion m_CameraRot = Quaternion.Identity;
     protected Vector3 m_CrossUp = Vector3.UnitY;
     protected Vector3 m_CrossRight = Vector3.UnitX;
+    /// <summary>The scale <see cref="ScaleWithZoom"/> multiplies by the zoom factor.</summary>
+    protected Vector3 m_BaseScale = Vector3.One;
 
     protected override void OnCreate() => AttachToRig(MainCamera.Instance);
 
@@ -51,10 +53,14 @@ public class FollowCamera : Behaviour
     /// <summary>Re-places by default; widgets that rescale with the zoom override it.</summary>
     protected virtual void OnCameraZoomFactorChanged(float _ZoomFactor) => Refresh();
 
-    protected override void OnDestroyed()
+    /// <summary>From now on the widget's scale is its current one times the rig's zoom factor.</summary>
+    protected void ScaleWithZoom()
     {
-        if (m_MainCamera.OrNull() is { } rig) rig.onZoomFactorChanged -= OnCameraZoomFactorChanged;
+        m_BaseScale = Transform.LocalScale;
+        Listen(m_MainCamera.OrNull(), r => r.onZoomFactorChanged += OnZoomFactorChanged, r => r.onZoomFactorChanged -= OnZoomFactorChanged);
     }
+
+    protected virtual void OnZoomFactorChanged(float _ZoomFactor) => Transform.LocalScale = m_BaseScale * _ZoomFactor;
 
     /// <summary>
     /// Takes the rig's in-game angles and its zoom event. A widget built before the rig (or after it was
@@ -67,6 +73,6 @@ public class FollowCamera : Behaviour
         m_CameraRot = MathX.Euler(rig.m_InGameRot);
         m_CrossUp = Vector3.Transform(Vector3.UnitY, m_CameraRot);
         m_CrossRight = Vector3.Transform(Vector3.UnitX, m_CameraRot);
-        rig.onZoomFactorChanged += OnCameraZoomFactorChanged;
+        Listen(rig, r => r.onZoomFactorChanged += OnCameraZoomFactorChanged, r => r.onZoomFactorChanged -= OnCameraZoomFactorChanged);
     }
 }

@@ -30,7 +30,6 @@ public class WorldButtonUI : FollowCamera
     [Serialized] protected CanvasGroup? m_CanvasGroup;
     [Serialized] protected Button? m_Button;
     protected bool m_IsVisible;
-    protected Vector3 m_BaseScale;
 
     public bool IsVisible => m_IsVisible;
 
@@ -42,7 +41,6 @@ public class WorldButtonUI : FollowCamera
     protected override void OnCreate()
     {
         base.OnCreate();
-        m_BaseScale = Transform.LocalScale;
         m_IsVisible = false;
         if (m_CanvasGroup != null)
         {
@@ -50,21 +48,11 @@ public class WorldButtonUI : FollowCamera
             m_CanvasGroup.Interactable = false;
         }
         GameObject.SetActive(false);
-        AtomicEvent.Subscribe(ref s_OnPlayerBlocked, OnPlayerBlocked);
+        Listen(() => AtomicEvent.Subscribe(ref s_OnPlayerBlocked, OnPlayerBlocked), () => AtomicEvent.Unsubscribe(ref s_OnPlayerBlocked, OnPlayerBlocked));
         // Besides the base's subscription: a zoom both re-places and rescales.
-        if (m_MainCamera.OrNull() is { } rig) rig.onZoomFactorChanged += OnZoomFactorChanged;
-        if (m_Button != null) m_Button.OnClick += OnButtonTaped;
+        ScaleWithZoom();
+        Listen(m_Button, b => b.OnClick += OnButtonTaped, b => b.OnClick -= OnButtonTaped);
     }
-
-    protected override void OnDestroyed()
-    {
-        base.OnDestroyed();
-        if (m_MainCamera.OrNull() is { } rig) rig.onZoomFactorChanged -= OnZoomFactorChanged;
-        AtomicEvent.Unsubscribe(ref s_OnPlayerBlocked, OnPlayerBlocked);
-        if (m_Button != null) m_Button.OnClick -= OnButtonTaped;
-    }
-
-    private void OnZoomFactorChanged(float _ZoomFactor) => Transform.LocalScale = m_BaseScale * _ZoomFactor;
 
     private void OnPlayerBlocked(bool _Blocked)
     {

@@ -7,7 +7,7 @@ public sealed class GoalCondition_Revived : GoalCondition
 {
     [Serialized] public Revivable? m_Revivable;
 
-    private bool m_IsListening;
+    private IDisposable? m_Listening;
 
     public override void CheckBegin()
     {
@@ -17,9 +17,7 @@ public sealed class GoalCondition_Revived : GoalCondition
             Validate();
             return;
         }
-        if (m_IsListening) return;
-        m_IsListening = true;
-        m_Revivable.onRevived += OnRevived;
+        m_Listening ??= Listen(m_Revivable, r => r.onRevived += OnRevived, r => r.onRevived -= OnRevived);
     }
 
     /// <summary>The first notification counts, a temporary revival by the player's bubble included.</summary>
@@ -31,10 +29,7 @@ public sealed class GoalCondition_Revived : GoalCondition
 
     private void StopListening()
     {
-        if (!m_IsListening) return;
-        m_IsListening = false;
-        if (m_Revivable.IsAlive()) m_Revivable!.onRevived -= OnRevived;
+        m_Listening?.Dispose();
+        m_Listening = null;
     }
-
-    protected override void OnDestroyed() => StopListening();
 }

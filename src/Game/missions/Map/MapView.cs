@@ -45,10 +45,8 @@ public sealed class MapView : View<MapView>
         m_ProgressionView = ProgressionView.Instance;
         m_SaveManager = SaveManager.Instance;
         if (m_CloseButton != null) m_CloseButton.OnClick += OnClick;
-        FSMManager.onGamePhaseChanged += OnGamePhaseChanged;
+        FSMManager.ListenToPhases(this, OnGamePhaseChanged);
     }
-
-    protected override void OnDestroySpecific() => FSMManager.onGamePhaseChanged -= OnGamePhaseChanged;
 
     private void OnGamePhaseChanged(GamePhase _OldPhase, GamePhase _NewPhase)
     {

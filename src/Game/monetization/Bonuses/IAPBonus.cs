@@ -32,17 +32,8 @@ public sealed class IAPBonus : Bonus
         m_IAPManager = IAPManager.Instance;
         m_IsIAPAvailable = m_IAPManager?.m_Initialized ?? false;
         m_IAPButton?.SetIAPLayout(m_IsIAPAvailable);
-        if (m_IAPManager == null) return;
-        m_IAPManager.onShopInitialized += RefreshButton;
-        m_IAPManager.onPackBought += OnPackBought;
-    }
-
-    protected override void OnDestroyed()
-    {
-        base.OnDestroyed();
-        if (!m_IAPManager.IsAlive()) return;
-        m_IAPManager!.onShopInitialized -= RefreshButton;
-        m_IAPManager.onPackBought -= OnPackBought;
+        Listen(m_IAPManager, m => m.onShopInitialized += RefreshButton, m => m.onShopInitialized -= RefreshButton);
+        Listen(m_IAPManager, m => m.onPackBought += OnPackBought, m => m.onPackBought -= OnPackBought);
     }
 
     private void InitDescriptionIcons(IAPBonusData _Data)

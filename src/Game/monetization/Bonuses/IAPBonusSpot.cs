@@ -11,6 +11,7 @@ public sealed class IAPBonusSpot : Revivable
     [Serialized] private IAPBonusData? m_BonusData;
 
     private IAPManager? m_IAPManager;
+    private IDisposable? m_ShopInitialized;
 
     public bool HasBonus => false;
 
@@ -21,22 +22,12 @@ public sealed class IAPBonusSpot : Revivable
         base.OnCreate();
         m_IAPManager = IAPManager.Instance;
         if (m_IAPManager == null) return;
-        if (!m_IAPManager.m_Initialized) m_IAPManager.onShopInitialized += TryCreateBonus;
-        m_IAPManager.onPackBought += OnPackBought;
+        if (!m_IAPManager.m_Initialized)
+            m_ShopInitialized = Listen(m_IAPManager, m => m.onShopInitialized += TryCreateBonus, m => m.onShopInitialized -= TryCreateBonus);
+        Listen(m_IAPManager, m => m.onPackBought += OnPackBought, m => m.onPackBought -= OnPackBought);
     }
 
-    protected override void OnDestroyed()
-    {
-        base.OnDestroyed();
-        if (!m_IAPManager.IsAlive()) return;
-        m_IAPManager!.onShopInitialized -= TryCreateBonus;
-        m_IAPManager.onPackBought -= OnPackBought;
-    }
-
-    public void TryCreateBonus()
-    {
-        if (m_IAPManager.IsAlive()) m_IAPManager!.onShopInitialized -= TryCreateBonus;
-    }
+    public void TryCreateBonus() => m_ShopInitialized?.Dispose();
 
     public void OnPackBought(IAPData _Pack) { }
 }

@@ -26,12 +26,7 @@ public sealed class PermaBonusView : View<PermaBonusView>
     protected override void OnCreate()
     {
         base.OnCreate();
-        if (m_LoseItButton != null) m_LoseItButton.OnClick += OnLoseItButton;
-    }
-
-    protected override void OnDestroySpecific()
-    {
-        if (m_LoseItButton.IsAlive()) m_LoseItButton!.OnClick -= OnLoseItButton;
+        Listen(m_LoseItButton, b => b.OnClick += OnLoseItButton, b => b.OnClick -= OnLoseItButton);
     }
 
     public void AddButton(PermaBonusData _Data)

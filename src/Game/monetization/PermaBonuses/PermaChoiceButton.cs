@@ -33,15 +33,7 @@ public sealed class PermaChoiceButton : Behaviour
     public Color HeaderColor => m_HeaderImage?.Color ?? Color.White;
     public string Title => m_TitleText?.Value ?? "";
 
-    protected override void OnCreate()
-    {
-        if (m_Button != null) m_Button.OnClick += OnButtonTaped;
-    }
-
-    protected override void OnDestroyed()
-    {
-        if (m_Button.IsAlive()) m_Button!.OnClick -= OnButtonTaped;
-    }
+    protected override void OnCreate() => Listen(m_Button, b => b.OnClick += OnButtonTaped, b => b.OnClick -= OnButtonTaped);
 
     public void Init(PermaBonusData _Data)
     {

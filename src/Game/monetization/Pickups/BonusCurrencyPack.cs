@@ -62,12 +62,7 @@ public sealed class BonusCurrencyPack : Behaviour
         m_AdManager = AdManager.Instance;
         m_IsRVAvailable = true;
         Refresh();
-        if (m_AdManager != null) m_AdManager.onRewardedVideoAvailable += OnRVAvailable;
-    }
-
-    protected override void OnDestroyed()
-    {
-        if (m_AdManager.IsAlive()) m_AdManager!.onRewardedVideoAvailable -= OnRVAvailable;
+        Listen(m_AdManager, a => a.onRewardedVideoAvailable += OnRVAvailable, a => a.onRewardedVideoAvailable -= OnRVAvailable);
     }
 
     private bool HasRVTicket() => m_IAPManager.IsAlive() && m_IAPManager!.HasRVTicket();

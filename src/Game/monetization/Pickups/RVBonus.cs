@@ -17,7 +17,7 @@ public class RVBonus : Bonus
         base.OnCreate();
         m_BonusData = m_Data as RVBonusData;
         m_RVButton = m_Button as RVButtonUI;
-        if (m_IAPManager != null) m_IAPManager.onPackBought += UseRVTicketsIcon;
+        Listen(m_IAPManager, m => m.onPackBought += UseRVTicketsIcon, m => m.onPackBought -= UseRVTicketsIcon);
     }
 
     protected override void OnStart()
@@ -28,7 +28,7 @@ public class RVBonus : Bonus
             m_RVButton?.InitButton(m_Data.m_Icon, m_Data.m_BonusTitle, m_Data.m_BonusDescription, m_Data.m_TitleFontSize,
                 m_Data.m_YOffset, m_BonusData?.m_IsTimed ?? false);
         m_IsRVAvailable = m_AdManager?.IsRVAvailable() ?? false;
-        if (m_AdManager != null) m_AdManager.onRewardedVideoAvailable += OnRVAvailable;
+        Listen(m_AdManager, a => a.onRewardedVideoAvailable += OnRVAvailable, a => a.onRewardedVideoAvailable -= OnRVAvailable);
     }
 
     private string RVName => m_BonusData?.m_RVName ?? "";
@@ -108,10 +108,4 @@ public class RVBonus : Bonus
 
     private bool HasRVTicket() => m_IAPManager.IsAlive() && m_IAPManager!.HasRVTicket();
 
-    protected override void OnDestroyed()
-    {
-        base.OnDestroyed();
-        if (m_AdManager.IsAlive()) m_AdManager!.onRewardedVideoAvailable -= OnRVAvailable;
-        if (m_IAPManager.IsAlive()) m_IAPManager!.onPackBought -= UseRVTicketsIcon;
-    }
 }

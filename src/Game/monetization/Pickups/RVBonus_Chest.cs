@@ -14,7 +14,7 @@ public sealed class RVBonus_Chest : RVBonus
     {
         base.OnCreate();
         m_ChestData = m_Data as RVBonusData_Chest;
-        if (m_BonusManager != null) m_BonusManager.onPermaBonusActivated += OnPermaBonusActivated;
+        Listen(m_BonusManager, b => b.onPermaBonusActivated += OnPermaBonusActivated, b => b.onPermaBonusActivated -= OnPermaBonusActivated);
     }
 
     protected override void OnStart()
@@ -35,9 +35,4 @@ public sealed class RVBonus_Chest : RVBonus
         if (_PermaBonusData.m_BonusKey == c_ChestPermaBonusKey) RefreshTitle();
     }
 
-    protected override void OnDestroyed()
-    {
-        base.OnDestroyed();
-        if (m_BonusManager.IsAlive()) m_BonusManager!.onPermaBonusActivated -= OnPermaBonusActivated;
-    }
 }

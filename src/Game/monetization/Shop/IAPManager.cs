@@ -75,16 +75,10 @@ public sealed partial class IAPManager : SingletonMB<IAPManager>
         m_SaveManager = SaveManager.Instance;
         m_ShopView = ShopView.Instance;
         m_Player = Player.Instance;
-        FSMManager.onGamePhaseChanged += OnGamePhaseChanged;
+        FSMManager.ListenToPhases(this, OnGamePhaseChanged);
         m_GameManager = GameManager.Instance;
-        if (m_GameManager != null) m_GameManager.onTutoDone += OnTutoDone;
+        Listen(m_GameManager, g => g.onTutoDone += OnTutoDone, g => g.onTutoDone -= OnTutoDone);
         m_LevelStarterPack = m_StarterPacks.Count > 1 ? m_StarterPacks[1] : null;
-    }
-
-    protected override void OnDestroySpecific()
-    {
-        FSMManager.onGamePhaseChanged -= OnGamePhaseChanged;
-        if (m_GameManager.IsAlive()) m_GameManager!.onTutoDone -= OnTutoDone;
     }
 
     // Screens and the player may be built after this manager: look them up again when missing.

@@ -37,12 +37,7 @@ public class ShopPack : Behaviour
     protected override void OnCreate()
     {
         m_ShopView = ShopView.Instance;
-        if (m_Button != null) m_Button.OnClick += OnPackClicked;
-    }
-
-    protected override void OnDestroyed()
-    {
-        if (m_Button != null) m_Button.OnClick -= OnPackClicked;
+        Listen(m_Button, b => b.OnClick += OnPackClicked, b => b.OnClick -= OnPackClicked);
     }
 
     public IAPData? GetIAPData() => m_IAPData;

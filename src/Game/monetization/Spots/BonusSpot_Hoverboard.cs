@@ -10,7 +10,7 @@ public sealed class BonusSpot_Hoverboard : RVBonusSpot
     {
         base.OnCreate();
         m_IAPManager = IAPManager.Instance;
-        if (m_IAPManager != null) m_IAPManager.onSubBought += OnSubBought;
+        Listen(m_IAPManager, m => m.onSubBought += OnSubBought, m => m.onSubBought -= OnSubBought);
     }
 
     private void OnSubBought()
@@ -22,9 +22,4 @@ public sealed class BonusSpot_Hoverboard : RVBonusSpot
         m_Bonus = null;
     }
 
-    protected override void OnDestroyed()
-    {
-        base.OnDestroyed();
-        if (m_IAPManager.IsAlive()) m_IAPManager!.onSubBought -= OnSubBought;
-    }
 }

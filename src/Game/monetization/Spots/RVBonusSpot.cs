@@ -13,7 +13,7 @@ public class RVBonusSpot : BonusSpot
         base.OnCreate();
         m_BonusManager = BonusManager.Instance;
         if ((!m_NeedToBeRevived || m_IsRevived) && m_Data != null && m_Data.CanAppear()) CreateBonus();
-        if (m_BonusManager != null) m_BonusManager.onBonusActivated += OnBonusActivated;
+        Listen(m_BonusManager, b => b.onBonusActivated += OnBonusActivated, b => b.onBonusActivated -= OnBonusActivated);
     }
 
     protected virtual void OnBonusActivated(Bonus? _Bonus, BonusData _BonusData, Vector3 _Position, bool _Enabled)
@@ -34,9 +34,4 @@ public class RVBonusSpot : BonusSpot
         }
     }
 
-    protected override void OnDestroyed()
-    {
-        base.OnDestroyed();
-        if (m_BonusManager.IsAlive()) m_BonusManager!.onBonusActivated -= OnBonusActivated;
-    }
 }

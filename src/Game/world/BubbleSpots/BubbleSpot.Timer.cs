@@ -32,7 +32,7 @@ public partial class BubbleSpot
         timer.Init(m_TimerUILocalPos, m_TimerUIOffsets);
         timer.SetEnabled(false);
         if (m_Step < m_Levels.Count && IsPriceValidated(m_Step)) LaunchTimer();
-        timer.onInflateButton += OnInflateButton;
+        Listen(timer, t => t.onInflateButton += OnInflateButton, t => t.onInflateButton -= OnInflateButton);
     }
 
     protected override void OnUpdate()

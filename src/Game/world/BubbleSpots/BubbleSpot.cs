@@ -86,6 +86,7 @@ public partial class BubbleSpot : Revivable
     protected GameManager? m_GameManager;
 
     protected BubbleSpotTimer? m_TimerUI;
+    private IDisposable?[]? m_PriceListens;
     protected GoalUnlockCondition[] m_GoalUnlockConditions = Array.Empty<GoalUnlockCondition>();
 
     /// <summary>The level whose price waits for its mission step.</summary>
@@ -169,7 +170,7 @@ public partial class BubbleSpot : Revivable
         }
 
         m_Level?.RegisterBubbleSpot(this);
-        if (m_AdManager.IsAlive()) m_AdManager!.onRewardedVideoAvailable += OnRVAvailable;
+        Listen(m_AdManager.OrNull(), a => a.onRewardedVideoAvailable += OnRVAvailable, a => a.onRewardedVideoAvailable -= OnRVAvailable);
     }
 
     /// <summary>The circle of a level restored at load: at its centre and radius, without growth.</summary>
@@ -218,18 +219,6 @@ public partial class BubbleSpot : Revivable
             // Paid while the timer was in use, and the timer is off now: nothing else would ever grow it.
             GrowNext();
         }
-    }
-
-    protected override void OnDestroyed()
-    {
-        if (m_AdManager.IsAlive()) m_AdManager!.onRewardedVideoAvailable -= OnRVAvailable;
-        if (m_TimerUI.IsAlive()) m_TimerUI!.onInflateButton -= OnInflateButton;
-        for (int i = 0; i < m_Levels.Count; i++)
-        {
-            var price = PriceOf(i);
-            if (price != null) price.onValidated -= OnCurrencyValidated;
-        }
-        base.OnDestroyed();
     }
 
     // ---------- revival ----------
@@ -309,8 +298,7 @@ public partial class BubbleSpot : Revivable
     /// <summary>The price of the level being paid is complete.</summary>
     public void OnCurrencyValidated()
     {
-        var price = m_Step < m_Levels.Count ? PriceOf(m_Step) : null;
-        if (price != null) price.onValidated -= OnCurrencyValidated;
+        if (m_Step < m_Levels.Count) StopListeningToPrice(m_Step);
         if (m_UseBubbleTimer)
         {
             SaveWaitStart(Now);
@@ -384,8 +372,16 @@ public partial class BubbleSpot : Revivable
         if (price == null) return;
         price.SetEnabled(true);
         // Opened again (a gate and a reload may both ask): one subscription only.
-        price.onValidated -= OnCurrencyValidated;
-        price.onValidated += OnCurrencyValidated;
+        StopListeningToPrice(_Level);
+        (m_PriceListens ??= new IDisposable?[m_Levels.Count])[_Level] =
+            Listen(price, p => p.onValidated += OnCurrencyValidated, p => p.onValidated -= OnCurrencyValidated);
+    }
+
+    private void StopListeningToPrice(int _Level)
+    {
+        if (m_PriceListens == null) return;
+        m_PriceListens[_Level]?.Dispose();
+        m_PriceListens[_Level] = null;
     }
 
     private void ClosePrice(int _Level)
@@ -436,8 +432,7 @@ public partial class BubbleSpot : Revivable
         if (m_TouchedModel.IsAlive()) m_TouchedModel!.SetActive(_Touched);
     }
 
-    /// <summary>The device's local clock: the saved wait start is a local date and time.</summary>
-    // Waits are counted in UTC: a daylight-saving change must neither add nor remove an hour.
+    /// <summary>Now in UTC, as the saved wait start is: a daylight-saving change must neither add nor remove an hour.</summary>
     private DateTime Now => UtcMoments.Now(World.Clock);
 
     private static string Invariant(int _Value) => _Value.ToString(System.Globalization.CultureInfo.InvariantCulture);

@@ -38,7 +38,6 @@ public class BubbleSpotTimer : FollowCamera
     [Serialized] protected GameObject? m_LoadingRV;
     [Serialized] protected Text? m_RVRewardTimerReduction;
 
-    protected Vector3 m_BaseScale = Vector3.One;
     protected Player? m_Player;
     protected bool m_CanBeInflated;
     protected bool m_IsPlayerBlocked;
@@ -57,29 +56,14 @@ public class BubbleSpotTimer : FollowCamera
     {
         base.OnCreate();
         m_Player = Player.Instance;
-        m_BaseScale = Transform.LocalScale;
         if (m_Player.IsAlive())
         {
-            m_Player!.onPlayerBlocked += OnPlayerBlocked;
-            if (m_Player.m_Stack.IsAlive()) m_Player.m_Stack!.onHardCurrencyChanged += RVTicketQuantityChanged;
+            Listen(m_Player!, p => p.onPlayerBlocked += OnPlayerBlocked, p => p.onPlayerBlocked -= OnPlayerBlocked);
+            Listen(m_Player!.m_Stack.OrNull(), s => s.onHardCurrencyChanged += RVTicketQuantityChanged, s => s.onHardCurrencyChanged -= RVTicketQuantityChanged);
         }
-        if (m_MainCamera.OrNull() is { } rig) rig.onZoomFactorChanged += OnZoomFactorChanged;
-        if (m_InflateButton.IsAlive()) m_InflateButton!.OnClick += OnButtonClicked;
+        ScaleWithZoom();
+        Listen(m_InflateButton.OrNull(), b => b.OnClick += OnButtonClicked, b => b.OnClick -= OnButtonClicked);
     }
-
-    protected override void OnDestroyed()
-    {
-        if (m_InflateButton.IsAlive()) m_InflateButton!.OnClick -= OnButtonClicked;
-        if (m_MainCamera.OrNull() is { } rig) rig.onZoomFactorChanged -= OnZoomFactorChanged;
-        if (m_Player.IsAlive())
-        {
-            m_Player!.onPlayerBlocked -= OnPlayerBlocked;
-            if (m_Player.m_Stack.IsAlive()) m_Player.m_Stack!.onHardCurrencyChanged -= RVTicketQuantityChanged;
-        }
-        base.OnDestroyed();
-    }
-
-    public void OnZoomFactorChanged(float _ZoomFactor) => Transform.LocalScale = m_BaseScale * _ZoomFactor;
 
     protected override void OnCameraZoomFactorChanged(float _ZoomFactor)
     {

@@ -23,8 +23,6 @@ public class Revivable_Bridge : Revivable_Repairable
     /// <summary>Made at the bridge each time a repaired bridge is refreshed, the load included.</summary>
     [Serialized] protected Template? m_CompletionFX;
 
-    private NeedCurrency? m_SubscribedPrice;
-
     /// <summary>The level start refreshes a revived bridge twice in one frame; one effect is enough.</summary>
     private int m_LastFXFrame = -1;
 
@@ -35,18 +33,7 @@ public class Revivable_Bridge : Revivable_Repairable
     {
         base.OnCreate();
         if (m_LeftPart.IsAlive()) m_LeftPart!.Transform.LocalScale = Vector3.Zero;
-        if (m_NeedCurrency.IsAlive())
-        {
-            m_SubscribedPrice = m_NeedCurrency;
-            m_SubscribedPrice!.onChanged += OnNeedsChanged;
-        }
-    }
-
-    protected override void OnDestroyed()
-    {
-        if (m_SubscribedPrice.IsAlive()) m_SubscribedPrice!.onChanged -= OnNeedsChanged;
-        m_SubscribedPrice = null;
-        base.OnDestroyed();
+        Listen(m_NeedCurrency.OrNull(), p => p.onChanged += OnNeedsChanged, p => p.onChanged -= OnNeedsChanged);
     }
 
     public override void RefreshState()

@@ -34,7 +34,7 @@ public class Revivable_NewBridge : Revivable
     {
         base.OnCreate();
         if (m_LeftPart.IsAlive()) m_LeftPart!.Transform.LocalScale = Vector3.Zero;
-        if (m_UnlockedByBubble && m_Bubble != null) m_Bubble.onInflate += OnBubbleInflated;
+        if (m_UnlockedByBubble) Listen(m_Bubble, b => b.onInflate += OnBubbleInflated, b => b.onInflate -= OnBubbleInflated);
     }
 
     protected override void OnStart()
@@ -42,12 +42,6 @@ public class Revivable_NewBridge : Revivable
         base.OnStart();
         if (m_UnlockedByBubble && m_Bubble.IsAlive() && m_Bubble!.IsInflated() && m_Bubble.GetInflateLevel() >= m_BubbleStepIndex)
             Repair(true);
-    }
-
-    protected override void OnDestroyed()
-    {
-        if (m_UnlockedByBubble && m_Bubble.IsAlive()) m_Bubble!.onInflate -= OnBubbleInflated;
-        base.OnDestroyed();
     }
 
     public override void Revive(bool _Immediate)

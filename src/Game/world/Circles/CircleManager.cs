@@ -71,10 +71,8 @@ public sealed partial class CircleManager : SingletonMB<CircleManager>
     {
         m_Circles ??= new List<Circle>();
         m_RevivableSpots ??= new List<RevivableSpot>();
-        FSMManager.onGamePhaseChanged += OnGamePhaseChanged;
+        FSMManager.ListenToPhases(this, OnGamePhaseChanged);
     }
-
-    protected override void OnDestroySpecific() => FSMManager.onGamePhaseChanged -= OnGamePhaseChanged;
 
     // ---------- registration ----------
 

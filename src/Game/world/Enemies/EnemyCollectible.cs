@@ -49,13 +49,7 @@ public sealed class EnemyCollectible : Behaviour
         RefreshText();
         if (m_FollowCamera.IsAlive()) m_FollowCamera!.Init(m_UIPos, new Vector2(m_UIOffset.X, m_UIOffset.Y));
         foreach (var enemy in m_Enemies)
-            if (enemy.IsAlive()) enemy.onDied += OnListedEnemyDied;
-    }
-
-    protected override void OnDestroyed()
-    {
-        foreach (var enemy in m_Enemies)
-            if (enemy.IsAlive()) enemy.onDied -= OnListedEnemyDied;
+            if (enemy.IsAlive()) Listen(enemy, e => e.onDied += OnListedEnemyDied, e => e.onDied -= OnListedEnemyDied);
     }
 
     private void RefreshText()

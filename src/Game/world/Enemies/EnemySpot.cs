@@ -30,6 +30,7 @@ public sealed class EnemySpot : Behaviour, ITrigger
     private BonusManager? m_BonusManager;
     private SaveManager? m_SaveManager;
     private NewEnemy? m_EnemyInstance;
+    private IDisposable? m_EnemyDeath;
     private bool m_PlayerIsInTrigger;
 
     public NewEnemy? GetEnemy() => m_EnemyInstance.OrNull();
@@ -45,13 +46,7 @@ public sealed class EnemySpot : Behaviour, ITrigger
         m_SaveManager = SaveManager.Instance;
         Spawn();
         m_RuntimeRespawnDelay = m_RespawnDelay * RespawnMultiplier();
-        if (m_BonusManager != null) m_BonusManager.onPermaBonusActivated += OnPermaBonusActivated;
-    }
-
-    protected override void OnDestroyed()
-    {
-        if (m_BonusManager.IsAlive()) m_BonusManager!.onPermaBonusActivated -= OnPermaBonusActivated;
-        if (m_EnemyInstance.IsAlive()) m_EnemyInstance!.onDied -= OnEnemyDied;
+        Listen(m_BonusManager, b => b.onPermaBonusActivated += OnPermaBonusActivated, b => b.onPermaBonusActivated -= OnPermaBonusActivated);
     }
 
     private float RespawnMultiplier() => m_SaveManager.IsAlive() ? m_SaveManager!.GetEnemyRespawnTimeMultiplier() : 1f;
@@ -69,7 +64,7 @@ public sealed class EnemySpot : Behaviour, ITrigger
         if (m_EnemyPrefab == null) return;
         var go = World.Instantiate(m_EnemyPrefab, Transform.Position, Quaternion.Identity, LevelTransform());
         m_EnemyInstance = go.GetComponent<NewEnemy>();
-        if (m_EnemyInstance != null) m_EnemyInstance.onDied += OnEnemyDied;
+        m_EnemyDeath = Listen(m_EnemyInstance, e => e.onDied += OnEnemyDied, e => e.onDied -= OnEnemyDied);
     }
 
     private void OnPermaBonusActivated(PermaBonusData _PermaBonusData)
@@ -80,7 +75,8 @@ public sealed class EnemySpot : Behaviour, ITrigger
 
     private void OnEnemyDied(NewEnemy _Enemy, bool _Immediate)
     {
-        _Enemy.onDied -= OnEnemyDied;
+        m_EnemyDeath?.Dispose();
+        m_EnemyDeath = null;
         m_IsWaitingRespawn = true;
         m_RemainingRespawnTime = m_RuntimeRespawnDelay;
         GiveReward(_Enemy.RewardData, _Enemy.BaseRewardAmount + RewardOffset(), _Enemy.Transform.Position);

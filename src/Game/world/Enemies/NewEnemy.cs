@@ -56,7 +56,7 @@ public sealed class NewEnemy : EnemyBase, ITrigger
         m_NeedToComputePath = false;
         m_Path = new Engine.Navigation.NavPath();
         m_AttackManager?.RegisterAttack(this);
-        if (m_BonusManager != null) m_BonusManager.onPermaBonusActivated += OnPermaBonusActivated;
+        Listen(m_BonusManager, b => b.onPermaBonusActivated += OnPermaBonusActivated, b => b.onPermaBonusActivated -= OnPermaBonusActivated);
     }
 
     protected override void OnStart()
@@ -90,7 +90,6 @@ public sealed class NewEnemy : EnemyBase, ITrigger
     protected override void OnDestroyed()
     {
         if (m_AttackManager.IsAlive()) m_AttackManager!.UnregisterAttack(this);
-        if (m_BonusManager.IsAlive()) m_BonusManager!.onPermaBonusActivated -= OnPermaBonusActivated;
         // The marker lives under the level: it goes with its enemy.
         if (m_TriggerZoneInstance.IsAlive()) World.Destroy(m_TriggerZoneInstance!);
     }

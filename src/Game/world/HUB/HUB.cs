@@ -107,8 +107,6 @@ public sealed class HUB : SingletonMB<HUB>, ICollectCurrency, ITriggerHandler, I
         RefreshUpgrade();
     }
 
-    protected override void OnDestroySpecific() => m_Offer?.Release();
-
     public Vector3 GetHubPosition() => Transform.Position;
 
     // ---------- holdings ----------
@@ -282,10 +280,6 @@ public sealed class HUB : SingletonMB<HUB>, ICollectCurrency, ITriggerHandler, I
     // ---------- zone ----------
 
     public bool IsActive(int _Index) => GameObject.ActiveInHierarchy;
-
-    public bool IsSafeZone(int _Index) => false;
-
-    public void OnStopInside(int _Index) { }
 
     public void OnEnter(int _Index) => m_Offer?.ShowIfUseful();
 

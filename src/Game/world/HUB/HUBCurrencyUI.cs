@@ -12,7 +12,6 @@ public sealed class HUBCurrencyUI : FollowCamera
     [Serialized] private Vector3 m_CamLocalPos;
     [Serialized] private Vector2 m_CamOffsets;
 
-    private Vector3 m_BaseScale = Vector3.One;
 
     public string CountText => m_CountTmp?.Value ?? "";
     public Sprite? Icon => m_Icon?.Sprite;

@@ -12,9 +12,6 @@ public sealed class HUBWorkerMoodIndicator : FollowCamera
     [Serialized] private Vector3 m_CamLocalPos;
     [Serialized] private Vector2 m_CamOffsets;
 
-    private Vector3 m_BaseScale = Vector3.One;
-    private MainCamera? m_ZoomSource;
-
     public bool IsMoodShown => m_Mood.IsAlive() && m_Mood!.ActiveSelf;
     public string MoodText => m_MoodText?.Value ?? "";
     public Sprite? MoodIcon => m_MoodIcon?.Sprite;
@@ -23,9 +20,7 @@ public sealed class HUBWorkerMoodIndicator : FollowCamera
     {
         base.OnCreate();
         Init(m_CamLocalPos, m_CamOffsets);
-        m_BaseScale = Transform.LocalScale;
-        m_ZoomSource = m_MainCamera.OrNull();
-        if (m_ZoomSource != null) m_ZoomSource.onZoomFactorChanged += OnZoomFactorChanged;
+        ScaleWithZoom();
     }
 
     protected override void OnStart()
@@ -33,14 +28,6 @@ public sealed class HUBWorkerMoodIndicator : FollowCamera
         base.OnStart();
         HideMood();
     }
-
-    protected override void OnDestroyed()
-    {
-        base.OnDestroyed();
-        if (m_ZoomSource.IsAlive()) m_ZoomSource!.onZoomFactorChanged -= OnZoomFactorChanged;
-    }
-
-    private void OnZoomFactorChanged(float _ZoomFactor) => Transform.LocalScale = m_BaseScale * _ZoomFactor;
 
     public void SetMood(string _Text, Sprite? _Icon)
     {

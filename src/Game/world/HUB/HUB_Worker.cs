@@ -92,19 +92,12 @@ public partial class HUB_Worker : Revivable, IGrinder
         m_ManageRotaInUpdate = true;
         Body.Face(Transform.Forward);
         m_HUBTargetIndex = -1;
-        if (Stack != null) Stack.onCurrencySendDone += CurrencyGivenToHub;
+        Listen(Stack, s => s.onCurrencySendDone += CurrencyGivenToHub, s => s.onCurrencySendDone -= CurrencyGivenToHub);
 
         m_PassiveBubble = Circle.CreatePassive(Transform, m_BubbleRadius);
 
         ChangeState(State.NEED_HELP);
-        if (House != null) House.onRepaired += OnHouseRepaired;
-    }
-
-    protected override void OnDestroyed()
-    {
-        if (m_House.IsAlive()) m_House!.onRepaired -= OnHouseRepaired;
-        if (m_Stack.IsAlive()) m_Stack!.onCurrencySendDone -= CurrencyGivenToHub;
-        base.OnDestroyed();
+        Listen(House, h => h.onRepaired += OnHouseRepaired, h => h.onRepaired -= OnHouseRepaired);
     }
 
     private void Trigger(string? _Name) => Body.Trigger(_Name);
@@ -328,5 +321,4 @@ public partial class HUB_Worker : Revivable, IGrinder
         d.Y = 0f;
         if (d.LengthSquared() > 1e-8f) Transform.Rotation = MathX.LookRotation(MathX.SafeNormalize(d));
     }
-
 }

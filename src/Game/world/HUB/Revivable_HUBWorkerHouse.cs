@@ -92,7 +92,7 @@ public class Revivable_HUBWorkerHouse : Revivable_Repairable, ITrigger
         button?.Hide(true);
         m_NeedCurrency?.SetEnabled(false);
         GameObject.Layer = m_DefaultLayer;
-        if (Worker != null) Worker.onRevived += OnWorkerRevived;
+        Listen(Worker, w => w.onRevived += OnWorkerRevived, w => w.onRevived -= OnWorkerRevived);
     }
 
     private T? CreateWidget<T>(Template? _Prefab, Vector3 _LocalPos, Vector2 _Offsets) where T : FollowCamera
@@ -110,13 +110,6 @@ public class Revivable_HUBWorkerHouse : Revivable_Repairable, ITrigger
     {
         base.OnStart();
         m_Offer?.Start();
-    }
-
-    protected override void OnDestroyed()
-    {
-        m_Offer?.Release();
-        if (m_Worker.IsAlive()) m_Worker!.onRevived -= OnWorkerRevived;
-        base.OnDestroyed();
     }
 
     public Vector3 GetWorkerTarget() => m_SpawnPoint.IsAlive() ? m_SpawnPoint!.Position : Transform.Position;

@@ -49,14 +49,8 @@ public class Revivable_Repairable : Revivable
         m_SoundManager = SoundManager.Instance;
         m_GoalUnlockCondition = GetComponent<GoalUnlockCondition>();
         m_RepairTransfos = TransformationContainer.Gather(m_RepairTransfosContainer);
-        if (m_NeedCurrency.IsAlive()) m_NeedCurrency!.onValidated += Validate;
+        if (m_NeedCurrency.IsAlive()) Listen(m_NeedCurrency!, p => p.onValidated += Validate, p => p.onValidated -= Validate);
         else Log.Error("[Revivable_Repairable] " + Name + " has no price: it can never be repaired");
-    }
-
-    protected override void OnDestroyed()
-    {
-        if (m_NeedCurrency.IsAlive()) m_NeedCurrency!.onValidated -= Validate;
-        base.OnDestroyed();
     }
 
     /// <summary>Called once at level start. The state is refreshed whether the object is revived or not.</summary>

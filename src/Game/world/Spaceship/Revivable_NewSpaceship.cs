@@ -45,8 +45,6 @@ public partial class Revivable_NewSpaceship : Revivable, ITrigger
     protected bool m_IsGoal;
     protected bool m_MustDisplayVIPPopUp;
 
-    private readonly List<NeedCurrency.OnValidated> m_ValidatedHandlers = new();
-
     public IReadOnlyList<Step> Steps => m_Steps;
     public int CurrentStep => m_Step;
     public bool IsRepaired => m_IsRepaired;
@@ -68,7 +66,7 @@ public partial class Revivable_NewSpaceship : Revivable, ITrigger
         if (m_Steps.Count == 0)
         {
             Log.Error("[Revivable_NewSpaceship] " + Name + " has no repair step");
-            FSMManager.onGamePhaseChanged += OnGamePhaseChanged;
+            FSMManager.ListenToPhases(this, OnGamePhaseChanged);
             return;
         }
 
@@ -92,12 +90,11 @@ public partial class Revivable_NewSpaceship : Revivable, ITrigger
             step.SetAlive(m_IsRepaired || i < m_Step, true);
             int index = i;
             NeedCurrency.OnValidated handler = () => OnCurrencyValidated(index);
-            m_ValidatedHandlers.Add(handler);
-            if (step.m_NeedCurrency.IsAlive()) step.m_NeedCurrency!.onValidated += handler;
+            if (step.m_NeedCurrency.IsAlive()) Listen(step.m_NeedCurrency!, p => p.onValidated += handler, p => p.onValidated -= handler);
             else Log.Error("[Revivable_NewSpaceship] Step " + i + " of " + Name + " has no price");
         }
 
-        FSMManager.onGamePhaseChanged += OnGamePhaseChanged;
+        FSMManager.ListenToPhases(this, OnGamePhaseChanged);
     }
 
     protected override void OnStart()
@@ -111,18 +108,6 @@ public partial class Revivable_NewSpaceship : Revivable, ITrigger
             CreateRing();
             m_DisplayNeedCompletion.OrNull()?.Init(price, true);
         }
-    }
-
-    protected override void OnDestroyed()
-    {
-        for (int i = 0; i < m_ValidatedHandlers.Count && i < m_Steps.Count; i++)
-        {
-            var price = m_Steps[i].m_NeedCurrency;
-            if (price.IsAlive()) price!.onValidated -= m_ValidatedHandlers[i];
-        }
-        m_ValidatedHandlers.Clear();
-        FSMManager.onGamePhaseChanged -= OnGamePhaseChanged;
-        base.OnDestroyed();
     }
 
     /// <summary>The first revival opens the current step's price when its goal condition allows.</summary>

@@ -46,13 +46,7 @@ public class Revivable_SpaceShip : Revivable_Repairable, ITrigger
                 m_FogClearZone = zone;
             }
         }
-        FSMManager.onGamePhaseChanged += OnGamePhaseChanged;
-    }
-
-    protected override void OnDestroyed()
-    {
-        FSMManager.onGamePhaseChanged -= OnGamePhaseChanged;
-        base.OnDestroyed();
+        FSMManager.ListenToPhases(this, OnGamePhaseChanged);
     }
 
     /// <summary>A ship restored as repaired must report its zone again, or it could never launch after a restart.</summary>

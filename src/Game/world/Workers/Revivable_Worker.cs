@@ -98,13 +98,7 @@ public partial class Revivable_Worker : Revivable, IGrinder
         m_PassiveBubble = Circle.CreatePassive(Transform, m_BubbleRadius);
 
         ChangeState(State.NEED_HELP);
-        if (m_BonusManager != null) m_BonusManager.onBonusActivated += OnBonusActivated;
-    }
-
-    protected override void OnDestroyed()
-    {
-        if (m_BonusManager.IsAlive()) m_BonusManager!.onBonusActivated -= OnBonusActivated;
-        base.OnDestroyed();
+        Listen(m_BonusManager, b => b.onBonusActivated += OnBonusActivated, b => b.onBonusActivated -= OnBonusActivated);
     }
 
     private void SetProps(bool dead)

@@ -14,8 +14,8 @@ namespace Game.Tests.Grinding;
 public sealed class GrindWorld : TestRig
 {
     public const float PhysicsStep = 0.02f;
-    private static readonly string[] s_Folders =
-        { "Templates/Player", "Templates/Enemies", "Templates/Currencies", "Templates/Decoration", "Currencies", "Icons", "Tools", "Templates/Tools", "Templates/Resources" };
+    /// <summary>What the grinding needs beside the player's own folders.</summary>
+    private static readonly string[] s_Folders = { "Tools", "Templates/Resources" };
 
     /// <param name="levelChildren">Extra children of the level (JSON objects, comma-separated).</param>
     /// <param name="playerFields">Extra fields of the player component (JSON members, comma-led).</param>
@@ -26,7 +26,19 @@ public sealed class GrindWorld : TestRig
 
     private static TempAssets NewAssets(string levelChildren, string playerFields, Action<TempAssets>? prepareAssets)
     {
-        var assets = new TempAssets("grind").CopyFromRepo(s_Folders).Write("Scenes/GrindTest.json", Scene(levelChildren, playerFields));
+        var assets = TestRig.Compose("grind")
+            .Copy(s_Folders)
+            .Managers("SaveManager", "FSMManager", "BonusManager", "DeskManager",
+                """{ "name": "ToolManager", "components": [ { "type": "Game.ToolManager" } ] }""", "GrindableManager")
+            .Root(ScenePieces.StickAndHud())
+            .Level(new Vector3(0, 0, -12), new[] { "Wood", "Gold", "Metal" }, ground: new Vector2(30, 30), children: levelChildren)
+            .Player($$"""
+                { "": { "Player": {
+                  "m_RightHandTr": { "ref": "Player/Model/Visual/Chest/ArmR/RightHand" },
+                  "m_MinGrindLevelEffectPrefab": { "asset": "Templates/Tools/MinGrindLevelText" }{{playerFields}}
+                } } }
+                """)
+            .Write("GrindTest");
         prepareAssets?.Invoke(assets);
         return assets;
     }
@@ -61,29 +73,4 @@ public sealed class GrindWorld : TestRig
     /// <summary>A node from the repository's templates, placed in the level.</summary>
     public static string NodeJson(string template, string name, Vector3 position) =>
         FormattableString.Invariant($$"""{ "name": "{{name}}", "template": "Templates/Resources/{{template}}", "position": [{{position.X}}, {{position.Y}}, {{position.Z}}] }""");
-
-    private static string Scene(string levelChildren, string playerFields) => $$"""
-        {
-          "objects": [
-            {{ScenePieces.Managers("SaveManager", "FSMManager", "BonusManager", "DeskManager",
-                """{ "name": "ToolManager", "components": [ { "type": "Game.ToolManager" } ] }""", "GrindableManager")}},
-            {{ScenePieces.StickAndHud()}},
-            {
-              "name": "Level",
-              "components": [ { "type": "Level", "m_PlayerSpot": { "ref": "Level/PlayerSpot" }, "m_LevelCurrencies": [ { "asset": "Currencies/Wood" }, { "asset": "Currencies/Gold" }, { "asset": "Currencies/Metal" } ] } ],
-              "children": [
-                { "name": "PlayerSpot", "position": [0, 0, -12] },
-                { "name": "Ground", "components": [ { "type": "NavSurface", "m_Shape": "Rectangle", "m_Size": [30, 30] } ] }{{(levelChildren.Length > 0 ? "," + levelChildren : "")}}
-              ]
-            },
-            {
-              "name": "Player", "template": "Templates/Player/Player",
-              "overrides": { "": { "Player": {
-                "m_RightHandTr": { "ref": "Player/Model/Visual/Chest/ArmR/RightHand" },
-                "m_MinGrindLevelEffectPrefab": { "asset": "Templates/Tools/MinGrindLevelText" }{{playerFields}}
-              } } }
-            }
-          ]
-        }
-        """;
 }

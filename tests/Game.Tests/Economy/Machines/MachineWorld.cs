@@ -6,12 +6,15 @@ namespace Game.Tests.Machines;
 
 /// <summary>
 /// The economy test scene plus what machines need: level tables written into the private assets folder, an
-/// ad manager, and an extractor built from a small template (its price, its zone and its counter).
+/// ad manager, and an extractor built from a small template (its price and zone) with the shipped counter and button.
 /// </summary>
 public sealed class MachineWorld : IDisposable
 {
-    public MachineWorld(int capacity = 100, DateTimeOffset? clockStart = null, TimeZoneInfo? zone = null) =>
+    public MachineWorld(int capacity = 100, DateTimeOffset? clockStart = null, TimeZoneInfo? zone = null)
+    {
         W = new EconomyWorld(capacity: capacity, clockStart: clockStart, zone: zone);
+        W.Assets!.CopyFromRepo("Templates/Machines/MachineCounter.json", "Templates/Machines/WorldUpgradeUI.json");
+    }
 
     public EconomyWorld W { get; }
     public World World => W.World;
@@ -50,22 +53,14 @@ public sealed class MachineWorld : IDisposable
 
     public GameObject Thing(string name) => new(name);
 
+    /// <summary>The shipped counter, in colours the tests name.</summary>
     public const string CounterTemplate = """
-        { "name": "Counter", "components": [ { "type": "GenerateCurrencyUI", "m_Container": { "ref": "Container" },
-            "m_FillImage": { "ref": "Container/Fill", "component": "Image" }, "m_CurrencyAmount": { "ref": "Container/Amount", "component": "Text" },
-            "m_FillNormalColor": "#FFFFFF", "m_FillGoldenColor": "#FFD700", "m_FillFullColor": "#FF0000" } ],
-          "children": [ { "name": "Container", "children": [
-            { "name": "Fill", "components": [ { "type": "Image" } ] }, { "name": "Amount", "components": [ { "type": "Text" } ] } ] } ] }
+        { "template": "Templates/Machines/MachineCounter", "overrides": { ".": { "GenerateCurrencyUI": {
+            "m_FillNormalColor": "#FFFFFF", "m_FillGoldenColor": "#FFD700", "m_FillFullColor": "#FF0000" } } } }
         """;
 
-    public const string UpgradeTemplate = """
-        { "name": "Upgrade", "components": [ { "type": "WorldUpgradeUI", "m_Button": { "ref": "Button", "component": "Button" },
-            "m_Level": { "ref": "Level", "component": "Text" }, "m_CurrencyPrice": { "ref": "Price", "component": "Text" },
-            "m_CurrencyIcon": { "ref": "Icon", "component": "Image" }, "m_RVLoadingGo": { "ref": "Loading" } } ],
-          "children": [ { "name": "Button", "components": [ { "type": "Button" } ] }, { "name": "Level", "components": [ { "type": "Text" } ] },
-            { "name": "Price", "components": [ { "type": "Text" } ] }, { "name": "Icon", "components": [ { "type": "Image" } ] },
-            { "name": "Loading" } ] }
-        """;
+    /// <summary>The shipped upgrade button.</summary>
+    public const string UpgradeTemplate = """{ "template": "Templates/Machines/WorldUpgradeUI" }""";
 
     /// <summary>An extractor of <paramref name="currency"/> on the table, with a price of <paramref name="price"/> wood.</summary>
     public GenerateCurrency Extractor(string name, string table, string currency = "Metal", int price = 5, string extra = "")

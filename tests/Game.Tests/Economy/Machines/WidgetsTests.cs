@@ -7,31 +7,20 @@ namespace Game.Tests.Machines;
 /// <summary>The building widgets: the currency chooser, the info bubble and the rising stat texts.</summary>
 public sealed class WidgetsTests
 {
+    // The shipped chooser and bubble, scaled so that a zoom's rescale shows.
     private static AffectationUI Chooser(MachineWorld m)
     {
-        m.W.WriteTemplate("Choice", """
-            { "name": "Choice", "components": [ { "type": "Image" }, { "type": "Button" },
-                { "type": "AffectationButton", "m_Icon": { "ref": "Icon", "component": "Image" },
-                  "m_Background": { "ref": ".", "component": "Image" },
-                  "m_UnselectedBgSprite": { "asset": "Icons/Wood" }, "m_SelectedBgSprite": { "asset": "Icons/Gold" } } ],
-              "children": [ { "name": "Icon", "components": [ { "type": "Image" } ] } ] }
-            """);
-        var go = m.W.Make("Chooser", """
-            { "name": "Chooser", "scale": [2, 2, 2], "components": [ { "type": "CanvasGroup" },
-                { "type": "AffectationUI", "m_Group": { "ref": ".", "component": "CanvasGroup" },
-                  "m_ButtonLine1": { "ref": "Line1" }, "m_ButtonLine2": { "ref": "Line2" },
-                  "m_AffectionButtonPrefab": { "asset": "Templates/Tests/Choice" } } ],
-              "children": [ { "name": "Line1" }, { "name": "Line2" } ] }
-            """);
-        return go.GetComponent<AffectationUI>()!;
+        m.CopyShipped("Templates/HUB/AffectationUI.json", "Templates/HUB/AffectationButton.json");
+        return m.W.Make("Chooser", """{ "template": "Templates/HUB/AffectationUI", "name": "Chooser", "scale": [2, 2, 2] }""")
+            .GetComponent<AffectationUI>()!;
     }
 
-    private static WorldBuildingInfoBuble Bubble(MachineWorld m) => m.W.Make("Bubble", """
-        { "name": "Bubble", "scale": [0.5, 0.5, 0.5], "components": [ { "type": "CanvasGroup" },
-            { "type": "WorldBuildingInfoBuble", "m_Group": { "ref": ".", "component": "CanvasGroup" },
-              "m_InfoText": { "ref": "Text", "component": "Text" } } ],
-          "children": [ { "name": "Text", "components": [ { "type": "Text" } ] } ] }
-        """).GetComponent<WorldBuildingInfoBuble>()!;
+    private static WorldBuildingInfoBuble Bubble(MachineWorld m)
+    {
+        m.CopyShipped("Templates/HUB/InfoBubble.json");
+        return m.W.Make("Bubble", """{ "template": "Templates/HUB/InfoBubble", "name": "Bubble", "scale": [0.5, 0.5, 0.5] }""")
+            .GetComponent<WorldBuildingInfoBuble>()!;
+    }
 
     private static List<CurrencyData> Currencies(MachineWorld m, int count)
     {

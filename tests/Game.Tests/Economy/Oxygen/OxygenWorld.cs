@@ -20,94 +20,11 @@ public sealed class OxygenWorld : TestRig
     public const float AreaRadius = 5f;
     public const float FogOffset = 1.5f;
 
-    /// <summary>The widget the player template carries above the astronaut.</summary>
-    public const string PlayerUINode = """
-        {
-          "name": "PlayerUI",
-          "layer": "UI",
-          "scale": [1, 1, 1],
-          "components": [
-            { "type": "RectTransform", "m_SizeDelta": [260, 120] },
-            { "type": "Canvas", "m_RenderMode": "WorldSpace", "m_WorldUnitsPerPixel": 0.006 },
-            {
-              "type": "PlayerUI",
-              "m_DisplayDuration": 0.25,
-              "m_LifeCanvasGroup": { "ref": "PlayerUI/Life", "component": "CanvasGroup" },
-              "m_LifeFill": { "ref": "PlayerUI/Life/Fill", "component": "Image" },
-              "m_LifeDelay": 2,
-              "m_BagCanvasGroup": { "ref": "PlayerUI/Bag", "component": "CanvasGroup" },
-              "m_BagCounterText": { "ref": "PlayerUI/Bag/Counter", "component": "Text" },
-              "m_BagFullAlertGo": { "ref": "PlayerUI/Bag/FullAlert" },
-              "m_BagDelay": 2,
-              "m_CamLocalPos": [0, 2.3, 0],
-              "m_CamOffsets": [0, 0]
-            }
-          ],
-          "children": [
-            {
-              "name": "Life",
-              "layer": "UI",
-              "components": [
-                { "type": "RectTransform", "m_AnchoredPosition": [0, 30], "m_SizeDelta": [220, 28] },
-                { "type": "CanvasGroup", "m_Alpha": 0, "m_Interactable": false, "m_BlocksRaycasts": false }
-              ],
-              "children": [
-                {
-                  "name": "Back",
-                  "layer": "UI",
-                  "components": [
-                    { "type": "RectTransform", "m_AnchorMin": [0, 0], "m_AnchorMax": [1, 1], "m_SizeDelta": [0, 0] },
-                    { "type": "Image", "m_Color": "#1F2A38", "m_RaycastTarget": false }
-                  ]
-                },
-                {
-                  "name": "Fill",
-                  "layer": "UI",
-                  "components": [
-                    { "type": "RectTransform", "m_AnchorMin": [0, 0], "m_AnchorMax": [1, 1], "m_SizeDelta": [-8, -8] },
-                    { "type": "Image", "m_Color": "#3FD0FF", "m_FillMethod": "Horizontal", "m_FillAmount": 1, "m_RaycastTarget": false }
-                  ]
-                }
-              ]
-            },
-            {
-              "name": "Bag",
-              "layer": "UI",
-              "components": [
-                { "type": "RectTransform", "m_AnchoredPosition": [0, -20], "m_SizeDelta": [220, 50] },
-                { "type": "CanvasGroup", "m_Alpha": 0, "m_Interactable": false, "m_BlocksRaycasts": false }
-              ],
-              "children": [
-                {
-                  "name": "Counter",
-                  "layer": "UI",
-                  "components": [
-                    { "type": "RectTransform", "m_AnchorMin": [0, 0], "m_AnchorMax": [1, 1], "m_SizeDelta": [0, 0] },
-                    { "type": "Text", "m_Text": "0/0", "m_FontSize": 40, "m_Color": "#FFFFFF", "m_RaycastTarget": false }
-                  ]
-                },
-                {
-                  "name": "FullAlert",
-                  "layer": "UI",
-                  "active": false,
-                  "components": [
-                    { "type": "RectTransform", "m_AnchoredPosition": [125, 0], "m_SizeDelta": [30, 30] },
-                    { "type": "Image", "m_Color": "#FF4040", "m_RaycastTarget": false }
-                  ]
-                }
-              ]
-            }
-          ]
-        }
-        """;
-
-    /// <summary>The player's own fields for oxygen and the golden suit, as the template sets them.</summary>
+    /// <summary>The player's own fields for oxygen and the golden suit the tests count on.</summary>
     public const string PlayerOxygenFields = """
         {
-          "m_PlayerUI": { "ref": "PlayerUI" },
           "m_DecreaseLifeSpeed": 1,
           "m_RegenLifeSpeed": 2,
-          "m_Renderer": { "ref": "Model/Visual/Chest/Torso", "component": "MeshRenderer" },
           "m_NormalSuitMat": { "m_Color": "#F2F2F2" },
           "m_GoldenSuitMat": { "m_Color": "#FFC83D" },
           "m_GoldenSuitDuration": 1.5
@@ -127,12 +44,31 @@ public sealed class OxygenWorld : TestRig
 
     private static TempAssets NewAssets(string playerOverrides)
     {
-        var assets = new TempAssets("oxygen").CopyRepoExcept("Scenes");
-        PatchPlayerTemplate(assets.Full("Templates/Player/Player.json"));
-        return assets
-            .WriteAsset("OxygenUpgrades/Life", """{ "type": "UpgradeData", "m_SaveKey": "Life", "m_Values": [10, 20] }""")
-            .WriteAsset("OxygenUpgrades/Speed", """{ "type": "UpgradeData", "m_SaveKey": "Speed", "m_Values": [5] }""")
-            .Write("Scenes/OxygenTest.json", Scene(playerOverrides));
+        var scene = TestRig.Compose("oxygen").CopyAllBut("Scenes");
+        PatchPlayerTemplate(scene.Assets.Full("Templates/Player/Player.json"));
+        return scene
+            .Asset("OxygenUpgrades/Life", """{ "type": "UpgradeData", "m_SaveKey": "Life", "m_Values": [10, 20] }""")
+            .Asset("OxygenUpgrades/Speed", """{ "type": "UpgradeData", "m_SaveKey": "Speed", "m_Values": [5] }""")
+            .Managers("FSMManager", "SaveManager", $$"""
+                {
+                  "name": "CircleManager",
+                  "components": [ { "type": "CircleManager", "m_FogOffset": {{FogOffset.ToString(CultureInfo.InvariantCulture)}}, "m_FogBorderThickness": 0.8 } ]
+                }
+                """, "BonusManager", """
+                {
+                  "name": "HapticManager",
+                  "components": [ { "type": "HapticManager", "m_MinLightFrequency": 0.1, "m_MinMediumFrequency": 0.2, "m_MinHardFrequency": 0.3 } ]
+                }
+                """, "IAPManager", """
+                {
+                  "name": "DeskManager",
+                  "components": [ { "type": "DeskManager", "m_Upgrades": [ { "asset": "OxygenUpgrades/Life" }, { "asset": "OxygenUpgrades/Speed" } ] } ]
+                }
+                """)
+            .Hud()
+            .Level(Vector3.Zero, new[] { "Wood" }, ship: new Vector3(0, 0, 3), ground: new Vector2(40, 40))
+            .Template("Player", "Templates/Player/Player", playerOverrides)
+            .Write("OxygenTest");
     }
 
     /// <summary>One more oxygen circle of the playable area.</summary>
@@ -203,56 +139,14 @@ public sealed class OxygenWorld : TestRig
         BonusManager.Instance!.RaiseBonusActivated(null, data, enabled ? Position : Vector3.Zero, enabled);
     }
 
-    private static string Scene(string playerOverrides) => $$"""
-        {
-          "objects": [
-            {{ScenePieces.Managers("FSMManager", "SaveManager", $$"""
-                {
-                  "name": "CircleManager",
-                  "components": [ { "type": "CircleManager", "m_FogOffset": {{FogOffset.ToString(CultureInfo.InvariantCulture)}}, "m_FogBorderThickness": 0.8 } ]
-                }
-                """, "BonusManager", """
-                {
-                  "name": "HapticManager",
-                  "components": [ { "type": "HapticManager", "m_MinLightFrequency": 0.1, "m_MinMediumFrequency": 0.2, "m_MinHardFrequency": 0.3 } ]
-                }
-                """, "IAPManager", """
-                {
-                  "name": "DeskManager",
-                  "components": [ { "type": "DeskManager", "m_Upgrades": [ { "asset": "OxygenUpgrades/Life" }, { "asset": "OxygenUpgrades/Speed" } ] } ]
-                }
-                """)}},
-            {{ScenePieces.HudRoot()}},
-            {
-              "name": "Level",
-              "components": [
-                { "type": "Level", "m_PlayerSpot": { "ref": "Level/PlayerSpot" }, "m_SpaceshipTr": { "ref": "Level/Ship" }, "m_LevelCurrencies": [ { "asset": "Currencies/Wood" } ] }
-              ],
-              "children": [
-                { "name": "PlayerSpot", "position": [0, 0, 0] },
-                { "name": "Ship", "position": [0, 0, 3] },
-                { "name": "Ground", "components": [ { "type": "NavSurface", "m_Shape": "Rectangle", "m_Size": [40, 40] } ] }
-              ]
-            },
-            { "name": "Player", "template": "Templates/Player/Player"{{(playerOverrides.Length > 0 ? ", \"overrides\": " + playerOverrides : "")}} }
-          ]
-        }
-        """;
-
-    /// <summary>Adds the widget to the template copy unless the repository's already has it, and pins the tunings.</summary>
+    /// <summary>Pins the tunings of the template copy the tests count on, whatever the shipped template is tuned to.</summary>
     private static void PatchPlayerTemplate(string path)
     {
         var root = JsonNode.Parse(File.ReadAllText(path))!.AsObject();
-        var children = root["children"]!.AsArray();
-        if (!children.Any(c => (string?)c!["name"] == "PlayerUI")) children.Add(JsonNode.Parse(PlayerUINode));
-        var components = root["components"]!.AsArray();
-        var stack = components.First(c => (string?)c!["type"] == "PlayerStack")!.AsObject();
-        if (!stack.ContainsKey("m_PlayerUI")) stack["m_PlayerUI"] = JsonNode.Parse("""{ "ref": "PlayerUI" }""");
-        var player = components.First(c => (string?)c!["type"] == "Player")!.AsObject();
-        // The tests count on these tunings, whatever the template is tuned to.
+        var player = root["components"]!.AsArray().First(c => (string?)c!["type"] == "Player")!.AsObject();
         foreach (var field in JsonNode.Parse(PlayerOxygenFields)!.AsObject()) player[field.Key] = field.Value!.DeepClone();
         player["m_BubbleRadiusRange"] = new JsonArray(1.5, 3.5);
-        var widgetNode = children.First(c => (string?)c!["name"] == "PlayerUI")!;
+        var widgetNode = root["children"]!.AsArray().First(c => (string?)c!["name"] == "PlayerUI")!;
         var widget = widgetNode["components"]!.AsArray().First(c => (string?)c!["type"] == "PlayerUI")!.AsObject();
         widget["m_DisplayDuration"] = 0.25;
         widget["m_LifeDelay"] = 2;

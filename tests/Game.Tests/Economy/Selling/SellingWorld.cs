@@ -24,9 +24,18 @@ public sealed class SellingWorld : TestRig
 
     private static TempAssets NewAssets(int minRvSellAmount, bool playerMoney, string? extraCurrency)
     {
-        var assets = new TempAssets("selling").CopyFromRepo(TestAssets.PlayerFolders);
-        if (extraCurrency != null) assets.WriteAsset("Currencies/Extra", extraCurrency);
-        return assets.Write("Scenes/SellingTest.json", Scene(minRvSellAmount, playerMoney, extraCurrency != null));
+        var scene = TestRig.Compose("selling");
+        if (extraCurrency != null) scene.Asset("Currencies/Extra", extraCurrency);
+        var currencies = extraCurrency != null ? new[] { "Wood", "Gold", "Extra" } : new[] { "Wood", "Gold" };
+        return scene
+            .Managers(ScenePieces.SaveManager(StartMoney, 0), "FSMManager", "IAPManager", "DeskManager", "BonusManager", "TrackerManager",
+                ScenePieces.CameraRig, "AdManager", $$"""
+                { "name": "BagManager", "components": [ { "type": "BagManager", "m_MoneyData": { "asset": "Currencies/Money" }, "m_MinRvSellAmount": {{minRvSellAmount}} } ] }
+                """)
+            .Hud(ScenePieces.Screen("DeskView"), ScenePieces.Screen("BonusFeedbacksView"), ScenePieces.Screen("OnLineReawrd"), ScenePieces.Screen("GoalView"))
+            .Level(SpotPosition, currencies, ShipPosition)
+            .Player(playerMoney ? """{ "": { "Player": { "m_MoneyData": { "asset": "Currencies/Money" } } } }""" : "")
+            .Write("SellingTest");
     }
 
     public FakeRemoteVariables Remote => (FakeRemoteVariables)InstalledRemote!;
@@ -61,34 +70,4 @@ public sealed class SellingWorld : TestRig
     public IReadOnlyList<string> Infos() => Log.Infos();
 
     public IReadOnlyList<string> Problems() => Log.Problems();
-
-    private static string V(Vector3 v) => FormattableString.Invariant($"[{v.X}, {v.Y}, {v.Z}]");
-
-    private static string Scene(int minRvSellAmount, bool playerMoney, bool extra) => $$"""
-        {
-          "objects": [
-            {{ScenePieces.Managers(ScenePieces.SaveManager(StartMoney, 0), "FSMManager", "IAPManager", "DeskManager", "BonusManager", "TrackerManager",
-                ScenePieces.CameraRig, "AdManager", $$"""
-                { "name": "BagManager", "components": [ { "type": "BagManager", "m_MoneyData": { "asset": "Currencies/Money" }, "m_MinRvSellAmount": {{minRvSellAmount}} } ] }
-                """)}},
-            {{ScenePieces.HudRoot(ScenePieces.Screen("DeskView"), ScenePieces.Screen("BonusFeedbacksView"), ScenePieces.Screen("OnLineReawrd"), ScenePieces.Screen("GoalView"))}},
-            {
-              "name": "Level",
-              "components": [
-                {
-                  "type": "Level",
-                  "m_PlayerSpot": { "ref": "Level/PlayerSpot" },
-                  "m_SpaceshipTr": { "ref": "Level/Ship" },
-                  "m_LevelCurrencies": [ { "asset": "Currencies/Wood" }, { "asset": "Currencies/Gold" }{{(extra ? ", { \"asset\": \"Currencies/Extra\" }" : "")}} ]
-                }
-              ],
-              "children": [
-                { "name": "PlayerSpot", "position": {{V(SpotPosition)}} },
-                { "name": "Ship", "position": {{V(ShipPosition)}} }
-              ]
-            },
-            { "name": "Player", "template": "Templates/Player/Player"{{(playerMoney ? ", \"overrides\": { \"\": { \"Player\": { \"m_MoneyData\": { \"asset\": \"Currencies/Money\" } } } }" : "")}} }
-          ]
-        }
-        """;
 }

@@ -82,9 +82,12 @@ public static class StoreFixtures
         return go.GetComponent<CurrencyZone_Dropable>()!;
     }
 
-    public static void WritePanel(EconomyWorld w) => w.WriteTemplate("Panel", """
-        { "name": "Panel", "components": [ { "type": "WorldCurrencyUI", "m_CurrencyLinePrefab": { "asset": "Templates/Currencies/CurrencyLine" } } ] }
-        """);
+    /// <summary>The stores' panel: the shipped price panel.</summary>
+    public static void WritePanel(EconomyWorld w)
+    {
+        w.Assets!.CopyFromRepo("Templates/BubbleSpots/BubblePricePanel.json");
+        w.WriteTemplate("Panel", """{ "template": "Templates/BubbleSpots/BubblePricePanel", "name": "Panel" }""");
+    }
 
     /// <summary>
     /// A holder template: <paramref name="kind"/> is "Pickable" or "Dropable"; one step place per count.

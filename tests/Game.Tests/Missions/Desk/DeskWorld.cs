@@ -30,11 +30,16 @@ public sealed class DeskWorld : TestRig
 
     private static TempAssets NewAssets(IReadOnlyDictionary<string, string> upgrades, int startMoney)
     {
-        var assets = new TempAssets("desk")
-            .CopyFromRepo("Templates/Player", "Templates/Enemies", "Templates/Currencies", "Templates/Tools", "Templates/UI", "Currencies", "Icons")
-            .Folder("Upgrades");
-        foreach (var (name, json) in upgrades) assets.Write("Upgrades/" + name + ".json", json);
-        return assets.Write("Scenes/DeskTest.json", Scene(startMoney));
+        var scene = TestRig.Compose("desk").Copy("Templates/UI");
+        scene.Assets.Folder("Upgrades");
+        foreach (var (name, json) in upgrades) scene.Assets.Write("Upgrades/" + name + ".json", json);
+        return scene
+            .Managers(ScenePieces.SaveManager(startMoney, 0), "FSMManager", "IAPManager", "DeskManager", "BonusManager", "TrackerManager",
+                ScenePieces.CameraRig, "AdManager", """{ "name": "BagManager", "components": [ { "type": "BagManager", "m_MoneyData": { "asset": "Currencies/Money" } } ] }""")
+            .Hud("""{ "template": "Templates/UI/Screens/DeskView", "name": "DeskView" }""", ScenePieces.Screen("OnLineReawrd"), ScenePieces.Screen("GoalView"))
+            .Level(Vector3.Zero, new[] { "Wood" }, ship: new Vector3(0, 0, 3))
+            .Player("""{ "": { "Player": { "m_MoneyData": { "asset": "Currencies/Money" } } } }""")
+            .Write("DeskTest");
     }
 
     public FakeRemoteVariables Remote => (FakeRemoteVariables)InstalledRemote!;
@@ -81,25 +86,4 @@ public sealed class DeskWorld : TestRig
         ", \"m_SaveKey\": \"" + key + "\", \"m_CurrencyData\": { \"asset\": \"Currencies/Money\" }, \"m_Label\": \"" + key + "\"" +
         ", \"m_Steps\": [ " + string.Join(", ", steps.Select(s => FormattableString.Invariant($"{{ \"m_Amount\": {s.Amount}, \"m_Value\": {s.Value} }}"))) + " ]" +
         extra + " }";
-
-    private static string Scene(int startMoney) => $$"""
-        {
-          "objects": [
-            {{ScenePieces.Managers(ScenePieces.SaveManager(startMoney, 0), "FSMManager", "IAPManager", "DeskManager", "BonusManager", "TrackerManager",
-                ScenePieces.CameraRig, "AdManager", """{ "name": "BagManager", "components": [ { "type": "BagManager", "m_MoneyData": { "asset": "Currencies/Money" } } ] }""")}},
-            {{ScenePieces.HudRoot("""{ "template": "Templates/UI/Screens/DeskView", "name": "DeskView" }""", ScenePieces.Screen("OnLineReawrd"), ScenePieces.Screen("GoalView"))}},
-            {
-              "name": "Level",
-              "components": [
-                { "type": "Level", "m_PlayerSpot": { "ref": "Level/PlayerSpot" }, "m_SpaceshipTr": { "ref": "Level/Ship" }, "m_LevelCurrencies": [ { "asset": "Currencies/Wood" } ] }
-              ],
-              "children": [
-                { "name": "PlayerSpot", "position": [0, 0, 0] },
-                { "name": "Ship", "position": [0, 0, 3] }
-              ]
-            },
-            { "name": "Player", "template": "Templates/Player/Player", "overrides": { "": { "Player": { "m_MoneyData": { "asset": "Currencies/Money" } } } } }
-          ]
-        }
-        """;
 }

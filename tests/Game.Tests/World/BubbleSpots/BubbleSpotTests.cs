@@ -10,8 +10,8 @@ public sealed class BubbleSpotTests
     private static readonly Dictionary<string, object> s_NoTimer = new() { ["B_OFFLINE_TIMER_BUBBLES_P1"] = false };
 
     /// <summary>The starting bubble: inflated at start, radius 8 at the origin, a second level of radius 12 around (2, 0, 0).</summary>
-    private static SpotSpec Home(float minutes = 30f, int levels = 2) => new("Home", Vector3.Zero,
-        new[] { new LevelSpec(8f), new LevelSpec(12f, new Vector3(2, 0, 0), minutes), new LevelSpec(15f, new Vector3(3, 0, 0)) }
+    private static TestBubbleSpot Home(float minutes = 30f, int levels = 2) => new("Home", Vector3.Zero,
+        new[] { new TestBubbleLevel(8f), new TestBubbleLevel(12f, new Vector3(2, 0, 0), minutes), new TestBubbleLevel(15f, new Vector3(3, 0, 0)) }
             .Take(levels).ToArray(), InflatedAtStart: true);
 
     [Fact]
@@ -58,8 +58,8 @@ public sealed class BubbleSpotTests
         var remote = new Dictionary<string, object>(s_NoTimer) { ["B_LINEAR_PROGRESSION_ON_OFF"] = gated };
         using var world = new SpotWorld(remote);
         world.Save.SaveToLevelCache("BubbleSpot_Ring", 2);
-        world.AddSpot(Home(levels: 1)).AddSpot(new SpotSpec("Ring", new Vector3(4, 0, 0),
-            new[] { new LevelSpec(5f), new LevelSpec(7f, new Vector3(9, 0, 0)), new LevelSpec(9f, new Vector3(11, 0, 0)) },
+        world.AddSpot(Home(levels: 1)).AddSpot(new TestBubbleSpot("Ring", new Vector3(4, 0, 0),
+            new[] { new TestBubbleLevel(5f), new TestBubbleLevel(7f, new Vector3(9, 0, 0)), new TestBubbleLevel(9f, new Vector3(11, 0, 0)) },
             GatedLevels: new[] { 2 }));
         world.PlaceLevel();
         var spot = world.Spot("Ring");
@@ -97,10 +97,10 @@ public sealed class BubbleSpotTests
     public void At_level_start_a_covered_spot_opens_its_first_price_and_an_uncovered_one_stays_closed()
     {
         using var world = new SpotWorld(s_NoTimer);
-        var one = new[] { new LevelSpec(5f) };
+        var one = new[] { new TestBubbleLevel(5f) };
         world.AddSpot(Home(levels: 1))
-            .AddSpot(new SpotSpec("Near", new Vector3(6, 0, 0), one))
-            .AddSpot(new SpotSpec("Far", new Vector3(30, 0, 0), one))
+            .AddSpot(new TestBubbleSpot("Near", new Vector3(6, 0, 0), one))
+            .AddSpot(new TestBubbleSpot("Far", new Vector3(30, 0, 0), one))
             .AddProp("Inside", new Vector3(5, 0, 5))
             .AddProp("Outside", new Vector3(9, 0, 0));
         world.PlaceLevel();
@@ -130,8 +130,8 @@ public sealed class BubbleSpotTests
         using var world = new SpotWorld();
         world.GoToPlanet(3);
         world.AddSpot(Home(levels: 1))
-            .AddSpot(new SpotSpec("East", new Vector3(5, 0, 0),
-                new[] { new LevelSpec(6f, new Vector3(14, 0, 0)), new LevelSpec(9f, new Vector3(16, 0, 0)) }))
+            .AddSpot(new TestBubbleSpot("East", new Vector3(5, 0, 0),
+                new[] { new TestBubbleLevel(6f, new Vector3(14, 0, 0)), new TestBubbleLevel(9f, new Vector3(16, 0, 0)) }))
             .AddProp("Beyond", new Vector3(18, 0, 0))
             .AddProp("Further", new Vector3(23, 0, 0));
         world.PlaceLevel();
@@ -252,9 +252,9 @@ public sealed class BubbleSpotTests
     {
         using var world = new SpotWorld(s_NoTimer);
         world.AddSpot(Home(levels: 1))
-            .AddSpot(new SpotSpec("Solo", new Vector3(3, 0, 0), new[] { new LevelSpec(4f) }))
-            .AddSpot(new SpotSpec("Pair", new Vector3(-3, 0, 0), new[] { new LevelSpec(4f), new LevelSpec(5f) }))
-            .AddSpot(new SpotSpec("Unpriced", new Vector3(0, 0, 3), new[] { new LevelSpec(4f, Wood: null), new LevelSpec(5f) }));
+            .AddSpot(new TestBubbleSpot("Solo", new Vector3(3, 0, 0), new[] { new TestBubbleLevel(4f) }))
+            .AddSpot(new TestBubbleSpot("Pair", new Vector3(-3, 0, 0), new[] { new TestBubbleLevel(4f), new TestBubbleLevel(5f) }))
+            .AddSpot(new TestBubbleSpot("Unpriced", new Vector3(0, 0, 3), new[] { new TestBubbleLevel(4f, Wood: null), new TestBubbleLevel(5f) }));
         world.PlaceLevel();
         var solo = world.Spot("Solo");
         var pair = world.Spot("Pair");

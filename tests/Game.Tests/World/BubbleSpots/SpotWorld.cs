@@ -9,10 +9,10 @@ using Platform;
 namespace Game.Tests.BubbleSpots;
 
 /// <summary>One paid level of a test spot: its radius, its centre (null: the spot itself), its wait and its wood price (null: none).</summary>
-public sealed record LevelSpec(float Radius, Vector3? Centre = null, float Minutes = 0f, int? Wood = 10);
+public sealed record TestBubbleLevel(float Radius, Vector3? Centre = null, float Minutes = 0f, int? Wood = 10);
 
 /// <summary>A test spot: where it stands, its levels, whether it starts inflated, and the levels gated by a mission step.</summary>
-public sealed record SpotSpec(string Name, Vector3 Position, IReadOnlyList<LevelSpec> Levels, bool InflatedAtStart = false,
+public sealed record TestBubbleSpot(string Name, Vector3 Position, IReadOnlyList<TestBubbleLevel> Levels, bool InflatedAtStart = false,
     IReadOnlyList<int>? GatedLevels = null);
 
 /// <summary>
@@ -26,7 +26,7 @@ public sealed class SpotWorld : IDisposable
     private const string SceneName = "SpotTest";
 
     private readonly GameHarness m_Game;
-    private readonly List<SpotSpec> m_Spots = new();
+    private readonly List<TestBubbleSpot> m_Spots = new();
     private readonly List<(string Name, Vector3 Position)> m_Props = new();
 
     /// <param name="remote">Remote-variable overrides, as a tester's file would give them.</param>
@@ -61,7 +61,7 @@ public sealed class SpotWorld : IDisposable
     public Game.Level? Level => Game.Level.Instance;
     public CurrencyData Wood => World.Assets.Load<CurrencyData>("Currencies/Wood");
 
-    public SpotWorld AddSpot(SpotSpec spot)
+    public SpotWorld AddSpot(TestBubbleSpot spot)
     {
         m_Spots.Add(spot);
         return this;
@@ -155,7 +155,7 @@ public sealed class SpotWorld : IDisposable
             """;
     }
 
-    private static string SpotJson(SpotSpec spot)
+    private static string SpotJson(TestBubbleSpot spot)
     {
         string at = "Spots/" + spot.Name + "/";
         var children = new StringBuilder();

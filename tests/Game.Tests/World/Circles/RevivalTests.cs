@@ -65,18 +65,11 @@ public sealed class RevivalTests : IDisposable
     [Fact]
     public void A_growing_bubble_revives_what_it_then_covers_on_the_next_odd_frame_and_never_undoes_it()
     {
-        Circle? spot = null;
-        RecordingRevivable? hut = null;
-        m_World.PlaceLevel(() =>
-        {
-            spot = m_World.AddCircle("Spot", Vector3.Zero, 3f);
-            hut = m_World.AddRevivable("Hut", new Vector3(5f, 0f, 0f));
-        });
-        m_World.Step(3);
+        var (spot, hut) = PlaceSpotAndHut();
         Journal.Clear();
 
         m_World.StepUntilNextFrameIs(odd: false);
-        spot!.Refresh(6f);
+        spot.Refresh(6f);
         m_World.Step();
         Assert.Empty(Journal);
         Assert.True(m_World.Manager.IsAreaDirty);
@@ -119,19 +112,12 @@ public sealed class RevivalTests : IDisposable
     public void While_the_player_stands_still_after_a_run_nothing_is_redrawn_or_revived()
     {
         var player = m_World.AddPlayer(new Vector3(-30f, 0f, 0f), 2f);
-        Circle? spot = null;
-        RecordingRevivable? hut = null;
-        m_World.PlaceLevel(() =>
-        {
-            spot = m_World.AddCircle("Spot", Vector3.Zero, 3f);
-            hut = m_World.AddRevivable("Hut", new Vector3(5f, 0f, 0f));
-        });
-        m_World.Step(3);
-        var disc = m_World.Manager.Bubbles[spot!].m_Mesh;
+        var (spot, hut) = PlaceSpotAndHut();
+        var disc = m_World.Manager.Bubbles[spot].m_Mesh;
         int version = disc.Version;
 
         player.StopMove = true;
-        spot!.Refresh(6f);
+        spot.Refresh(6f);
         m_World.Step(6);
         Assert.False(hut!.IsRevived());
         Assert.Equal(version, disc.Version);
@@ -235,6 +221,20 @@ public sealed class RevivalTests : IDisposable
         });
 
         Assert.Equal(new[] { "Init Here True", "Revive Here True" }, Journal);
+    }
+
+    /// <summary>A bubble of radius 3 at the origin and a hut just outside it, placed as the level loader does, three frames on.</summary>
+    private (Circle Spot, RecordingRevivable Hut) PlaceSpotAndHut()
+    {
+        Circle? spot = null;
+        RecordingRevivable? hut = null;
+        m_World.PlaceLevel(() =>
+        {
+            spot = m_World.AddCircle("Spot", Vector3.Zero, 3f);
+            hut = m_World.AddRevivable("Hut", new Vector3(5f, 0f, 0f));
+        });
+        m_World.Step(3);
+        return (spot!, hut!);
     }
 
     private static void AssertNear(float expected, float actual) => Assert.Equal(expected, actual, 4);

@@ -19,7 +19,13 @@ public sealed class EnemyWorld : TestRig
 
     private static TempAssets NewAssets(string extraRoots, Action<TempAssets>? addAssets)
     {
-        var assets = new TempAssets("enemy").CopyFromRepo(TestAssets.PlayerFolders).Write("Scenes/EnemyTest.json", Scene(extraRoots));
+        // The extra roots are children of the level.
+        var assets = TestRig.Compose("enemy")
+            .Managers("FSMManager", "SaveManager", "BonusManager", "TrackerManager", "AttackManager", "IAPManager", "DeskManager")
+            .Hud()
+            .Level(new Vector3(0, 0, -20), new[] { "Metal" }, ground: new Vector2(60, 60), children: extraRoots)
+            .Player()
+            .Write("EnemyTest");
         addAssets?.Invoke(assets);
         return assets;
     }
@@ -53,26 +59,6 @@ public sealed class EnemyWorld : TestRig
 
     public T Spawn<T>(string template, Vector3 position) where T : Component =>
         World.Instantiate(World.Assets.Load<Template>(template), position, Quaternion.Identity).GetComponent<T>()!;
-
-    private static string Scene(string extraRoots) => $$"""
-        {
-          "objects": [
-            {{ScenePieces.Managers("FSMManager", "SaveManager", "BonusManager", "TrackerManager", "AttackManager", "IAPManager", "DeskManager")}},
-            {{ScenePieces.HudRoot()}},
-            {
-              "name": "Level",
-              "components": [ { "type": "Level", "m_PlayerSpot": { "ref": "Level/PlayerSpot" },
-                "m_LevelCurrencies": [ { "asset": "Currencies/Metal" } ] } ],
-              "children": [
-                { "name": "PlayerSpot", "position": [ 0, 0, -20 ] },
-                { "name": "Ground", "components": [ { "type": "NavSurface", "m_Shape": "Rectangle", "m_Size": [ 60, 60 ] } ] }
-                {{(extraRoots.Length > 0 ? "," + extraRoots : "")}}
-              ]
-            },
-            { "name": "Player", "template": "Templates/Player/Player" }
-          ]
-        }
-        """;
 }
 
 /// <summary>A combat participant driven by the test.</summary>

@@ -57,7 +57,7 @@ public sealed class SingleSpaceshipTests
     public void It_clears_a_fog_disc_on_the_ground_under_itself_only_when_given_the_template(bool withTemplate)
     {
         using var rig = new SpaceshipRig();
-        var fields = withTemplate ? """, "m_FogClearZonePrefab": { "asset": "Templates/Fog" }, "m_FogClearZoneRadius": 9, "m_FogClearZoneThickness": 2""" : "";
+        var fields = withTemplate ? """, "m_FogClearZonePrefab": { "asset": "Templates/Decoration/FogClearZone" }, "m_FogClearZoneRadius": 9, "m_FogClearZoneThickness": 2""" : "";
         var level = rig.SpawnLevel(SpaceshipRig.SinglePriceShip(fields).Replace("\"position\": [6, 0, 40]", "\"position\": [6, 3, 40]"), workers: 0);
         var ship = Ship(rig, level);
         var zones = rig.World.FindObjectsOfType<FogClearZone>();

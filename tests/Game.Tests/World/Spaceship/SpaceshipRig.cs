@@ -26,16 +26,14 @@ public sealed class SpaceshipRig : IDisposable
         foreach (var b in new[] { "A", "B", "C" })
             Rig.AddAsset("Bonuses/" + b, $$"""{ "type": "PermaBonusData", "m_BonusKey": "{{b}}" }""");
         Rig.AddAsset("Templates/Cheer", """{ "name": "Cheer" }""");
-        Rig.AddAsset("Templates/Fog", """
-            { "name": "Fog", "components": [ { "type": "FogClearZone", "m_Renderer": { "ref": "Quad", "component": "MeshRenderer" } } ],
-              "children": [ { "name": "Quad", "components": [ { "type": "MeshRenderer", "m_Primitive": "Plane" } ] } ] }
-            """);
+        Rig.Assets!.CopyFromRepo("Templates/Decoration/FogClearZone.json");
+        // The shipped figure, at the pace, with the cheer and in the plain white the tests count on.
+        Rig.Assets!.CopyFromRepo("Templates/World/WorkerEnding.json", "Templates/Currencies/CollectFX.json");
         Rig.AddAsset("Templates/Figure", """
-            { "name": "Figure",
-              "components": [ { "type": "WorkerEnding", "m_Speed": 5, "m_SpaceshipDistance": 6,
-                                "m_Renderer": { "ref": "Body", "component": "MeshRenderer" }, "m_HappyFX": { "asset": "Templates/Cheer" } } ],
-              "children": [ { "name": "Body", "components": [ { "type": "MeshRenderer", "m_Primitive": "Capsule",
-                  "m_Materials": [ { "m_Color": "#FFFFFF" }, { "m_Color": "#FFFFFF" }, { "m_Color": "#FFFFFF" } ] } ] } ] }
+            { "template": "Templates/World/WorkerEnding", "name": "Figure", "overrides": {
+                ".": { "WorkerEnding": { "m_Speed": 5, "m_SpaceshipDistance": 6, "m_HappyFX": { "asset": "Templates/Cheer" } } },
+                "Model/Body": { "MeshRenderer": { "m_Materials": {
+                  "0": { "m_Color": "#FFFFFF" }, "1": { "m_Color": "#FFFFFF" }, "2": { "m_Color": "#FFFFFF" } } } } } }
             """);
         m_BonusCount = bonusCount;
         StartManagers();

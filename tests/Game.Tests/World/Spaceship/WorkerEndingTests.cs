@@ -68,7 +68,7 @@ public sealed class WorkerEndingTests
             float a = angles[i] * MathF.PI / 180f;
             var expected = ship + new Vector3(-MathF.Sin(a), 0, -MathF.Cos(a)) * 25f;
             Assert.True(Vector3.Distance(expected, figures[i].Transform.Position) < 1e-3f, $"figure {i} at {figures[i].Transform.Position}");
-            var materials = figures[i].GameObject.Transform.Find("Body")!.GameObject.GetComponent<MeshRenderer>()!.Materials;
+            var materials = figures[i].GameObject.Transform.Find("Model/Body")!.GameObject.GetComponent<MeshRenderer>()!.Materials;
             Assert.Equal(Color.White, materials[0].Color);
             Assert.Equal("#FFD700FF", materials[1].Color.ToHex());
             Assert.Equal("#806000FF", materials[2].Color.ToHex());
@@ -90,7 +90,7 @@ public sealed class WorkerEndingTests
         using var rig = new SpaceshipRig();
         var figure = rig.World.Instantiate(rig.World.Assets.Load<Template>("Templates/Figure")).GetComponent<WorkerEnding>()!;
         figure.Init(Vector3.Zero, null);
-        var materials = figure.GameObject.Transform.Find("Body")!.GameObject.GetComponent<MeshRenderer>()!.Materials;
+        var materials = figure.GameObject.Transform.Find("Model/Body")!.GameObject.GetComponent<MeshRenderer>()!.Materials;
         Assert.All(materials, m => Assert.Equal(Color.White, m.Color));
         Assert.All(materials, m => Assert.False(m.HasProperty("_EmissionColor")));
     }

@@ -59,17 +59,8 @@ public sealed class MoreGame : Behaviour
     }
 
     // Listened for while enabled, so a panel shown again still opens the page.
-    protected override void OnEnabled()
-    {
-        if (_moreGame == null) return;
-        _moreGame.OnClick -= OnClickMoreGame;
-        _moreGame.OnClick += OnClickMoreGame;
-    }
-
-    protected override void OnDisabled()
-    {
-        if (_moreGame != null) _moreGame.OnClick -= OnClickMoreGame;
-    }
+    protected override void OnEnabled() =>
+        Listen(_moreGame, b => b.OnClick += OnClickMoreGame, b => b.OnClick -= OnClickMoreGame);
 
     public void OnClickMoreGame()
     {

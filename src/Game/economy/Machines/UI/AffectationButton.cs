@@ -22,12 +22,7 @@ public sealed class AffectationButton : Behaviour
     protected override void OnCreate()
     {
         m_Button = GetComponent<Button>();
-        if (m_Button != null) m_Button.OnClick += OnButtonClicked;
-    }
-
-    protected override void OnDestroyed()
-    {
-        if (m_Button.IsAlive()) m_Button!.OnClick -= OnButtonClicked;
+        Listen(m_Button, b => b.OnClick += OnButtonClicked, b => b.OnClick -= OnButtonClicked);
     }
 
     public void Init(AffectationUI _AffectationUI, int _Index, Sprite? _Icon)

@@ -19,7 +19,6 @@ public sealed class AffectationUI : FollowCamera
     [Serialized] private float m_ButtonSpacing = 1.05f;
     private Revivable_HUBWorkerHouse? m_House;
     private List<AffectationButton>? m_Buttons;
-    private Vector3 m_BaseScale;
 
     public IReadOnlyList<AffectationButton> Buttons => (IReadOnlyList<AffectationButton>?)m_Buttons ?? Array.Empty<AffectationButton>();
     public float Alpha => m_Group?.Alpha ?? 0f;
@@ -36,17 +35,8 @@ public sealed class AffectationUI : FollowCamera
             m_Group.Alpha = 0f;
             m_Group.Interactable = false;
         }
-        m_BaseScale = Transform.LocalScale;
-        if (m_MainCamera.OrNull() is { } rig) rig.onZoomFactorChanged += OnZoomFactorChanged;
+        ScaleWithZoom();
     }
-
-    protected override void OnDestroyed()
-    {
-        base.OnDestroyed();
-        if (m_MainCamera.OrNull() is { } rig) rig.onZoomFactorChanged -= OnZoomFactorChanged;
-    }
-
-    private void OnZoomFactorChanged(float _ZoomFactor) => Transform.LocalScale = m_BaseScale * _ZoomFactor;
 
     /// <summary>Builds one button per currency; the house clears the old ones first.</summary>
     public void Init(Revivable_HUBWorkerHouse? _House, IReadOnlyList<CurrencyData> _Currencies, int _Selected)

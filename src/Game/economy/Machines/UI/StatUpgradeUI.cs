@@ -18,7 +18,6 @@ public sealed class StatUpgradeUI : FollowCamera
     [Serialized] private AnimationCurve? m_ScaleCurve;
     [Serialized] private AnimationCurve? m_MoveCurve;
     private readonly List<RectTransform> m_TextRect = new();
-    private Vector3 m_BaseScale;
 
     public IReadOnlyList<RectTransform> TextRects => m_TextRect;
 
@@ -26,19 +25,12 @@ public sealed class StatUpgradeUI : FollowCamera
     {
         base.OnCreate();
         Init(m_UILocalPos, m_UIOffset);
-        m_BaseScale = Transform.LocalScale;
-        if (m_MainCamera.OrNull() is { } rig) rig.onZoomFactorChanged += OnZoomFactorChanged;
+        ScaleWithZoom();
     }
 
-    protected override void OnDestroyed()
+    protected override void OnZoomFactorChanged(float _ZoomFactor)
     {
-        base.OnDestroyed();
-        if (m_MainCamera.OrNull() is { } rig) rig.onZoomFactorChanged -= OnZoomFactorChanged;
-    }
-
-    private void OnZoomFactorChanged(float _ZoomFactor)
-    {
-        if (!m_IgnoreRescale) Transform.LocalScale = m_BaseScale * _ZoomFactor;
+        if (!m_IgnoreRescale) base.OnZoomFactorChanged(_ZoomFactor);
     }
 
     /// <summary>One hidden copy of the text template per line; the template itself goes.</summary>

@@ -8,7 +8,6 @@ public sealed class WorldBuildingInfoBuble : FollowCamera
 {
     [Serialized] private Text? m_InfoText;
     [Serialized] private CanvasGroup? m_Group;
-    private Vector3 m_BaseScale;
 
     public string InfoText => m_InfoText?.Value ?? "";
     public float Alpha => m_Group?.Alpha ?? 0f;
@@ -17,17 +16,8 @@ public sealed class WorldBuildingInfoBuble : FollowCamera
     {
         base.OnCreate();
         if (m_Group != null) m_Group.Alpha = 0f;
-        m_BaseScale = Transform.LocalScale;
-        if (m_MainCamera.OrNull() is { } rig) rig.onZoomFactorChanged += OnZoomFactorChanged;
+        ScaleWithZoom();
     }
-
-    protected override void OnDestroyed()
-    {
-        base.OnDestroyed();
-        if (m_MainCamera.OrNull() is { } rig) rig.onZoomFactorChanged -= OnZoomFactorChanged;
-    }
-
-    private void OnZoomFactorChanged(float _ZoomFactor) => Transform.LocalScale = m_BaseScale * _ZoomFactor;
 
     public void SetText(string _Text)
     {

@@ -24,31 +24,22 @@ public abstract class InputController : Behaviour
     protected Camera? m_Camera;
     protected Transform? m_CameraTr;
 
-    // Kept so the same delegates are removed again.
-    private InputManager.OnTouchType? m_TouchDownHandler;
-    private InputManager.OnTouchType? m_TouchHandler;
-    private InputManager.OnTouchType? m_TouchUpHandler;
-
     protected override void OnCreate()
     {
         m_InputManager = InputManager.Instance;
         m_Camera = FindMainCamera();
         m_CameraTr = m_Camera?.Transform;
-        if (m_InputManager == null) return;
-        m_TouchDownHandler = OnTouchDown;
-        m_TouchHandler = OnTouch;
-        m_TouchUpHandler = OnTouchUp;
-        m_InputManager.OnTouchDown += m_TouchDownHandler;
-        m_InputManager.OnTouch += m_TouchHandler;
-        m_InputManager.OnTouchUp += m_TouchUpHandler;
-    }
-
-    protected override void OnDestroyed()
-    {
-        if (m_InputManager == null || m_TouchDownHandler == null) return;
-        m_InputManager.OnTouchDown -= m_TouchDownHandler;
-        m_InputManager.OnTouch -= m_TouchHandler!;
-        m_InputManager.OnTouchUp -= m_TouchUpHandler!;
+        Listen(m_InputManager, m =>
+        {
+            m.OnTouchDown += OnTouchDown;
+            m.OnTouch += OnTouch;
+            m.OnTouchUp += OnTouchUp;
+        }, m =>
+        {
+            m.OnTouchDown -= OnTouchDown;
+            m.OnTouch -= OnTouch;
+            m.OnTouchUp -= OnTouchUp;
+        });
     }
 
     protected virtual void OnTouchDown() { }

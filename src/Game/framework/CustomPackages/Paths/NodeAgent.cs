@@ -14,7 +14,6 @@ public sealed class NodeAgent : Behaviour
     private float m_Distance;
     private bool m_HasRotation;
     private Quaternion m_Rotation = Quaternion.Identity;
-    private bool m_Subscribed;
 
     public NodePath NodePath => m_NodePath;
     public float Speed { get => m_Speed; set => m_Speed = value; }
@@ -27,8 +26,7 @@ public sealed class NodeAgent : Behaviour
         m_Distance = 0f;
         m_HasRotation = false;
         m_Rotation = Quaternion.Identity;
-        m_NodePath.onNodeReached += OnNodeReached;
-        m_Subscribed = true;
+        Listen(m_NodePath, p => p.onNodeReached += OnNodeReached, p => p.onNodeReached -= OnNodeReached);
     }
 
     protected override void OnUpdate()
@@ -52,13 +50,6 @@ public sealed class NodeAgent : Behaviour
             }
         }
         m_Distance = to;
-    }
-
-    protected override void OnDestroyed()
-    {
-        if (!m_Subscribed) return;
-        m_NodePath.onNodeReached -= OnNodeReached;
-        m_Subscribed = false;
     }
 
     private void OnNodeReached(int _NodeIndex, Node _Node, float _NewDistance)

@@ -8,6 +8,8 @@ public sealed class GoalStep_AssignWorker : GoalStep
     [Serialized] public Revivable_HUBWorkerHouse? m_WorkerHouse;
     [Serialized] public string m_WordingFormat = "";
 
+    private IDisposable? m_Affectation;
+
     protected override Transform? PanTarget => m_WorkerHouse?.Transform;
 
     protected override void Begin()
@@ -22,7 +24,7 @@ public sealed class GoalStep_AssignWorker : GoalStep
         }
         MarkTarget(house.Transform, false);
         PlayCamera(false);
-        house.onWorkerAffectation += WorkerAffected;
+        m_Affectation = Listen(house, h => h.onWorkerAffectation += WorkerAffected, h => h.onWorkerAffectation -= WorkerAffected);
         ListenToReplay(true);
     }
 
@@ -35,7 +37,7 @@ public sealed class GoalStep_AssignWorker : GoalStep
     public override void End()
     {
         if (!m_IsStarted) return;
-        if (m_WorkerHouse.IsAlive()) m_WorkerHouse!.onWorkerAffectation -= WorkerAffected;
+        m_Affectation?.Dispose();
         UnmarkTarget();
         EndLogic();
     }

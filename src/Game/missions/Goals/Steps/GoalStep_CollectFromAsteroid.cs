@@ -3,7 +3,7 @@ using Engine;
 namespace Game;
 
 /// <summary>An asteroid falls on a marked spot and bursts; pick up a number of its pieces.</summary>
-public sealed class GoalStep_CollectFromAsteroid : GoalStep
+public sealed class GoalStep_CollectFromAsteroid : CollectGoalStep
 {
     [Serialized] public CurrencyData? m_CurrencyData;
     [Serialized] public GoalCurrencySpot? m_AsteroidSpot;
@@ -12,19 +12,10 @@ public sealed class GoalStep_CollectFromAsteroid : GoalStep
     [Serialized] public bool m_DisplayGoalOnly;
     [Serialized] public string m_WordingFormat = "";
 
-    public string m_CurrentWording = "";
     public int m_AmountPicked;
-    private ProgressionView? m_ProgressionView;
-    private bool m_ListensToSpot;
 
     protected override Transform? PanTarget => m_AsteroidSpot?.Transform;
-
-    protected override void OnCreate()
-    {
-        base.OnCreate();
-        m_ProgressionView = ProgressionView.Instance;
-        m_CurrentWording = m_WordingFormat;
-    }
+    protected override string Wording => m_WordingFormat;
 
     protected override void Begin()
     {
@@ -41,8 +32,7 @@ public sealed class GoalStep_CollectFromAsteroid : GoalStep
         StartSequence(LaunchAsteroide());
         EnablePlayerTutoArrow(true, spot.Transform);
         PlaceGoalArrow(spot.Transform.Position);
-        spot.onCurrencyCollected += OnCurrencyCollected;
-        m_ListensToSpot = true;
+        ListenToSource(spot, s => s.onCurrencyCollected += OnCurrencyCollected, s => s.onCurrencyCollected -= OnCurrencyCollected);
         ListenToReplay(true);
         ListenToBag(OnCurrencyChanged);
         CreateFogClearZoneAt(spot.Transform.Position);
@@ -58,10 +48,7 @@ public sealed class GoalStep_CollectFromAsteroid : GoalStep
 
     public void OnCurrencyChanged()
     {
-        int space = Bag?.GetSpaceLeft() ?? int.MaxValue;
-        bool full = space < m_Amount - m_AmountPicked;
-        Hud?.EnableSellTuto(full);
-        m_CurrentWording = full ? GoalStep_CollectFromWorkerHouse.c_SellPrefix + m_WordingFormat : m_WordingFormat;
+        ShowSellHint(m_Amount - m_AmountPicked);
         DisplayText(m_AmountPicked);
     }
 
@@ -93,8 +80,7 @@ public sealed class GoalStep_CollectFromAsteroid : GoalStep
 
     private void StopListening()
     {
-        if (m_ListensToSpot && m_AsteroidSpot.IsAlive()) m_AsteroidSpot!.onCurrencyCollected -= OnCurrencyCollected;
-        m_ListensToSpot = false;
+        StopListeningToSource();
         StopListeningToBag();
     }
 

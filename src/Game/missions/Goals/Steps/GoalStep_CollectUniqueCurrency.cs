@@ -10,6 +10,8 @@ public sealed class GoalStep_CollectUniqueCurrency : GoalStep
 
     protected override Transform? PanTarget => m_TargetCurrency.IsAlive() ? m_TargetCurrency!.Transform : null;
 
+    private IDisposable? m_Collected;
+
     protected override void Begin()
     {
         base.Begin();
@@ -23,20 +25,20 @@ public sealed class GoalStep_CollectUniqueCurrency : GoalStep
         MarkTarget(target.Transform, true);
         ListenToReplay(true);
         PlayCamera(false);
-        target.onCollected += OnCollected;
+        m_Collected = Listen(target, t => t.onCollected += OnCollected, t => t.onCollected -= OnCollected);
     }
 
     public void OnCollected(Currency _Currency)
     {
         if (!ReferenceEquals(_Currency, m_TargetCurrency)) return;
-        _Currency.onCollected -= OnCollected;
+        m_Collected?.Dispose();
         End();
     }
 
     public override void End()
     {
         if (!m_IsStarted) return;
-        if (m_TargetCurrency.IsAlive()) m_TargetCurrency!.onCollected -= OnCollected;
+        m_Collected?.Dispose();
         UnmarkTarget();
         EndLogic();
     }

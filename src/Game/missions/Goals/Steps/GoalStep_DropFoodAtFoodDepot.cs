@@ -10,6 +10,7 @@ public sealed class GoalStep_DropFoodAtFoodDepot : GoalStep
 
     public int m_AmountDropped;
     private FoodDepot? m_FoodDepot;
+    private IDisposable? m_FoodAdded;
 
     protected override Transform? PanTarget => m_FoodDepot?.Transform;
 
@@ -28,7 +29,7 @@ public sealed class GoalStep_DropFoodAtFoodDepot : GoalStep
         }
         MarkTarget(depot.Transform, false);
         PlayCamera(false);
-        depot.onFoodAdded += OnFoodAdded;
+        m_FoodAdded = Listen(depot, d => d.onFoodAdded += OnFoodAdded, d => d.onFoodAdded -= OnFoodAdded);
         ListenToReplay(true);
     }
 
@@ -48,7 +49,7 @@ public sealed class GoalStep_DropFoodAtFoodDepot : GoalStep
     public override void End()
     {
         if (!m_IsStarted) return;
-        if (m_FoodDepot.IsAlive()) m_FoodDepot!.onFoodAdded -= OnFoodAdded;
+        m_FoodAdded?.Dispose();
         UnmarkTarget();
         EndLogic();
     }

@@ -12,6 +12,8 @@ public sealed class GoalStep_ExtendBubble : GoalStep
 
     protected override Transform? PanTarget => m_BubbleSpot?.Transform;
 
+    private IDisposable? m_Inflate;
+
     private bool IsDone(BubbleSpot _Spot) => m_InflateUnlock ? _Spot.IsInflated() : _Spot.GetInflateLevel() >= m_InflateLevel;
 
     protected override void Begin()
@@ -31,21 +33,21 @@ public sealed class GoalStep_ExtendBubble : GoalStep
         ShowNeedsLines(spot.GetNeedCurrency(), spot, true);
         CreateFogClearZoneAt(spot.Transform.Position);
         PlayCamera(false);
-        spot.onInflate += OnInflateBubble;
+        m_Inflate = Listen(spot, s => s.onInflate += OnInflateBubble, s => s.onInflate -= OnInflateBubble);
         ListenToReplay(true);
     }
 
     public void OnInflateBubble(int _InflateLevel)
     {
         if (!m_InflateUnlock && _InflateLevel < m_InflateLevel) return;
-        if (m_BubbleSpot.IsAlive()) m_BubbleSpot!.onInflate -= OnInflateBubble;
+        m_Inflate?.Dispose();
         End();
     }
 
     public override void End()
     {
         if (!m_IsStarted) return;
-        if (m_BubbleSpot.IsAlive()) m_BubbleSpot!.onInflate -= OnInflateBubble;
+        m_Inflate?.Dispose();
         m_BubbleSpot?.SetIsCurrentGoal(false);
         UnmarkTarget();
         Panel?.CleanCurrencyLines();

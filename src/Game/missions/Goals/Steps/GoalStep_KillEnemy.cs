@@ -13,6 +13,7 @@ public sealed class GoalStep_KillEnemy : GoalStep
     public int m_CurrentEnemy;
     public Dictionary<Enemy, GoalArrow?> m_GoalArrows = new();
     public int m_NbKilled;
+    private readonly List<IDisposable> m_Deaths = new();
 
     protected override void OnCreate()
     {
@@ -44,7 +45,7 @@ public sealed class GoalStep_KillEnemy : GoalStep
         m_Enemies.RemoveAll(e => !IsAliveEnemy(e));
         foreach (var enemy in m_Enemies)
         {
-            enemy.onDied += OnEnemyKilled;
+            m_Deaths.Add(Listen(enemy, e => e.onDied += OnEnemyKilled, e => e.onDied -= OnEnemyKilled));
             GoalArrow? arrow = null;
             if (m_GoalArrowPrefab != null)
                 arrow = World.Instantiate(m_GoalArrowPrefab, enemy.Transform.Position, Quaternion.Identity).GetComponent<GoalArrow>();
@@ -79,12 +80,11 @@ public sealed class GoalStep_KillEnemy : GoalStep
     public override void End()
     {
         if (!m_IsStarted) return;
-        foreach (var (enemy, arrow) in m_GoalArrows)
-        {
+        foreach (var arrow in m_GoalArrows.Values)
             if (arrow.IsAlive()) World.Destroy(arrow!.GameObject);
-            if (enemy.IsAlive()) enemy.onDied -= OnEnemyKilled;
-        }
         m_GoalArrows.Clear();
+        foreach (var death in m_Deaths) death.Dispose();
+        m_Deaths.Clear();
         ListenToReplay(false);
         EndLogic();
     }

@@ -11,6 +11,8 @@ public sealed class GoalStep_UpgradeExtractor : GoalStep
 
     protected override Transform? PanTarget => m_Extractor?.Transform;
 
+    private IDisposable? m_Upgrade;
+
     protected override void Begin()
     {
         base.Begin();
@@ -23,7 +25,7 @@ public sealed class GoalStep_UpgradeExtractor : GoalStep
         }
         MarkTarget(extractor.Transform, true);
         PlayCamera(false);
-        extractor.onUpgrade += OnExtractorUpgraded;
+        m_Upgrade = Listen(extractor, e => e.onUpgrade += OnExtractorUpgraded, e => e.onUpgrade -= OnExtractorUpgraded);
         ListenToReplay(true);
     }
 
@@ -31,14 +33,14 @@ public sealed class GoalStep_UpgradeExtractor : GoalStep
     public void OnExtractorUpgraded()
     {
         if (!m_Extractor.IsAlive() || m_Extractor!.Level < m_UpgradeLevel) return;
-        m_Extractor.onUpgrade -= OnExtractorUpgraded;
+        m_Upgrade?.Dispose();
         End();
     }
 
     public override void End()
     {
         if (!m_IsStarted) return;
-        if (m_Extractor.IsAlive()) m_Extractor!.onUpgrade -= OnExtractorUpgraded;
+        m_Upgrade?.Dispose();
         UnmarkTarget();
         EndLogic();
     }

@@ -8,6 +8,8 @@ public sealed class GoalStep_UseTeleporter : GoalStep
     [Serialized] public Revivable_Teleporter? m_Teleporter;
     [Serialized] public string m_Wording = "";
 
+    private IDisposable? m_Teleportation;
+
     protected override Transform? PanTarget => m_Teleporter?.Transform;
 
     protected override void Begin()
@@ -17,7 +19,7 @@ public sealed class GoalStep_UseTeleporter : GoalStep
         MarkTarget(teleporter.Transform, false);
         ShowPanel(false, m_Wording);
         PlayCamera(false);
-        teleporter.onPlayerTeleportation += OnPlayerTeleported;
+        m_Teleportation = Listen(teleporter, t => t.onPlayerTeleportation += OnPlayerTeleported, t => t.onPlayerTeleportation -= OnPlayerTeleported);
         ListenToReplay(true);
     }
 
@@ -26,7 +28,7 @@ public sealed class GoalStep_UseTeleporter : GoalStep
     public override void End()
     {
         if (!m_IsStarted) return;
-        if (m_Teleporter.IsAlive()) m_Teleporter!.onPlayerTeleportation -= OnPlayerTeleported;
+        m_Teleportation?.Dispose();
         UnmarkTarget();
         EndLogic();
     }

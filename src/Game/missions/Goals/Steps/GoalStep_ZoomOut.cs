@@ -8,7 +8,7 @@ public sealed class GoalStep_ZoomOut : GoalStep
     [Serialized] public string m_Wording = "";
 
     private ProgressionView? m_ProgressionView;
-    private MainCamera? m_Listened;
+    private IDisposable? m_ZoomButton;
 
     protected override void OnCreate()
     {
@@ -21,8 +21,7 @@ public sealed class GoalStep_ZoomOut : GoalStep
         base.Begin();
         ShowPanel(false, m_Wording);
         Hud?.EnableZoomTuto(true);
-        m_Listened = MainCam;
-        if (m_Listened != null) m_Listened.onZoomButtonUsed += OnZoomStatusChanged;
+        m_ZoomButton = Listen(MainCam, c => c.onZoomButtonUsed += OnZoomStatusChanged, c => c.onZoomButtonUsed -= OnZoomStatusChanged);
     }
 
     /// <summary>Only a press that leaves the camera zoomed out counts.</summary>
@@ -35,7 +34,7 @@ public sealed class GoalStep_ZoomOut : GoalStep
     {
         if (!m_IsStarted) return;
         Hud?.EnableZoomTuto(false);
-        StopListening();
+        m_ZoomButton?.Dispose();
         if (DVR.PULSING_VFX_MISSIONS_UI) ValidateStep();
         else
         {
@@ -44,15 +43,4 @@ public sealed class GoalStep_ZoomOut : GoalStep
         }
     }
 
-    private void StopListening()
-    {
-        if (m_Listened.IsAlive()) m_Listened!.onZoomButtonUsed -= OnZoomStatusChanged;
-        m_Listened = null;
-    }
-
-    protected override void OnDestroyed()
-    {
-        StopListening();
-        base.OnDestroyed();
-    }
 }
