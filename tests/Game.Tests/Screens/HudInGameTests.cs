@@ -91,13 +91,14 @@ public sealed class HudInGameTests
         Assert.True(hud.IsMiniMapButtonShown);
 
         // A second tap during the zoom is not taken.
-        Finger.Tap(game, zoom);
+        Assert.False(Finger.Reaches(game, zoom));
+        Finger.Tap(game, Finger.ScreenCentre(zoom.GetComponent<RectTransform>()!));
         Assert.Equal(1, Plaques(game, ProgressionView.c_ZoomInterstitial));
         Assert.False(MainCamera.Instance.GetZoomStatus());
 
         game.Host.StepSeconds(1.1);
         Assert.Equal(3f, MainCamera.Instance.GetZoomFactor());
-        Finger.Tap(game, zoom);
+        Finger.TapWhenReachable(game, zoom);
         Assert.True(MainCamera.Instance.GetZoomStatus());
         Assert.False(hud.IsMiniMapButtonShown);
     }

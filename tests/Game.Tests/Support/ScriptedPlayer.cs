@@ -41,14 +41,14 @@ public sealed class ScriptedPlayer
         var offer = IAPPopUpView.Instance;
         if (offer != null && offer.IsVisible())
         {
-            Finger.Tap(m_Game, offer.Transform.Find("Window/Close")!.GameObject);
+            Finger.TapWhenReachable(m_Game, offer.Transform.Find("Window/Close")!.GameObject);
             Frames += 2;
         }
         var online = OnLineReawrd.Instance;
         var close = online != null && online.IsVisible() ? online.Transform.Find("Panel/CloseButton")?.GameObject : null;
         if (close != null && close.ActiveInHierarchy)
         {
-            Finger.Tap(m_Game, close);
+            Finger.TapWhenReachable(m_Game, close);
             Frames += 2;
         }
         var desk = DeskView.Instance;
