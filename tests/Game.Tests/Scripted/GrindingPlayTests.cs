@@ -30,7 +30,6 @@ public sealed class GrindingPlayTests
             store.Write(SaveManager.c_PlayerFile, SaveManager.c_GameplayStartedSaveKey, true);
             store.WriteToDisk(SaveManager.c_PlayerFile);
         });
-        game.RemoteVariables.SetOverride("B_OFFLINE_TIMER_BUBBLES_P" + planet, false);
         game.StartInGameScene();
         Assert.True(game.RunUntil(() => FSMManager.Instance?.CurrentPhase == GamePhase.GAME, 1200));
         game.Step();
