@@ -394,12 +394,22 @@ public sealed class MissionPlayer
                 if (m_Walker.Wait(over, 60)) return;
                 continue;
             }
-            // The widget floats over its bubble: it must be in view to be tapped.
-            if (!Finger.Reaches(m_Game, button.GameObject)) m_Walker.GoTo(timer.Transform.Position, 3f, () => Finger.Reaches(m_Game, button.GameObject) || over());
+            // The widget floats over its bubble: it must be in view, and another world widget may stand in
+            // front of it from here: a few steps aside change the view.
+            if (!Finger.Reaches(m_Game, button.GameObject))
+                m_Walker.GoTo(timer.Transform.Position + Aside(i) * 3f, 1f, () => Finger.Reaches(m_Game, button.GameObject) || over());
             if (!m_Walker.TapWhenReady(button.GameObject, 60)) m_Walker.Wait(over, 60);
             m_Walker.Wait(over, 60);
         }
     }
+
+    private static Vector3 Aside(int i) => (i % 4) switch
+    {
+        0 => new Vector3(0f, 0f, -1f),
+        1 => new Vector3(1f, 0f, 0f),
+        2 => new Vector3(-1f, 0f, 0f),
+        _ => new Vector3(0f, 0f, 1f),
+    };
 
     /// <summary>The permanent bonus choice: the first card that can be taken, then no thanks if it is still open.</summary>
     public void ChoosePermaBonus()
