@@ -126,9 +126,7 @@ public sealed partial class ScreensScreenshotTests
     public void The_settings_pop_up_shows_chinese_texts_apart()
     {
         using var temp = new TempFolder();
-        // The first mission (walk with the stick) keeps the settings button under its tutorial hand: walk first.
-        var (_, texts) = Run(temp, TutorialDoneData(temp), 540, "0.0166", "settings",
-            "300 down 270 300", "305 move 270 420", "420 up 270 420", "480 tap SettingsView/SettingsButton");
+        var (_, texts) = Run(temp, TutorialDoneData(temp), 660, "0.0166", "settings", "600 tap SettingsView/SettingsButton");
         AssertReadable(texts, "SettingPopUpView", "Panel/Tools");
     }
 
