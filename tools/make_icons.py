@@ -9,6 +9,7 @@ Usage: python3 tools/make_icons.py [output folder]   (default: assets/Icons next
 """
 
 import math
+import multiprocessing
 import os
 import struct
 import sys
@@ -463,6 +464,9 @@ def fish():
         (ellipse(0.44, 0.55, 0.24, 0.10), hex_color("#6FC1F0")),
         (circle(0.28, 0.46, 0.045), hex_color("#0E2233")),
         (segment(0.52, 0.36, 0.60, 0.64, 0.015), hex_color("#1E5A85")),
+    ]
+
+
 def spaceship():
     hull = polygon([(0.50, 0.06), (0.66, 0.30), (0.66, 0.74), (0.34, 0.74), (0.34, 0.30)])
     return [
@@ -868,13 +872,21 @@ SHOP_ICONS = {
 ICONS.update(SHOP_ICONS)
 
 
+def icon_bytes(name):
+    return png(render(ICONS[name]()))
+
+
 def main():
     out = sys.argv[1] if len(sys.argv) > 1 else DEFAULT_OUT
     os.makedirs(out, exist_ok=True)
-    for name, make in ICONS.items():
+    names = list(ICONS)
+    # Each icon is drawn on its own; the pixels do not depend on how many run at once.
+    with multiprocessing.get_context("fork").Pool(min(len(names), os.cpu_count() or 1)) as pool:
+        pictures = pool.map(icon_bytes, names)
+    for name, data in zip(names, pictures):
         path = os.path.join(out, name + ".png")
         with open(path, "wb") as f:
-            f.write(png(render(make())))
+            f.write(data)
         print("wrote", os.path.relpath(path))
 
 

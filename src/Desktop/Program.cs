@@ -88,7 +88,14 @@ internal static class Program
             }
 
             using var host = new DesktopHost(world, options.ToHostOptions());
-            if (pointerScript != null) host.PointerOverride = pointerScript.At;
+            if (pointerScript != null)
+            {
+                pointerScript.Locate = path => LocateOnScreen(world, path);
+                pointerScript.TargetMissing += (frame, path) => Log.Error($"[Desktop] --input: frame {frame}: '{path}' is not on screen");
+                host.PointerOverride = pointerScript.At;
+            }
+            var drawnTexts = options.LogTexts ? new List<DrawnText>() : null;
+            host.Opened += h => h.Renderer.DrawnTexts = drawnTexts;
             var audio = new Engine.Desktop.RaylibAudio();
             host.Opened += _ => audio.Open();
             host.FrameStarting += _ => audio.Update(world);
@@ -107,6 +114,7 @@ internal static class Program
             int code = host.Run();
             if (options.LogPlayer) LogPlayer();
             if (options.LogHud) LogHud(world);
+            if (drawnTexts != null) LogTexts(drawnTexts);
             if (options.ScreenshotPath != null && !host.ScreenshotSaved)
             {
                 Log.Error($"[Desktop] No screenshot was saved to {options.ScreenshotPath}");
@@ -148,7 +156,7 @@ internal static class Program
         Log.Info(string.Create(CultureInfo.InvariantCulture, $"[Desktop] Player at {p.X:0.###} {p.Y:0.###} {p.Z:0.###}"));
     }
 
-    /// <summary>What the last frame showed over play, in window pixels from the top left: one line per HUD widget, the goal arrow, each shown text.</summary>
+    /// <summary>What the last frame showed over play, in window pixels from the top left: one line per HUD widget, and the goal arrow.</summary>
     private static void LogHud(World world)
     {
         float height = world.Input.ScreenSize.Y;
@@ -156,10 +164,32 @@ internal static class Program
         foreach (var w in Game.HudWidgets.Visible())
             Log.Info($"[Desktop] HUD {w.Name} {Box(w.Rect)}" + (w.Solid is { } solid ? $" solid {Box(solid)}" : ""));
         if (Game.HudWidgets.GoalArrowOnScreen() is { } arrow) Log.Info($"[Desktop] Goal arrow {Box(arrow)}");
-        foreach (var text in world.FindObjectsOfType<Engine.Text>())
-            if (text.Enabled && text.Value.Length > 0 && text.RectTransform?.Canvas is { RenderMode: Engine.CanvasRenderMode.ScreenSpaceOverlay, Enabled: true } &&
-                text.RectTransform is { } rt)
-                Log.Info($"[Desktop] Text {Box(rt.WorldRect)} {text.Value.Replace('\n', ' ')}");
+    }
+
+    // The texts as they read, Chinese included.
+    private static readonly System.Text.Json.JsonSerializerOptions s_Json = new() { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+
+    private static void LogTexts(List<DrawnText> texts)
+    {
+        foreach (var t in texts)
+        {
+            var b = t.Bounds;
+            Log.Info(string.Create(CultureInfo.InvariantCulture,
+                $"[Desktop] Text {System.Text.Json.JsonSerializer.Serialize(t.Value, s_Json)} at {b.X:0} {b.Y:0} {b.Width:0} {b.Height:0} in {PathOf(t.Text.Transform)}"));
+        }
+    }
+
+    private static string PathOf(Transform t) => t.Parent == null ? t.GameObject.Name : PathOf(t.Parent) + "/" + t.GameObject.Name;
+
+    /// <summary>The window point (bottom-left origin) of the middle of an overlay UI object, named by its path from a root object.</summary>
+    private static System.Numerics.Vector2? LocateOnScreen(World world, string path)
+    {
+        int cut = path.IndexOf('/');
+        var root = world.FindObject(cut < 0 ? path : path[..cut]);
+        var target = cut < 0 ? root?.Transform : root?.Transform.Find(path[(cut + 1)..]);
+        if (target == null || !target.GameObject.ActiveInHierarchy) return null;
+        var rect = target.GameObject.GetComponent<RectTransform>();
+        return rect?.Canvas is { RenderMode: not CanvasRenderMode.WorldSpace } ? rect.WorldRect.Center : null;
     }
 
     /// <summary>Builds the first scene; a missing or broken scene is one line and no window.</summary>

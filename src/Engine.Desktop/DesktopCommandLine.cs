@@ -12,9 +12,11 @@ public sealed class DesktopCommandLine
           --screenshot-at FRAME:FILE
                              also save frame FRAME (from 1) as a PNG; repeatable
           --input FILE       feed the pointer from a script instead of the mouse, one event a line:
-                             "FRAME down X Y", "FRAME move X Y", "FRAME up X Y" (pixels, origin bottom left)
+                             "FRAME down X Y", "FRAME move X Y", "FRAME up X Y" (pixels, origin bottom left),
+                             "FRAME tap PATH" (press and release on the UI object at PATH, e.g. ShopView/Header/Close)
           --log-player       write the player's position when the program ends
           --log-hud          write the HUD's widget rects, the goal arrow and the shown texts when the program ends
+          --log-texts        write every text the last frame drew on screen, with its box
           --data-dir DIR     folder for saves and preferences (default: the user's data folder)
           --width W          window width in pixels (default 540)
           --height H         window height in pixels (default 960)
@@ -41,6 +43,7 @@ public sealed class DesktopCommandLine
     public string? InputScriptPath { get; private set; }
     public bool LogPlayer { get; private set; }
     public bool LogHud { get; private set; }
+    public bool LogTexts { get; private set; }
 
     private readonly List<FrameScreenshot> m_ScreenshotsAt = new();
 
@@ -83,6 +86,7 @@ public sealed class DesktopCommandLine
                 case "--input": o.InputScriptPath = NonEmpty(arg, Value()); break;
                 case "--log-player": o.LogPlayer = true; break;
                 case "--log-hud": o.LogHud = true; break;
+                case "--log-texts": o.LogTexts = true; break;
                 case "--no-msaa": o.Antialiasing = false; break;
                 case "--msaa": o.Antialiasing = true; o.AntialiasingOnSoftwareGL = true; break;
                 case "--help" or "-h": o.Help = true; break;

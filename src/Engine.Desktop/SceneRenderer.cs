@@ -63,6 +63,9 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     public TextureCache Textures { get; }
     public GameFont Font { get; }
     public RenderStats Stats => m_Stats;
+
+    /// <summary>Set to a list to have it filled, each frame, with the texts drawn on the overlays.</summary>
+    public List<DrawnText>? DrawnTexts { get => m_Ui.DrawnTexts; set => m_Ui.DrawnTexts = value; }
     public LitShader Shader => m_Shader;
 
     /// <summary>The world's render pass (set as <see cref="World.Render"/>).</summary>

@@ -27,6 +27,9 @@ internal sealed class UiRenderer
 
     public int DrawnGraphics { get; private set; }
 
+    /// <summary>When set, every text drawn on an overlay this frame, with where its glyphs landed (cleared each frame).</summary>
+    public List<DrawnText>? DrawnTexts { get; set; }
+
     private sealed class TextLayout
     {
         public string? Source;
@@ -38,7 +41,11 @@ internal sealed class UiRenderer
         public readonly List<PlacedGlyph> Glyphs = new();
     }
 
-    public void BeginFrame() => DrawnGraphics = 0;
+    public void BeginFrame()
+    {
+        DrawnGraphics = 0;
+        DrawnTexts?.Clear();
+    }
 
     /// <summary>Notes the characters of every visible text of a canvas so the font holds them before drawing.</summary>
     public void CollectCharacters(GameObject root)
@@ -211,6 +218,7 @@ internal sealed class UiRenderer
         DrawnGraphics++;
         float ox = rect.X, oy = m_FlipBase - rect.YMax;
         var glyphs = layout.Glyphs;
+        if (DrawnTexts != null && m_FlipBase > 0f) DrawnTexts.Add(new DrawnText(text, value, Bounds(glyphs, ox, oy)));
         float outline = text.OutlineWidth * scale;
         if (outline > 0f) DrawOutline(glyphs, ox, oy, outline, RaylibConvert.Color(text.OutlineColor, alpha));
         for (int i = 0; i < glyphs.Count; i++)
@@ -230,6 +238,21 @@ internal sealed class UiRenderer
             m_Font.Draw(g.Codepoint, pos, g.Size, tint);
             if (g.Bold) m_Font.Draw(g.Codepoint, pos with { X = pos.X + MathF.Max(1f, g.Size * TextLayouter.BoldExtra * 0.75f) }, g.Size, tint);
         }
+    }
+
+    /// <summary>The box of the glyphs in window pixels, y down; empty for a text of spaces only.</summary>
+    private static Rectangle Bounds(List<PlacedGlyph> glyphs, float ox, float oy)
+    {
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        foreach (var g in glyphs)
+        {
+            if (g.IsSpace) continue;
+            x0 = MathF.Min(x0, ox + g.X);
+            y0 = MathF.Min(y0, oy + g.Y);
+            x1 = MathF.Max(x1, ox + g.X + MathF.Max(g.Advance, 1f));
+            y1 = MathF.Max(y1, oy + g.Y + g.Size);
+        }
+        return x1 < x0 ? default : new Rectangle(x0, y0, x1 - x0, y1 - y0);
     }
 
     private static readonly Vector2[] s_OutlineDirections =
@@ -269,3 +292,6 @@ internal sealed class UiRenderer
         return layout;
     }
 }
+
+/// <summary>A text as the window drew it: its component, its value and its glyphs' box (window pixels from the top left).</summary>
+public readonly record struct DrawnText(Text Text, string Value, Rectangle Bounds);

@@ -64,7 +64,7 @@ public sealed class FontCoverageTests
 
     // ---------- what the game shows ----------
 
-    private static string RepoRoot()
+    internal static string RepoRoot()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
             if (File.Exists(Path.Combine(dir.FullName, "OxygenPlanets.sln"))) return dir.FullName;

@@ -37,7 +37,7 @@ public sealed partial class HudLayoutScreenshotTests
     [GeneratedRegex(@"^\[Desktop\] Goal arrow (-?\d+) (-?\d+) (\d+) (\d+)$", RegexOptions.Multiline)]
     private static partial Regex ArrowLine();
 
-    [GeneratedRegex(@"^\[Desktop\] Text (-?\d+) (-?\d+) (\d+) (\d+) (.*)$", RegexOptions.Multiline)]
+    [GeneratedRegex("""^\[Desktop\] Text (".*") at (-?\d+) (-?\d+) (\d+) (\d+) in (.+)$""", RegexOptions.Multiline)]
     private static partial Regex TextLine();
 
     private static int N(string s) => int.Parse(s, CultureInfo.InvariantCulture);
@@ -71,7 +71,7 @@ public sealed partial class HudLayoutScreenshotTests
         var args = new List<string>
         {
             "--scene", "Game", "--frames", frames.ToString(CultureInfo.InvariantCulture), "--fixed-dt", FrameTime, "--data-dir", data,
-            "--width", width.ToString(CultureInfo.InvariantCulture), "--height", height.ToString(CultureInfo.InvariantCulture), "--log-hud",
+            "--width", width.ToString(CultureInfo.InvariantCulture), "--height", height.ToString(CultureInfo.InvariantCulture), "--log-hud", "--log-texts",
         };
         if (input != null)
         {
@@ -186,8 +186,8 @@ public sealed partial class HudLayoutScreenshotTests
         var bag = Widgets(probe.Output).Single(w => w.Name == "Bag");
         var shot = temp.File("desk.png");
         var result = Play(temp, 1, 540, 960, 400, Array.Empty<string>(), 3, Tap(340, bag, 960), $"400:{shot}");
-        var texts = TextLine().Matches(result.Output).Select(t => (Box: new Box("Text", null, N(t.Groups[1].Value), N(t.Groups[2].Value),
-            N(t.Groups[3].Value), N(t.Groups[4].Value)), Value: t.Groups[5].Value)).ToList();
+        var texts = TextLine().Matches(result.Output).Select(t => (Box: new Box("Text", null, N(t.Groups[2].Value), N(t.Groups[3].Value),
+            N(t.Groups[4].Value), N(t.Groups[5].Value)), Value: System.Text.Json.JsonSerializer.Deserialize<string>(t.Groups[1].Value)!)).ToList();
         var wood = DeskPrice("Wood");
         var details = texts.Where(t => t.Value == $"携带 3  单价 {wood}  合计 {wood}").ToList();
         Assert.True(details.Count >= 1, "the wood line does not say what is carried, the unit price and the total:\n" +

@@ -43,6 +43,21 @@ public sealed class PointerScriptTests
         Assert.Equal(new PointerSample(false, new Vector2(3, 3)), script.At(8));
     }
 
+    [Fact]
+    public void A_tap_presses_the_named_object_where_it_is_when_its_frame_comes_and_lifts_the_next_frame()
+    {
+        var script = PointerScript.Parse(new[] { "5 tap Shop/Close", "9 tap Shop/Gone" });
+        var missing = new List<(int, string)>();
+        script.Locate = path => path == "Shop/Close" ? new Vector2(10, 20) : null;
+        script.TargetMissing += (frame, path) => missing.Add((frame, path));
+        Assert.Equal(new PointerSample(false, Vector2.Zero), script.At(4));
+        Assert.Equal(new PointerSample(true, new Vector2(10, 20)), script.At(5));
+        Assert.Equal(new PointerSample(false, new Vector2(10, 20)), script.At(6));
+        // An object that is not on screen is not pressed, and said so.
+        Assert.Equal(new PointerSample(false, new Vector2(10, 20)), script.At(9));
+        Assert.Equal(new[] { (9, "Shop/Gone") }, missing);
+    }
+
     [Theory]
     [InlineData("10 down 270", "line 1", "expected \"FRAME down|move|up X Y\"")]
     [InlineData("10 down 270 300 400", "line 1", "expected")]
@@ -54,6 +69,7 @@ public sealed class PointerScriptTests
     [InlineData("10 move 1 NaN", "line 1", "Y must be a number")]
     [InlineData("10 move 1 Infinity", "line 1", "Y must be a number")]
     [InlineData("10 down 1 1\n\n9 up 1 1", "line 3", "frame 9 comes before frame 10")]
+    [InlineData("10 tap A/B\n10 up 1 1", "line 2", "frame 10 comes before frame 11")]
     public void Bad_lines_are_refused_with_the_source_and_line_number(string text, string line, string message)
     {
         var e = Assert.Throws<FormatException>(() => PointerScript.Parse(text.Split('\n'), "walk.txt"));

@@ -9,6 +9,8 @@ namespace Game;
 public sealed class UIBinding : SingletonMB<UIBinding>
 {
     private int m_LevelIndex;
+    // From the level's end to the planet map the HUD stays off, whatever screen comes and goes meanwhile.
+    private bool m_HudOff;
     private readonly List<IView> m_Views = new();
 
     public IReadOnlyList<IView> Views => m_Views;
@@ -37,7 +39,7 @@ public sealed class UIBinding : SingletonMB<UIBinding>
     {
         int top = TopLayer();
         if (top == -1) return;
-        foreach (var v in m_Views) v.EnableRaycaster(v.IsVisible() && v.GetLayerIndex() == top);
+        foreach (var v in m_Views) v.EnableRaycaster(v.IsVisible() && v.GetLayerIndex() == top && !(m_HudOff && v is ProgressionView));
     }
 
     /// <summary>True when the point lies over a visible top-layer screen that takes the touch (the joystick then ignores it).</summary>
@@ -66,12 +68,14 @@ public sealed class UIBinding : SingletonMB<UIBinding>
         switch (_newPhase)
         {
             case GamePhase.LOADING:
+                m_HudOff = false;
                 m_LevelIndex = SaveManager.Instance?.GetLevel() ?? 1;
                 break;
             case GamePhase.MAIN_MENU:
                 MainMenuView.Instance?.Show(m_LevelIndex);
                 break;
             case GamePhase.GAME:
+                m_HudOff = false;
                 if (DVR.NEW_TUTO_V31) StartSequence(DisplayTutorialJoystick());
                 SettingsView.Instance?.Show();
                 ProgressionView.Instance?.Show();
@@ -79,6 +83,7 @@ public sealed class UIBinding : SingletonMB<UIBinding>
                 StartSequence(CanShowLoadMsg());
                 break;
             case GamePhase.WAITING_TO_LAUNCH:
+                m_HudOff = true;
                 ProgressionView.Instance?.EnableRaycaster(false);
                 break;
             case GamePhase.LAUNCH:

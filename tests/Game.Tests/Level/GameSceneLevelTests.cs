@@ -175,6 +175,33 @@ public sealed class GameSceneLevelTests
         Assert.Equal(new[] { "2" }, PlatformServices.Statistics.Events.Where(e => e.Name == "planet").Select(e => e.Label));
     }
 
+    public static TheoryData<GamePhase[]> EndsAskedAgain => new()
+    {
+        new[] { GamePhase.WAITING_TO_LAUNCH, GamePhase.WAITING_TO_LAUNCH },
+        new[] { GamePhase.WAITING_TO_LAUNCH, GamePhase.LAUNCH, GamePhase.WAITING_TO_LAUNCH },
+        new[] { GamePhase.WAITING_TO_LAUNCH, GamePhase.GAME, GamePhase.WAITING_TO_LAUNCH, GamePhase.LAUNCH },
+    };
+
+    [Theory]
+    [MemberData(nameof(EndsAskedAgain))]
+    public void A_finished_planet_moves_the_save_on_once_however_often_its_end_is_asked(GamePhase[] phases)
+    {
+        using var game = new GameHarness();
+        game.StartInGameScene();
+        game.Step(2);
+        var fsm = FSMManager.Instance!;
+        var level = GameManager.Instance!.GetCurrentLevel()!;
+        fsm.ChangePhase(GamePhase.GAME);
+        foreach (var phase in phases) fsm.ChangePhase(phase);
+        game.Step();
+
+        Assert.Equal(2, SaveManager.Instance!.GetLevel());
+        Assert.Equal(level.GetWorkerCount(), game.World.FindObjectsOfType<WorkerEnding>().Count());
+        fsm.ChangePhase(GamePhase.META_VIEW);
+        Assert.True(game.RunUntil(() => GameManager.Instance?.GetCurrentLevel() is { } next && next.IsAlive() && !ReferenceEquals(next, level), 900));
+        Assert.Equal("Level_2", GameManager.Instance!.GetCurrentLevel()?.GameObject.Name);
+    }
+
     [Fact]
     public void The_back_key_answers_in_play_and_does_nothing_on_the_planet_map()
     {

@@ -74,6 +74,51 @@ public sealed class HudInGameTests
         Assert.Equal(2, reached);
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Zoomed_out_the_bag_button_still_opens_the_desk(int level)
+    {
+        // Past the first planet a newcomer has done the tutorial: the shop's buttons show too.
+        using var game = PlayPlanet(level, tutoDone: level > 1);
+        Assert.True(game.RunUntil(() => !Player.Instance!.IsBlocked(), 600), "the player stays held");
+        Finger.TapWhenReachable(game, Hud("Buttons/ZoomButton"), 600);
+        game.Host.StepSeconds(1.1);
+        Assert.False(MainCamera.Instance!.GetZoomStatus());
+
+        Finger.Tap(game, Hud("Buttons/NewBag/BagButton"));
+        game.Step(20);
+        Assert.True(DeskView.Instance!.IsVisible());
+    }
+
+    [Fact]
+    public void From_the_level_end_to_the_planet_map_the_hud_takes_no_tap()
+    {
+        using var game = PlayPlanet(1);
+        Assert.True(GoalView.Instance!.IsVisible());
+        var buttons = new[] { "Buttons/NewBag/BagButton", "Buttons/ZoomButton" }.Select(Hud).ToList();
+        Assert.All(buttons, b => Assert.True(Finger.Reaches(game, b), b.Name + " should take taps in play"));
+
+        var fsm = FSMManager.Instance!;
+        fsm.ChangePhase(GamePhase.WAITING_TO_LAUNCH);
+        for (int frame = 0; frame < 40; frame++)
+        {
+            Assert.All(buttons, b => Assert.False(Finger.Reaches(game, b), $"{b.Name} takes taps {frame} frames after the level's end"));
+            game.Step();
+        }
+        Finger.Tap(game, Finger.ScreenCentre(buttons[0].GetComponent<RectTransform>()!));
+        game.Step(20);
+        Assert.False(DeskView.Instance!.IsVisible());
+
+        fsm.ChangePhase(GamePhase.LAUNCH);
+        for (int frame = 0; frame < 40 && fsm.CurrentPhase == GamePhase.LAUNCH; frame++)
+        {
+            Assert.All(buttons, b => Assert.False(Finger.Reaches(game, b), $"{b.Name} takes taps at the launch"));
+            game.Step();
+        }
+    }
+
     [Fact]
     public void The_zoom_button_asks_its_interstitial_at_once_ignores_taps_until_the_zoom_ends_and_shows_the_map_button()
     {
@@ -91,13 +136,14 @@ public sealed class HudInGameTests
         Assert.True(hud.IsMiniMapButtonShown);
 
         // A second tap during the zoom is not taken.
-        Finger.Tap(game, zoom);
+        Assert.False(Finger.Reaches(game, zoom));
+        Finger.Tap(game, Finger.ScreenCentre(zoom.GetComponent<RectTransform>()!));
         Assert.Equal(1, Plaques(game, ProgressionView.c_ZoomInterstitial));
         Assert.False(MainCamera.Instance.GetZoomStatus());
 
         game.Host.StepSeconds(1.1);
         Assert.Equal(3f, MainCamera.Instance.GetZoomFactor());
-        Finger.Tap(game, zoom);
+        Finger.TapWhenReachable(game, zoom);
         Assert.True(MainCamera.Instance.GetZoomStatus());
         Assert.False(hud.IsMiniMapButtonShown);
     }

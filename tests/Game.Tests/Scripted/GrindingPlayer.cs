@@ -191,9 +191,10 @@ public sealed class GrindingPlayer : ISupplies
     {
         for (int tries = 0; tries < 3 && !done(); tries++)
         {
-            Walker.Wait(() => element.ActiveInHierarchy && CanvasGroup.Effective(element).Interactable, 120);
+            // A pop-up over the desk is closed first (the walker's steps do that).
+            Walker.Wait(() => Finger.Reaches(m_Game, element) && CanvasGroup.Effective(element).Interactable, 120);
             // A tap that lands after the desk closed would press whatever the HUD shows there.
-            if (!element.ActiveInHierarchy || !DeskView.Instance!.IsVisible() || !CanvasGroup.Effective(element).Interactable) return;
+            if (!DeskView.Instance!.IsVisible() || !Finger.Reaches(m_Game, element) || !CanvasGroup.Effective(element).Interactable) return;
             Finger.Tap(m_Game, element);
             Walker.Wait(done, 30);
         }

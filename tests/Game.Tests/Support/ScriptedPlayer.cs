@@ -38,21 +38,43 @@ public sealed class ScriptedPlayer
     /// </summary>
     public void CloseOffer()
     {
+        // Only what is on top takes the tap: a pop-up under another one (or still fading in) waits its turn.
         var offer = IAPPopUpView.Instance;
-        if (offer != null && offer.IsVisible())
+        var shut = offer != null && offer.IsVisible() ? offer.Transform.Find("Window/Close")?.GameObject : null;
+        if (shut != null && Finger.Reaches(m_Game, shut))
         {
-            Finger.Tap(m_Game, offer.Transform.Find("Window/Close")!.GameObject);
+            Finger.Tap(m_Game, shut);
             Frames += 2;
         }
         var online = OnLineReawrd.Instance;
         var close = online != null && online.IsVisible() ? online.Transform.Find("Panel/CloseButton")?.GameObject : null;
-        if (close != null && close.ActiveInHierarchy)
+        if (close != null && Finger.Reaches(m_Game, close))
         {
             Finger.Tap(m_Game, close);
             Frames += 2;
         }
         var desk = DeskView.Instance;
-        if (!WantsDesk && desk != null && desk.IsVisible() && Player.GetState() != Player.State.GO_TO_DESK) desk.OnCloseButton();
+        if (!WantsDesk && desk != null && desk.IsVisible() && Player.GetState() != Player.State.GO_TO_DESK && DeskClose(desk) is { } deskClose
+            && Finger.Reaches(m_Game, deskClose))
+        {
+            Finger.Tap(m_Game, deskClose);
+            Frames += 2;
+        }
+    }
+
+    /// <summary>The close button of the desk's open panel.</summary>
+    public static GameObject? DeskClose(DeskView desk) =>
+        new[] { "Window/ShopPanel/Close", "Window/UpgradePanel/Close" }.Select(p => desk.Transform.Find(p)?.GameObject)
+            .FirstOrDefault(b => b != null && b.ActiveInHierarchy);
+
+    /// <summary>Taps an element once it takes taps (the walker's steps close what covers it); false when it never did.</summary>
+    public bool TapWhenReady(GameObject? element, int maxFrames = 240)
+    {
+        if (element == null) return false;
+        if (!Wait(() => element.IsAlive() && Finger.Reaches(m_Game, element) && CanvasGroup.Effective(element).Interactable, maxFrames)) return false;
+        Finger.Tap(m_Game, element);
+        Frames += 2;
+        return true;
     }
 
     /// <summary>Walks toward a ground point until within a distance or until done holds; false when it never got there.</summary>
@@ -136,7 +158,7 @@ public sealed class ScriptedPlayer
     }
 }
 
-/// <summary>Where a mission player's materials and money come from, when not from the debug screen's gift.</summary>
+/// <summary>Where a mission player's materials and money come from: what it grinds, picks up and sells.</summary>
 public interface ISupplies
 {
     /// <summary>Pays a price in full, or until the mission is over.</summary>
@@ -152,7 +174,7 @@ public interface ISupplies
     void VisitDesk();
 }
 
-/// <summary>What a player does for each kind of mission, with the debug screen's gift of materials when a price needs them.</summary>
+/// <summary>What a player does for each kind of mission, with the stick and taps only.</summary>
 public sealed class MissionPlayer
 {
     private readonly GameHarness m_Game;
@@ -167,8 +189,14 @@ public sealed class MissionPlayer
     public ScriptedPlayer Walker => m_Walker;
     public List<string> Played { get; } = new();
 
-    /// <summary>Grinding and selling in place of the gift; none keeps the gift.</summary>
-    public ISupplies? Supplies { get; set; }
+    private ISupplies? m_Supplies;
+
+    /// <summary>Grinding, picking up and selling: a newcomer's own supplies unless another is set.</summary>
+    public ISupplies Supplies
+    {
+        get => m_Supplies ??= new Game.Tests.Scripted.GrindingPlayer(m_Game, this);
+        set => m_Supplies = value;
+    }
 
     private Player Player => Player.Instance!;
 
@@ -183,6 +211,7 @@ public sealed class MissionPlayer
         {
             case GoalStep_ExtendBubble bubble:
                 Pay(bubble.m_BubbleSpot!.GetNeedCurrency(), Over);
+                WaitOutTimer(bubble.m_BubbleSpot, Over);
                 break;
             case GoalStep_Repair repair:
                 Pay(repair.m_Repairable!.Price, Over);
@@ -191,20 +220,14 @@ public sealed class MissionPlayer
                 Pay(ship.m_SpaceShip!.Price, Over);
                 break;
             case GoalStep_CollectCurrency collect:
-                if (Supplies != null) Supplies.Have(collect.m_CurrencyData!, collect.m_Amount, Over);
-                else if (Player.GetCurrencyCount(collect.m_CurrencyData) < collect.m_Amount) Player.GiveCurrencyCheat();
+                Supplies.Have(collect.m_CurrencyData!, collect.m_Amount, Over);
                 break;
             case GoalStep_CollectFromAsteroid asteroid:
-                EmptyBagAtDesk(always: Supplies != null);
+                EmptyBagAtDesk(always: true);
                 PickAsteroidPieces(asteroid.m_AsteroidSpot!, Over);
                 break;
             case GoalStep_GoToDesk:
-                if (Supplies != null) Supplies.VisitDesk();
-                else
-                {
-                    OpenDesk();
-                    CloseDesk();
-                }
+                Supplies.VisitDesk();
                 break;
             case GoalStep_LearnToMove:
                 var start = Player.Transform.Position;
@@ -216,14 +239,12 @@ public sealed class MissionPlayer
                 break;
             case GoalStep_SellResources sell:
                 if (Player.m_Stack!.GetBagCurrencyCount() == 0)
-                {
-                    if (Supplies != null) Supplies.Have(Player.m_Stack.GetCurrencyTypes().First(c => c.m_IsInBag), 5, Over);
-                    else Player.GiveCurrencyCheat();
-                }
+                    Supplies.Have(Player.m_Stack.GetCurrencyTypes().First(c => c.m_IsInBag && c.m_CanBeSold), 5, Over);
                 SellAtDesk();
                 break;
             case GoalStep_SaveAstronaut save:
                 Pay(save.m_BubbleSpot!.GetNeedCurrency(), Over);
+                WaitOutTimer(save.m_BubbleSpot, Over);
                 break;
             case GoalStep_UnlockExtractor extractor:
                 Pay(extractor.m_Extractor!.Price, Over);
@@ -260,23 +281,30 @@ public sealed class MissionPlayer
                 break;
             case GoalStep_UpgradeExtractor upgrade:
                 EarnMoney(upgrade.m_Extractor!.UpgradeData!.GetNextNeed(upgrade.m_Extractor.GameObject).m_Amount, Over);
-                m_Walker.GoTo(upgrade.m_Extractor!.Transform.Position, 1.5f, Over);
-                upgrade.m_Extractor.OnUpgradeButton();
+                var machineAt = upgrade.m_Extractor!.Transform.Position;
+                for (int tries = 0; tries < 3 && !Over(); tries++)
+                {
+                    // The machine's level-up button shows while the player stands in its zone.
+                    if (tries > 0) m_Walker.GoTo(machineAt + new Vector3(0f, 0f, -5f), 1f, Over);
+                    m_Walker.GoTo(machineAt, 1.5f, Over);
+                    var levelUp = upgrade.m_Extractor.UpgradeUI?.GetComponentInChildren<Button>()?.GameObject;
+                    if (m_Walker.TapWhenReady(levelUp, 120)) m_Walker.Wait(Over, 120);
+                }
                 break;
             case GoalStep_AssignWorker assign:
                 m_Walker.GoTo(assign.m_WorkerHouse!.Transform.Position, 1.5f, Over);
                 m_Walker.Wait(() => assign.m_WorkerHouse.IsChooserShown || Over(), 600);
-                if (assign.m_WorkerHouse.IsChooserShown) assign.m_WorkerHouse.AffectationChosen(0);
+                if (assign.m_WorkerHouse.IsChooserShown && assign.m_WorkerHouse.AffectationUI is { Buttons.Count: > 0 } chooser)
+                    m_Walker.TapWhenReady(chooser.Buttons[0].Button?.GameObject, 120);
                 break;
             case GoalStep_DropFoodAtFoodDepot:
                 var wood = World().Assets.Load<CurrencyData>("Currencies/Wood");
                 // A grinder's load may run short (the way passes other prices): it brings another.
-                for (int load = 0; load < (Supplies != null ? 6 : 1) && !Over(); load++)
+                for (int load = 0; load < 6 && !Over(); load++)
                 {
-                    if (Supplies != null) Supplies.Have(wood, 10, Over);
-                    else if (Player.GetCurrencyCount(wood) < 10) Player.GiveCurrencyCheat();
+                    Supplies.Have(wood, 10, Over);
                     m_Walker.GoTo(FoodDepot.Instance!.Transform.Position, 1.2f, Over);
-                    m_Walker.Wait(Over, 60 * (Supplies != null ? 8 : 30));
+                    m_Walker.Wait(Over, 60 * 8);
                 }
                 break;
             case GoalStep_CollectFromHUB:
@@ -305,8 +333,10 @@ public sealed class MissionPlayer
                 character.m_UpgradeData!.GetNextNeeds(out _, out int upgradePrice);
                 EarnMoney(upgradePrice, Over);
                 OpenDesk();
+                var upgradePanel = DeskView.Instance!.Transform.FindDeep("UpgradePanel")!.GameObject;
+                if (!upgradePanel.ActiveInHierarchy) m_Walker.TapWhenReady(DeskView.Instance.Transform.Find("Window/Tabs/UpgradeButton")!.GameObject, 120);
                 var button = DeskView.Instance!.UpgradeButtons.First(b => b.IsAlive() && b.GetUpgradeData() == character.m_UpgradeData);
-                button.Button!.Click();
+                m_Walker.TapWhenReady(button.Button!.GameObject, 120);
                 m_Walker.Wait(Over, 120);
                 CloseDesk();
                 break;
@@ -317,15 +347,19 @@ public sealed class MissionPlayer
                 OpenAndCloseMap();
                 break;
             case GoalStep_ZoomOut:
-                // The zoom button's own action.
-                MainCamera.Instance!.ToggleZoom();
+                var zoomButton = ProgressionView.Instance!.Transform.Find("Buttons/ZoomButton")!.GameObject;
+                m_Walker.TapWhenReady(zoomButton, 600);
                 m_Walker.Wait(Over, 120);
-                if (!MainCamera.Instance.m_ZoomStatus) MainCamera.Instance.ToggleZoom();
+                if (!MainCamera.Instance!.m_ZoomStatus)
+                {
+                    m_Walker.TapWhenReady(zoomButton, 600);
+                    m_Walker.Wait(() => MainCamera.Instance.m_ZoomStatus, 120);
+                }
                 break;
         }
-        // A ship step asks to pick a permanent bonus: the choice screen's close.
+        // A ship step asks to pick a permanent bonus: the free card, else no thanks.
         if (m_Walker.Wait(() => BonusManager.Instance!.IsChoosingPermaBonus || Over(), 240) && BonusManager.Instance!.IsChoosingPermaBonus)
-            BonusManager.Instance.EndPermaBonusChoice();
+            ChoosePermaBonus();
         // The world catches up with what was paid while the player moves on (the bubbles revive what they reach).
         if (!m_Walker.Wait(Over, 120))
         {
@@ -341,14 +375,52 @@ public sealed class MissionPlayer
 
     private void Pay(NeedCurrency? price, Func<bool> over)
     {
-        if (price == null) return;
-        if (Supplies != null)
+        if (price != null) Supplies.Pay(price, over);
+    }
+
+    /// <summary>
+    /// A paid bubble level may wait in real time: the timer's button first offers the video that cuts the wait,
+    /// then grows the bubble. The player taps it whenever it shows and waits otherwise.
+    /// </summary>
+    public void WaitOutTimer(BubbleSpot? spot, Func<bool> over)
+    {
+        var timer = spot?.GetComponentInChildren<BubbleSpotTimer>(includeInactive: true);
+        if (timer == null) return;
+        for (int i = 0; i < 40 && !over(); i++)
         {
-            Supplies.Pay(price, over);
-            return;
+            var button = timer.InflateButton;
+            if (button == null || !button.GameObject.ActiveInHierarchy || !timer.GameObject.ActiveInHierarchy)
+            {
+                if (m_Walker.Wait(over, 60)) return;
+                continue;
+            }
+            // The widget floats over its bubble: it must be in view, and another world widget may stand in
+            // front of it from here: a few steps aside change the view.
+            if (!Finger.Reaches(m_Game, button.GameObject))
+                m_Walker.GoTo(timer.Transform.Position + Aside(i) * 3f, 1f, () => Finger.Reaches(m_Game, button.GameObject) || over());
+            if (!m_Walker.TapWhenReady(button.GameObject, 60)) m_Walker.Wait(over, 60);
+            m_Walker.Wait(over, 60);
         }
-        for (int i = 0; i < 5 && price.Needs.Any(n => Player.GetCurrencyCount(n.m_Data) < n.GetRemCount()); i++) Player.GiveCurrencyCheat();
-        PayFromBag(price, over);
+    }
+
+    private static Vector3 Aside(int i) => (i % 4) switch
+    {
+        0 => new Vector3(0f, 0f, -1f),
+        1 => new Vector3(1f, 0f, 0f),
+        2 => new Vector3(-1f, 0f, 0f),
+        _ => new Vector3(0f, 0f, 1f),
+    };
+
+    /// <summary>The permanent bonus choice: the first card that can be taken, then no thanks if it is still open.</summary>
+    public void ChoosePermaBonus()
+    {
+        var view = PermaBonusView.Instance!;
+        m_Walker.Wait(() => view.IsVisible() && view.Buttons.Count > 0, 120);
+        var card = view.Buttons.FirstOrDefault(b => b.IsAlive() && b.TapButton != null && b.TapButton.GameObject.ActiveInHierarchy);
+        if (card != null) m_Walker.TapWhenReady(card.TapButton!.GameObject, 120);
+        m_Walker.Wait(() => !BonusManager.Instance!.IsChoosingPermaBonus, 130);
+        if (BonusManager.Instance!.IsChoosingPermaBonus && view.LoseItButton is { } loseIt) m_Walker.TapWhenReady(loseIt.GameObject, 240);
+        m_Walker.Wait(() => !BonusManager.Instance!.IsChoosingPermaBonus, 240);
     }
 
     /// <summary>Walks onto a price and stays while the bag pays what it carries of it.</summary>
@@ -392,16 +464,15 @@ public sealed class MissionPlayer
     /// <summary>Opens the shop by the HUD's button, takes today's reward and closes the shop.</summary>
     private void ClaimDailyReward(Func<bool> over)
     {
-        var shopButton = ProgressionView.Instance!.Transform.Find("Buttons/ShopButton")!.GameObject.GetComponent<Button>()!;
-        m_Walker.Wait(() => (shopButton.IsActiveAndEnabled && shopButton.Interactable) || over(), 600);
-        if (over()) return;
-        shopButton.Click();
-        m_Walker.Wait(() => false, 30);
-        var claim = ShopView.Instance!.ClaimButton!;
-        if (claim.IsActiveAndEnabled && claim.Interactable) claim.Click();
+        var shopButton = ProgressionView.Instance!.Transform.Find("Buttons/ShopButton")!.GameObject;
+        if (!m_Walker.TapWhenReady(shopButton, 600)) return;
+        var shop = ShopView.Instance!;
+        m_Walker.Wait(() => shop.IsVisible(), 60);
+        var claim = shop.ClaimButton!;
+        if (claim.Interactable) m_Walker.TapWhenReady(claim.GameObject, 120);
         m_Walker.Wait(over, 60);
-        ShopView.Instance.OnCloseButton();
-        m_Walker.Wait(() => !ShopView.Instance.IsVisible(), 120);
+        m_Walker.TapWhenReady(shop.Transform.Find("Header/Close")?.GameObject, 240);
+        m_Walker.Wait(() => !shop.IsVisible(), 120);
     }
 
     private Vector3 DeskSpot => Desk_Character.Instance!.Transform.FindDeep("Zone")!.Position;
@@ -421,29 +492,17 @@ public sealed class MissionPlayer
 
     public void CloseDesk()
     {
-        DeskView.Instance!.OnCloseButton();
-        m_Walker.Wait(() => !DeskView.Instance.IsVisible() && Player.GetState() != Player.State.GO_TO_DESK, 300);
+        var desk = DeskView.Instance!;
+        if (desk.IsVisible()) m_Walker.TapWhenReady(ScriptedPlayer.DeskClose(desk), 240);
+        m_Walker.Wait(() => !desk.IsVisible() && Player.GetState() != Player.State.GO_TO_DESK, 300);
         m_Walker.WantsDesk = false;
         m_Walker.Wait(() => false, 30);
     }
 
     private World World() => m_Game.World;
 
-    /// <summary>Sells the debug screen's gift at the desk until the money reaches an amount.</summary>
-    public void EarnMoney(int amount = 2000, Func<bool>? over = null)
-    {
-        var money = World().Assets.Load<CurrencyData>("Currencies/Money");
-        if (Supplies != null)
-        {
-            Supplies.Earn(amount, over ?? (() => false));
-            return;
-        }
-        for (int i = 0; i < 5 && Player.GetCurrencyCount(money) < amount; i++)
-        {
-            Player.GiveCurrencyCheat();
-            SellAtDesk();
-        }
-    }
+    /// <summary>Grinds and sells at the desk until the money reaches an amount.</summary>
+    public void EarnMoney(int amount = 2000, Func<bool>? over = null) => Supplies.Earn(amount, over ?? (() => false));
 
     public void SellAtDesk() => EmptyBagAtDesk(always: true);
 
@@ -452,27 +511,14 @@ public sealed class MissionPlayer
     {
         if (Player.m_Stack!.GetBagCurrencyCount() == 0) return;
         if (!always && Player.m_Stack.GetSpaceLeft() > 0) return;
-        if (Supplies != null)
-        {
-            Supplies.VisitDesk();
-            return;
-        }
-        OpenDesk();
-        if (!DeskView.Instance!.IsVisible()) throw new InvalidOperationException($"desk not open; player at {Player.Transform.Position}, zone at {DeskSpot}, state {Player.GetState()} blocked {Player.IsBlocked()} step {Game.Level.Instance?.GetCurrentGoal()?.Name}");
-        Tap("ShopButton");
-        var button = Tap("SellEverything");
-        if (!m_Walker.Wait(() => Player.m_Stack.GetBagCurrencyCount() == 0, 600))
-            throw new InvalidOperationException($"nothing sold: button active {button.IsActiveAndEnabled}, bag {Player.m_Stack.GetBagCurrencyCount()}");
-        CloseDesk();
+        Supplies.VisitDesk();
     }
 
     /// <summary>Taps a button of the desk screen by its object's name.</summary>
-    public Button Tap(string name)
+    public void Tap(string name)
     {
-        var button = DeskView.Instance!.Transform.FindDeep(name)!.GameObject.GetComponent<Button>()!;
-        button.Click();
+        m_Walker.TapWhenReady(DeskView.Instance!.Transform.FindDeep(name)!.GameObject, 120);
         m_Walker.Wait(() => false, 2);
-        return button;
     }
 
     private void PickAsteroidPieces(GoalCurrencySpot spot, Func<bool> over)

@@ -77,6 +77,8 @@ public sealed partial class GameManager : SingletonMB<GameManager>
     private SceneRenderSettings? m_SceneLook;
 
     private bool m_IsPlaying;
+    // The save moves on once per placed level, however often its end is asked for.
+    private bool m_LevelFinished;
     private bool m_PopUpDisplayed;
     private float m_LevelDuration;
     private float m_LastDurationSaveTime;
@@ -130,6 +132,8 @@ public sealed partial class GameManager : SingletonMB<GameManager>
                 break;
             case GamePhase.WAITING_TO_LAUNCH:
                 m_IsPlaying = false;
+                if (m_LevelFinished) break;
+                m_LevelFinished = true;
                 // The last seconds since the periodic save belong to this level's play time too.
                 m_SaveManager?.SetGameplayDuration(m_LevelDuration);
                 m_SaveManager?.GoToNextLevel();
@@ -190,6 +194,7 @@ public sealed partial class GameManager : SingletonMB<GameManager>
         m_SceneLook ??= World.FindObjectOfType<SceneRenderSettings>();
         var placed = World.Instantiate(template, Vector3.Zero, Quaternion.Identity);
         m_CurrentLevel = placed.GetComponent<Level>();
+        m_LevelFinished = false;
         if (m_CurrentLevel == null)
             Log.Error("[GameManager] Level template " + template.AssetPath + " has no Level on its root");
         m_CurrentLevel?.Init(goalStart);

@@ -63,6 +63,7 @@ public sealed class Level : SingletonMB<Level>
     /// the level file was reset for the next planet, so the file can no longer tell.
     /// </summary>
     private readonly HashSet<GoalStep> m_ReachedSteps = new();
+    private bool m_Ended;
 
     private List<BubbleSpot> m_BubbleSpots = new();
 
@@ -125,6 +126,9 @@ public sealed class Level : SingletonMB<Level>
                 CheckGoals();
                 break;
             case GamePhase.WAITING_TO_LAUNCH:
+                // A second ask for the end would send the statistics and line up the farewell figures again.
+                if (m_Ended) break;
+                m_Ended = true;
                 CloseGoalChain();
                 CreateWorkersEnding();
                 if (m_GoalView != null && m_GoalView.IsVisible())

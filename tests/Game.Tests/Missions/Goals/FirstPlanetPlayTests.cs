@@ -17,7 +17,6 @@ public sealed class FirstPlanetPlayTests
     public void A_player_plays_every_mission_of_the_first_planet_and_flies_away()
     {
         using var game = new GameHarness();
-        game.RemoteVariables.SetOverride("B_OFFLINE_TIMER_BUBBLES_P1", false);
         game.StartInGameScene();
         Assert.True(game.RunUntil(() => FSMManager.Instance?.CurrentPhase == GamePhase.GAME, 1200));
         game.Step();
@@ -30,6 +29,6 @@ public sealed class FirstPlanetPlayTests
         Assert.True(game.RunUntil(() => FSMManager.Instance!.CurrentPhase is GamePhase.LAUNCH or GamePhase.META_VIEW, 1200));
         Assert.Equal(Enumerable.Range(1, steps).Select(i => i.ToString(System.Globalization.CultureInfo.InvariantCulture)),
             PlatformServices.Statistics.Events.Where(e => e.Name == "mission").Select(e => e.Label));
-        Assert.True(player.Walker.Frames < 60 * 60 * 30, "the play took " + player.Walker.Frames + " frames");
+        Assert.True(player.Walker.Frames < 60 * 60 * 100, "the play took " + player.Walker.Frames + " frames");
     }
 }

@@ -1,3 +1,4 @@
+using Game.Tests.Support;
 using System.Globalization;
 
 namespace Game.Tests.Shop;
@@ -6,7 +7,7 @@ public sealed class DailyRewardTests
 {
     private static void OpenShop(ShopGame s)
     {
-        s.Click(s.Hud, "Buttons/ShopButton");
+        s.Tap(s.Hud, "Buttons/ShopButton");
         s.Seconds(0.5);
     }
 
@@ -31,8 +32,8 @@ public sealed class DailyRewardTests
             int money = s.Amount("Money");
             int claims = 0;
             s.Shop.onDailyRewardClaimed += () => claims++;
-            claim.Click();
-            s.Game.Step(2);
+            Finger.Tap(s.Game, claim);
+            s.Game.Step();
             Assert.Equal(money + 100, s.Amount("Money"));
             Assert.Equal((1, 1), (claims, s.Save.GetDailyRewardIndex()));
             Assert.False(claim.Interactable);
@@ -78,8 +79,7 @@ public sealed class DailyRewardTests
         Assert.Equal(DailyRewardState.CLAIMABLE, States(s)[shown]);
         Assert.All(States(s).Take(shown), st => Assert.Equal(DailyRewardState.TAKEN, st));
 
-        s.ShopView.ClaimButton!.Click();
-        s.Game.Step();
+        Finger.Tap(s.Game, s.ShopView.ClaimButton!);
         Assert.Equal(next, s.Save.GetDailyRewardIndex());
     }
 
@@ -99,7 +99,9 @@ public sealed class DailyRewardTests
         s.Save.SaveToPlayerCache("DailyReward_LastDateTime", "not a date");
         Assert.True(s.Shop.IsDailyRewardClaimable());
 
-        s.Shop.OnClaimDailyReward();
+        s.UnlockShop();
+        OpenShop(s);
+        Finger.Tap(s.Game, s.ShopView.ClaimButton!);
         Assert.True(s.World.SaveFiles.TryRead(SaveManager.c_PlayerFile, "DailyReward_LastDateTime", out var value));
         string written = Assert.IsType<string>(value);
         Assert.Equal(s.Now, DateTime.ParseExact(written, "O", CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind));

@@ -1,12 +1,25 @@
+using Game.Tests.Support;
 using Engine;
 
 namespace Game.Tests.Shop;
 
 public sealed class PackTests
 {
+    /// <summary>The pop-up never offers the VIP pack in this edition: its widget is set up and shown by hand.</summary>
+    private static ShopPack_Subscription ShowVipWidget(ShopGame s, IAPData_Subscription pack)
+    {
+        var widget = s.PopUp.Transform.Find("Window/VIPPack")!.GetComponent<ShopPack_Subscription>()!;
+        s.PopUp.InitVIPPack(pack, new List<string> { "7天", "30天" });
+        s.PopUp.Show();
+        s.PopUp.StarterPackWidget!.GameObject.SetActive(false);
+        widget.GameObject.SetActive(true);
+        s.Seconds(0.5);
+        return widget;
+    }
+
     private static void OpenShop(ShopGame s)
     {
-        s.Click(s.Hud, "Buttons/ShopButton");
+        s.Tap(s.Hud, "Buttons/ShopButton");
         s.Seconds(0.5);
         Assert.True(s.ShopView.IsVisible());
     }
@@ -17,19 +30,22 @@ public sealed class PackTests
         var s = new ShopGame();
         try
         {
-            s.UnlockShop();
-            OpenShop(s);
-            var pack = s.ShopView.StarterPackWidget!;
+            // The first video from the starter pop-up the tutorial brings, which closes after it; the rest in the shop.
+            s.UnlockShop(closeStarterPopUp: false);
             int money = s.Amount("Money"), tickets = s.Amount("RVTicket"), speedBonus = s.Save.GetUpgradeBonusLevel("Speed");
             var bought = new List<IAPData>();
             s.Shop.onPackBought += bought.Add;
+            Assert.Equal("0/3", s.PopUp.StarterPackWidget!.WatchTimes);
+            s.Watch(s.PopUp.StarterPackWidget!);
+            s.Seconds(0.5);
+            Assert.False(s.PopUp.IsVisible());
 
+            OpenShop(s);
+            var pack = s.ShopView.StarterPackWidget!;
             // The no-ads reward is owned already: neither shown nor given.
             Assert.Equal(new[] { "x3K", "x5", "+2 级", "5" },
                 pack.RewardSpots.Where(r => r.IsActive()).Select(r => r.Amount));
-            Assert.Equal("0/3", pack.WatchTimes);
-
-            s.Watch(pack);
+            Assert.Equal("1/3", pack.WatchTimes);
             s.Watch(pack);
             Assert.Equal("2/3", pack.WatchTimes);
             Assert.Equal(money, s.Amount("Money"));
@@ -42,7 +58,6 @@ public sealed class PackTests
             Assert.Equal(1, s.World.Preferences.GetInt("startpacketGeted"));
             Assert.Equal("0/3", pack.WatchTimes);
             Assert.False(s.ShopView.IsStarterPackShown || s.ShopView.IsSpecialPacksTitleShown || s.IsStarterPackButtonShown);
-            Assert.False(s.PopUp.IsVisible()); // the tutorial's starter pop-up closes with the grant
             Assert.Equal("StarterPack_2", Assert.Single(bought).Name);
             Assert.False(s.Save.PackHasBeenBought("NoAd"));
 
@@ -94,6 +109,23 @@ public sealed class PackTests
     }
 
     [Fact]
+    public void Every_money_pack_is_bought_by_finger_taps_on_the_shop_as_it_opens_without_scrolling()
+    {
+        using var s = new ShopGame();
+        s.UnlockShop();
+        OpenShop(s);
+        Assert.Equal(0f, s.ShopView.ScrollValue);
+        int money = s.Amount("Money");
+        foreach (var (slot, videos, amount) in new[] { (0, 1, 1000), (1, 2, 3000), (2, 4, 8000) })
+        {
+            for (int i = 0; i < videos; i++) s.Watch(s.ShopView.MoneySlots[slot]);
+            money += amount;
+            Assert.Equal(money, s.Amount("Money"));
+        }
+        Assert.Equal(0f, s.ShopView.ScrollValue);
+    }
+
+    [Fact]
     public void A_pack_widget_gone_before_its_video_answers_grants_nothing()
     {
         using var s = new ShopGame();
@@ -101,7 +133,8 @@ public sealed class PackTests
         OpenShop(s);
         var pack = s.ShopView.TicketSlots[0];
         int before = s.Amount("RVTicket");
-        pack.Transform.Find("WatchButton")!.GameObject.GetComponent<Button>()!.Click();
+        Finger.Tap(s.Game, pack.Transform.Find("WatchButton")!.GameObject);
+        Assert.True(Jx.AD.IsVideoShowing);
         s.World.DestroyNow(pack.GameObject);
         Assert.True(s.Game.RunUntil(() => !Jx.AD.IsVideoShowing, 300));
         s.Game.Step(2);
@@ -116,12 +149,10 @@ public sealed class PackTests
         var vip = s.Shop.SubscribePackData!;
         int subs = 0;
         s.Shop.onSubBought += () => subs++;
-        var widget = s.World.FindObjectsOfType<ShopPack_Subscription>(true).First();
-        widget.Init(vip, "", "");
+        var widget = ShowVipWidget(s, vip);
         for (int i = 0; i < vip.m_watchRVTimes; i++)
         {
-            widget.GameObject.SetActive(true);
-            widget.OnSubPackClicked(0);
+            s.Tap(widget, "Week");
             Assert.True(s.Game.RunUntil(() => !Jx.AD.IsVideoShowing, 300));
             s.Game.Step();
         }
@@ -131,7 +162,8 @@ public sealed class PackTests
         Assert.Equal("VIP_Week", vip.m_BundleID);
     }
 
-    public static TheoryData<string, int> BadClicks => new() { { "HC", 3 }, { "HC", -1 }, { "Sub", 2 }, { "Sub", -1 } };
+    // A tap on the month button of a pack with one entry; no shipped widget carries HC buttons, so a fixture's handler.
+    public static TheoryData<string, int> BadClicks => new() { { "HC", 3 }, { "HC", -1 }, { "Sub", 1 } };
 
     [Theory]
     [MemberData(nameof(BadClicks))]
@@ -148,9 +180,10 @@ public sealed class PackTests
         }
         else
         {
-            var sub = s.World.FindObjectsOfType<ShopPack_Subscription>(true).First();
-            sub.Init(s.Shop.SubscribePackData, "", "");
-            sub.OnSubPackClicked(index);
+            var weekOnly = new IAPData_Subscription { m_adName = "shop_mfzs", m_SubData = { new() { m_NbDays = 7, m_BundleId = "VIP_Week" } } };
+            var sub = ShowVipWidget(s, weekOnly);
+            s.Log.Clear();
+            s.Tap(sub, "Month");
         }
         s.Game.Step(3);
         Assert.Single(s.Log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("ignored", StringComparison.Ordinal));

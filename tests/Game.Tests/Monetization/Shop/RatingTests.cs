@@ -44,7 +44,7 @@ public sealed class RatingTests
         var panel = RatePopUpView.Instance!;
         Assert.True(panel.IsVisible());
 
-        s.Click(panel, "Window/Send");
+        s.Tap(panel, "Window/Send");
         s.Seconds(0.5);
         Assert.False(panel.IsVisible());
         Assert.Contains("[RateManager] open store page market://details?id=com.example.oxygenplanets", s.Log.Messages);
@@ -72,7 +72,7 @@ public sealed class RatingTests
             var survey = SurveyPopup.Instance!;
             survey.Show();
             s.Seconds(0.5);
-            s.Click(survey, "Window/Survey");
+            s.Tap(survey, "Window/Survey");
             s.Seconds(0.5);
             Assert.False(survey.IsVisible());
         }
@@ -81,8 +81,8 @@ public sealed class RatingTests
             var vip = s.PopUp.Transform.Find("Window/VIPPack")!;
             s.PopUp.Show();
             vip.GameObject.SetActive(true);
-            s.Game.Step();
-            s.Click(vip.GetComponent<ShopPack_Subscription>()!, link == "privacy" ? "Privacy" : "Terms");
+            s.Seconds(0.5);
+            s.Tap(vip.GetComponent<ShopPack_Subscription>()!, link == "privacy" ? "Privacy" : "Terms");
         }
         Assert.Equal(url, Assert.Single(opened).AbsoluteUri);
     }

@@ -48,11 +48,19 @@ internal sealed class ShopGame : IDisposable
 
     public void FinishTutorial() => GameManager.Instance!.SetTutoDone();
 
-    /// <summary>Finishes the tutorial and waits until the HUD offers the shop.</summary>
-    public void UnlockShop()
+    /// <summary>
+    /// Finishes the tutorial and waits until the HUD offers the shop; the starter pop-up the tutorial brings sits on
+    /// top of everything, so a finger closes it unless the test wants it.
+    /// </summary>
+    public void UnlockShop(bool closeStarterPopUp = true)
     {
         FinishTutorial();
-        Assert.True(Game.RunUntil(() => IsShopButtonShown, 600), "the HUD should offer the shop");
+        Assert.True(Game.RunUntil(() => IsShopButtonShown && PopUp.IsVisible(), 600), "the HUD should offer the shop and the starter pop-up open");
+        Seconds(0.5);
+        if (!closeStarterPopUp) return;
+        Tap(PopUp, "Window/Close");
+        Seconds(0.5);
+        Assert.False(PopUp.IsVisible());
     }
 
     private bool HudShows(string path) => Hud.Transform.Find(path)!.GameObject.ActiveSelf;
@@ -64,16 +72,18 @@ internal sealed class ShopGame : IDisposable
     public T Find<T>(Component root, string path) where T : Component =>
         root.Transform.Find(path)!.GameObject.GetComponent<T>()!;
 
-    public void Click(Component root, string path)
+    /// <summary>A finger on the button at <paramref name="path"/> below <paramref name="root"/>.</summary>
+    public void Tap(Component root, string path)
     {
-        Find<Button>(root, path).Click();
+        Finger.Tap(Game, Find<Button>(root, path));
         Game.Step();
     }
 
     /// <summary>Taps a pack widget's video button and waits for the video stand-in's answer.</summary>
     public void Watch(ShopPack pack)
     {
-        pack.Transform.Find("WatchButton")!.GameObject.GetComponent<Button>()!.Click();
+        Finger.Tap(Game, pack.Transform.Find("WatchButton")!.GameObject);
+        Assert.True(Jx.AD.IsVideoShowing, pack.Name + "'s video button did not take the tap");
         Assert.True(Game.RunUntil(() => !Jx.AD.IsVideoShowing, 300), "the video should answer");
         Game.Step();
     }

@@ -26,7 +26,7 @@ public sealed class ShopManagerTests
         Assert.Equal("0/3", s.PopUp.StarterPackWidget!.WatchTimes);
         Assert.True(s.Game.RunUntil(() => s.IsShopButtonShown && s.IsStarterPackButtonShown, 120));
 
-        s.Click(s.PopUp, "Window/Close");
+        s.Tap(s.PopUp, "Window/Close");
         s.Seconds(0.5);
         Assert.False(s.PopUp.IsVisible());
         Assert.Equal("None", s.Shop.m_PendingPopUpTrigger);
@@ -99,18 +99,18 @@ public sealed class ShopManagerTests
         bool? opened = null;
         s.Shop.onShopOpened += o => opened = o;
 
-        s.Click(s.Hud, "Buttons/ShopButton");
+        s.Tap(s.Hud, "Buttons/ShopButton");
         s.Seconds(0.5);
         Assert.True(s.ShopView.IsVisible());
         Assert.True(opened);
         Assert.True(s.ShopView.IsStarterPackShown && s.ShopView.IsSpecialPacksTitleShown);
 
-        s.Click(s.ShopView, "Header/Close");
+        s.Tap(s.ShopView, "Header/Close");
         s.Seconds(0.5);
         Assert.False(s.ShopView.IsVisible());
         Assert.False(opened);
 
-        s.Click(s.Hud, "Buttons/StarterPackContainer/StarterPackButton");
+        s.Tap(s.Hud, "Buttons/StarterPackContainer/StarterPackButton");
         s.Seconds(0.5);
         Assert.True(s.PopUp.IsVisible());
         Assert.Equal("InGameButton", s.Shop.m_PendingPopUpTrigger);
@@ -121,9 +121,7 @@ public sealed class ShopManagerTests
     {
         using var s = new ShopGame();
         s.UnlockShop();
-        // The tutorial's starter pop-up sits on top until it is closed.
-        s.Click(s.PopUp, "Window/Close");
-        s.Click(s.Hud, "Buttons/ShopButton");
+        s.Tap(s.Hud, "Buttons/ShopButton");
         s.Seconds(0.5);
         var list = s.Find<RectTransform>(s.ShopView, "Scroll/Content");
         var start = list.AnchoredPosition;
