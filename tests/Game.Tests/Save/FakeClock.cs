@@ -20,4 +20,7 @@ public sealed class FakeClock : TimeProvider
 
     /// <summary>What the game calls "now": the local wall time without an offset.</summary>
     public DateTime LocalNow => GetLocalNow().DateTime;
+
+    /// <summary>The moment the game stamps at a write-out, in UTC.</summary>
+    public DateTime UtcNow => GetUtcNow().UtcDateTime;
 }

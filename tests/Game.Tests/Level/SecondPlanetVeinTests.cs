@@ -1,0 +1,107 @@
+using Engine;
+using Engine.Storage;
+using Game.Tests.Support;
+
+namespace Game.Tests.Level;
+
+/// <summary>The second planet's gold vein in the shipped game scene: paid with wood, it drills gold, also while the game is closed.</summary>
+public sealed class SecondPlanetVeinTests
+{
+    private const string c_Vein = "NorthGoldVein";
+
+    private static T Find<T>(World world, string name) where T : Component =>
+        world.FindObject(name, includeInactive: true)!.GetComponent<T>()!;
+
+    private static TimeZoneInfo Zone(int hours) =>
+        TimeZoneInfo.CreateCustomTimeZone("UTC" + hours, TimeSpan.FromHours(hours), "UTC" + hours, "UTC" + hours);
+
+    /// <summary>The second planet saved with every bubble grown, its buildings but the ship repaired a bag of 40 full of wood.</summary>
+    private static void OpenSecondPlanet(GameHarness game)
+    {
+        game.StartInGameScene();
+        game.Step(2);
+        Assert.Equal("Level_2", GameManager.Instance!.GetCurrentLevel()!.GameObject.Name);
+        var world = game.World;
+        var save = SaveManager.Instance!;
+        foreach (var spot in world.FindObjectsOfType<BubbleSpot>(includeInactive: true))
+            save.SetObjectState(BubbleSpot.c_SaveKey, spot.GameObject, spot.Levels.Count);
+        foreach (var building in world.FindObjectsOfType<Revivable_Repairable>(includeInactive: true))
+            if (building is not Revivable_SpaceShip)
+                save.SetObjectState(Revivable_Repairable.c_RepairableSaveKey, building.GameObject, 1);
+        save.SetUpgradeLevel("Stacking", 4); // a bag of 40
+        save.SetCurrency("Wood", 40, false, false);
+        save.StoreCachedFiles();
+        game.StartInGameScene();
+        Assert.True(game.RunUntil(() => FSMManager.Instance?.CurrentPhase == GamePhase.GAME, 1200), "play never began");
+    }
+
+    private static string SecondPlanetFolder(string folder)
+    {
+        var store = new SaveFileStore(folder);
+        store.Write(SaveManager.c_PlayerFile, SaveManager.c_LevelSaveKey, 2);
+        store.Write(SaveManager.c_PlayerFile, SaveManager.c_GameplayStartedSaveKey, true);
+        store.WriteToDisk(SaveManager.c_PlayerFile);
+        return folder;
+    }
+
+    [Fact]
+    public void Paying_the_vein_with_wood_opens_a_drill_that_makes_gold_the_player_collects()
+    {
+        using var game = new GameHarness(prepareDataFolder: f => SecondPlanetFolder(f));
+        OpenSecondPlanet(game);
+        var vein = Find<Revivable_Exploitable>(game.World, c_Vein);
+        var drill = Find<GenerateCurrency>(game.World, c_Vein);
+        Assert.True(vein.Price!.IsEnabled());
+        Assert.False(drill.IsGenerating());
+        var wood = game.World.Assets.Load<CurrencyData>("Currencies/Wood");
+        int price = vein.Price.Needs[0].GetRemCount();
+        Assert.InRange(price, 20, 40);
+
+        var player = new MissionPlayer(game);
+        player.PayFromBag(vein.Price, () => vein.Price.IsValidated());
+        Assert.True(vein.IsExploited, "the vein was never paid");
+        Assert.True(drill.IsGenerating());
+        Assert.Equal(40 - price, Player.Instance!.GetCurrencyCount(wood));
+
+        // Off its zone the drill fills its store; walking in empties it into the bag.
+        var gold = drill.CurrencyData!;
+        player.Walker.GoTo(vein.Transform.Position + new System.Numerics.Vector3(0f, 0f, 6f), 1f);
+        Assert.True(player.Walker.Wait(() => drill.Count >= 2, 60 * 20), "the drill made no gold");
+        int before = Player.Instance.GetCurrencyCount(gold);
+        player.Walker.GoTo(vein.Transform.Position, 0.8f);
+        Assert.True(player.Walker.Wait(() => Player.Instance.GetCurrencyCount(gold) >= before + 2, 600), "no gold reached the bag");
+    }
+
+    public static TheoryData<int, int> ZoneChanges => new() { { 8, 0 }, { 0, 8 }, { -5, 9 } };
+
+    [Theory]
+    [MemberData(nameof(ZoneChanges))]
+    public void The_drill_makes_as_much_while_closed_whatever_time_zone_the_game_is_closed_and_opened_in(int closedIn, int openedIn)
+    {
+        var start = new DateTimeOffset(2026, 6, 1, 12, 0, 0, TimeSpan.Zero);
+        using var folder = new TempFolder();
+        int stored, capacity;
+        float frequency;
+        DateTimeOffset quitAt;
+        using (var game = new GameHarness(dataFolder: SecondPlanetFolder(folder.Path), clockStart: start, zone: Zone(closedIn)))
+        {
+            OpenSecondPlanet(game);
+            var vein = Find<Revivable_Exploitable>(game.World, c_Vein);
+            new MissionPlayer(game).PayFromBag(vein.Price!, () => vein.Price!.IsValidated());
+            var drill = Find<GenerateCurrency>(game.World, c_Vein);
+            Assert.True(drill.IsGenerating());
+            (stored, capacity, frequency) = (drill.Count, drill.MaxCapacity, drill.Frequency);
+            game.World.RaiseQuit();
+            quitAt = game.Host.Clock.GetUtcNow();
+        }
+
+        using var reopened = new GameHarness(dataFolder: folder.Path, clockStart: quitAt.AddSeconds(1000), zone: Zone(openedIn));
+        reopened.StartInGameScene();
+        Assert.True(reopened.RunUntil(() => FSMManager.Instance?.CurrentPhase == GamePhase.GAME, 1200), "play never began");
+        var again = Find<GenerateCurrency>(reopened.World, c_Vein);
+        int expected = GenerateCurrency.OfflineCount(TimeSpan.FromSeconds(1000), stored, capacity, frequency);
+        Assert.InRange(expected, stored + 4, capacity - 1); // a span that neither makes nothing nor fills the store
+        // Play ran a few seconds before the count is read: at most a unit more.
+        Assert.InRange(again.Count, expected, expected + 1);
+    }
+}
