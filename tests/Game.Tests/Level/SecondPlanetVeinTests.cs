@@ -4,7 +4,10 @@ using Game.Tests.Support;
 
 namespace Game.Tests.Level;
 
-/// <summary>The second planet's gold vein in the shipped game scene: paid with wood, it drills gold, also while the game is closed.</summary>
+/// <summary>
+/// The second planet in the shipped game scene: its gold vein, paid with wood, drills gold, also while the game is
+/// closed; its free spot holds one diamond.
+/// </summary>
 public sealed class SecondPlanetVeinTests
 {
     private const string c_Vein = "NorthGoldVein";
@@ -16,7 +19,7 @@ public sealed class SecondPlanetVeinTests
         TimeZoneInfo.CreateCustomTimeZone("UTC" + hours, TimeSpan.FromHours(hours), "UTC" + hours, "UTC" + hours);
 
     /// <summary>The second planet saved with every bubble grown, its buildings but the ship repaired a bag of 40 full of wood.</summary>
-    private static void OpenSecondPlanet(GameHarness game)
+    private static void OpenSecondPlanet(GameHarness game, int wood = 40)
     {
         game.StartInGameScene();
         game.Step(2);
@@ -29,7 +32,7 @@ public sealed class SecondPlanetVeinTests
             if (building is not Revivable_SpaceShip)
                 save.SetObjectState(Revivable_Repairable.c_RepairableSaveKey, building.GameObject, 1);
         save.SetUpgradeLevel("Stacking", 4); // a bag of 40
-        save.SetCurrency("Wood", 40, false, false);
+        save.SetCurrency("Wood", wood, false, false);
         save.StoreCachedFiles();
         game.StartInGameScene();
         Assert.True(game.RunUntil(() => FSMManager.Instance?.CurrentPhase == GamePhase.GAME, 1200), "play never began");
@@ -103,5 +106,31 @@ public sealed class SecondPlanetVeinTests
         Assert.InRange(expected, stored + 4, capacity - 1); // a span that neither makes nothing nor fills the store
         // Play ran a few seconds before the count is read: at most a unit more.
         Assert.InRange(again.Count, expected, expected + 1);
+    }
+
+    [Fact]
+    public void The_free_spot_holds_one_diamond_that_is_picked_up_once_for_good()
+    {
+        using var game = new GameHarness(prepareDataFolder: f => SecondPlanetFolder(f));
+        OpenSecondPlanet(game, wood: 0);
+        var spot = Find<BonusSpot>(game.World, "FreeDiamondSpot_West");
+        var diamond = game.World.Assets.Load<CurrencyData>("Currencies/Diamond");
+        var lying = spot.GetComponentInChildren<Currency>(true);
+        Assert.NotNull(lying);
+        Assert.Same(diamond, lying.m_CurrencyData);
+        int before = Player.Instance!.GetCurrencyCount(diamond);
+
+        var walker = new ScriptedPlayer(game);
+        Assert.True(walker.GoTo(spot.Transform.Position, 0.3f, () => Player.Instance!.GetCurrencyCount(diamond) > before), "never reached the spot");
+        walker.Wait(() => false, 60);
+        Assert.Equal(before + 1, Player.Instance!.GetCurrencyCount(diamond));
+
+        game.World.RaiseQuit();
+        game.Restart();
+        game.StartInGameScene();
+        Assert.True(game.RunUntil(() => FSMManager.Instance?.CurrentPhase == GamePhase.GAME, 1200), "play never began");
+        spot = Find<BonusSpot>(game.World, "FreeDiamondSpot_West");
+        Assert.True(spot.GetComponentInChildren<Currency>(true)?.IsCollected() ?? true, "a second diamond lies on the spot");
+        Assert.Equal(before + 1, Player.Instance!.GetCurrencyCount(game.World.Assets.Load<CurrencyData>("Currencies/Diamond")));
     }
 }
