@@ -6,9 +6,9 @@ namespace Game.Tests.Level;
 
 /// <summary>
 /// The second planet in the shipped game scene: its gold vein, paid with wood, drills gold, also while the game is
-/// closed; its free spot holds one diamond.
+/// closed; its free spot holds one diamond; its single-price ship waits for its worker.
 /// </summary>
-public sealed class SecondPlanetVeinTests
+public sealed class SecondPlanetInPlayTests
 {
     private const string c_Vein = "NorthGoldVein";
 
@@ -19,7 +19,11 @@ public sealed class SecondPlanetVeinTests
         TimeZoneInfo.CreateCustomTimeZone("UTC" + hours, TimeSpan.FromHours(hours), "UTC" + hours, "UTC" + hours);
 
     /// <summary>The second planet saved with every bubble grown, its buildings but the ship repaired a bag of 40 full of wood.</summary>
-    private static void OpenSecondPlanet(GameHarness game, int wood = 40)
+    private static void OpenSecondPlanet(GameHarness game, int wood = 40) =>
+        OpenSecondPlanet(game, null, 4, ("Wood", wood));
+
+    /// <summary>The second planet saved with its bubbles grown (but one, when named), its buildings but the ship repaired and a bag.</summary>
+    private static void OpenSecondPlanet(GameHarness game, string? ungrown, int stacking, params (string Key, int Amount)[] bag)
     {
         game.StartInGameScene();
         game.Step(2);
@@ -27,12 +31,12 @@ public sealed class SecondPlanetVeinTests
         var world = game.World;
         var save = SaveManager.Instance!;
         foreach (var spot in world.FindObjectsOfType<BubbleSpot>(includeInactive: true))
-            save.SetObjectState(BubbleSpot.c_SaveKey, spot.GameObject, spot.Levels.Count);
+            if (spot.Name != ungrown) save.SetObjectState(BubbleSpot.c_SaveKey, spot.GameObject, spot.Levels.Count);
         foreach (var building in world.FindObjectsOfType<Revivable_Repairable>(includeInactive: true))
             if (building is not Revivable_SpaceShip)
                 save.SetObjectState(Revivable_Repairable.c_RepairableSaveKey, building.GameObject, 1);
-        save.SetUpgradeLevel("Stacking", 4); // a bag of 40
-        save.SetCurrency("Wood", wood, false, false);
+        save.SetUpgradeLevel("Stacking", stacking);
+        foreach (var (key, amount) in bag) save.SetCurrency(key, amount, false, false);
         save.StoreCachedFiles();
         game.StartInGameScene();
         Assert.True(game.RunUntil(() => FSMManager.Instance?.CurrentPhase == GamePhase.GAME, 1200), "play never began");
@@ -132,5 +136,48 @@ public sealed class SecondPlanetVeinTests
         spot = Find<BonusSpot>(game.World, "FreeDiamondSpot_West");
         Assert.True(spot.GetComponentInChildren<Currency>(true)?.IsCollected() ?? true, "a second diamond lies on the spot");
         Assert.Equal(before + 1, Player.Instance!.GetCurrencyCount(game.World.Assets.Load<CurrencyData>("Currencies/Diamond")));
+    }
+
+    [Fact]
+    public void The_ship_paid_before_its_worker_is_rescued_waits_across_a_restart_and_takes_off_once_he_is_and_the_player_walks_in()
+    {
+        using var game = new GameHarness(prepareDataFolder: f => SecondPlanetFolder(f));
+        // The worker's bubble is not grown: he still waits in the fog of the north island.
+        OpenSecondPlanet(game, "CinderBubble", 7, ("Wood", 20), ("Gold", 40), ("Diamond", 6));
+        var ship = Find<Revivable_SpaceShip>(game.World, "SpaceShip_Level_2");
+        var worker = Find<Revivable_Worker>(game.World, "CinderWorker");
+        Assert.False(worker.IsRevived());
+
+        var player = new MissionPlayer(game);
+        player.PayFromBag(ship.Price!, () => ship.IsRepaired());
+        Assert.True(ship.IsRepaired(), "the ship was never paid");
+        player.Walker.Wait(() => false, 60);
+        Assert.Equal(GamePhase.GAME, FSMManager.Instance!.CurrentPhase);
+
+        game.World.RaiseQuit();
+        game.Restart();
+        game.StartInGameScene();
+        Assert.True(game.RunUntil(() => FSMManager.Instance?.CurrentPhase == GamePhase.GAME, 1200), "play never began again");
+        ship = Find<Revivable_SpaceShip>(game.World, "SpaceShip_Level_2");
+        worker = Find<Revivable_Worker>(game.World, "CinderWorker");
+        Assert.True(ship.IsRepaired());
+        Assert.Equal("Trigger", ship.GameObject.LayerName);
+
+        // The rescue: the worker's bubble is paid, its minute passes and its button grows it.
+        player = new MissionPlayer(game);
+        var bubble = Find<BubbleSpot>(game.World, "CinderBubble");
+        player.PayFromBag(bubble.GetNeedCurrency()!, () => bubble.GetNeedCurrency()!.IsValidated());
+        Assert.True(bubble.GetNeedCurrency()!.IsValidated(), "the worker's bubble was never paid");
+        game.Host.Clock.Advance(TimeSpan.FromMinutes(2));
+        Button? Grow() => bubble.TimerUI?.InflateButton is { } b && b.GameObject.ActiveInHierarchy && b.Interactable ? b : null;
+        Assert.True(player.Walker.Wait(() => Grow() != null, 600), "the bubble never offered to grow");
+        Finger.Tap(game, Grow()!);
+        player.Walker.GoTo(new System.Numerics.Vector3(0f, 0f, 25f), 1f, () => worker.IsRevived());
+        Assert.True(player.Walker.Wait(() => worker.IsRevived(), 600), "the worker was never rescued");
+        Assert.Equal(GamePhase.GAME, FSMManager.Instance!.CurrentPhase);
+
+        player.Walker.GoTo(ship.Transform.Position, 1.5f, () => FSMManager.Instance!.CurrentPhase != GamePhase.GAME);
+        Assert.True(player.Walker.Wait(() => FSMManager.Instance!.CurrentPhase != GamePhase.GAME, 300), "walking into the ship launched nothing");
+        Assert.Equal(GamePhase.WAITING_TO_LAUNCH, FSMManager.Instance!.CurrentPhase);
     }
 }
