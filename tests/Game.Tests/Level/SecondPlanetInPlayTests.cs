@@ -119,7 +119,8 @@ public sealed class SecondPlanetInPlayTests
         OpenSecondPlanet(game, wood: 0);
         var spot = Find<BonusSpot>(game.World, "FreeDiamondSpot_West");
         var diamond = game.World.Assets.Load<CurrencyData>("Currencies/Diamond");
-        var lying = spot.GetComponentInChildren<Currency>(true);
+        Assert.NotNull(spot.Pickup);
+        var lying = spot.Pickup.GetComponentInChildren<Currency>(true);
         Assert.NotNull(lying);
         Assert.Same(diamond, lying.m_CurrencyData);
         int before = Player.Instance!.GetCurrencyCount(diamond);
