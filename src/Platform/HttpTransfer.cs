@@ -24,7 +24,8 @@ public static class HttpTransfer
 
     public static HeadRequest Head(string url) => new(url);
 
-    public static RangeRequest GetRange(string url, long from, long to) => new(url, from, to);
+    /// <param name="ifRange">The validator of the part already held: a server whose file changed since sends it whole.</param>
+    public static RangeRequest GetRange(string url, long from, long to, string? ifRange = null) => new(url, from, to, ifRange);
 
     /// <summary>A HEAD request; done once it answered or failed.</summary>
     public sealed class HeadRequest
@@ -36,6 +37,10 @@ public static class HttpTransfer
         public bool IsDone => m_Task.IsCompleted;
         public int StatusCode { get; private set; }
         public long? ContentLength { get; private set; }
+
+        /// <summary>What names this version of the file: its ETag, else its Last-Modified date; null without either.</summary>
+        public string? Validator { get; private set; }
+
         public string Error { get; private set; } = "";
 
         private async Task Run(string url)
@@ -47,6 +52,9 @@ public static class HttpTransfer
                 using var response = await s_Http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false);
                 StatusCode = (int)response.StatusCode;
                 ContentLength = response.Content.Headers.ContentLength;
+                // A weak tag cannot vouch for a byte range.
+                if (response.Headers.ETag is { IsWeak: false } tag) Validator = tag.Tag;
+                else if (response.Content.Headers.LastModified is { } modified) Validator = modified.ToString("R", System.Globalization.CultureInfo.InvariantCulture);
                 if (!response.IsSuccessStatusCode) Error = $"HTTP/1.1 {StatusCode} {response.ReasonPhrase}";
             }
             catch (Exception e) when (e is HttpRequestException or OperationCanceledException or IOException or InvalidOperationException or UriFormatException)
@@ -64,7 +72,7 @@ public static class HttpTransfer
         private readonly Task m_Task;
         private volatile bool m_HeadersRead;
 
-        internal RangeRequest(string url, long from, long to) => m_Task = Run(url, from, to);
+        internal RangeRequest(string url, long from, long to, string? ifRange) => m_Task = Run(url, from, to, ifRange);
 
         /// <summary>The body has ended, failed or been cancelled (chunks may still wait to be taken).</summary>
         public bool IsDone => m_Task.IsCompleted;
@@ -86,12 +94,13 @@ public static class HttpTransfer
 
         public void Cancel() => m_Cancel.Cancel();
 
-        private async Task Run(string url, long from, long to)
+        private async Task Run(string url, long from, long to, string? ifRange)
         {
             try
             {
                 using var request = new HttpRequestMessage(HttpMethod.Get, url);
                 request.Headers.Range = new RangeHeaderValue(from, to);
+                if (!string.IsNullOrEmpty(ifRange)) request.Headers.TryAddWithoutValidation("If-Range", ifRange);
                 using var headers = CancellationTokenSource.CreateLinkedTokenSource(m_Cancel.Token);
                 headers.CancelAfter(IdleTimeout);
                 using var response = await s_Http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, headers.Token).ConfigureAwait(false);

@@ -26,6 +26,9 @@ public sealed class ManualClock : TimeProvider
     /// <summary>The local wall time without its offset: what older saves wrote as "now".</summary>
     public DateTime LocalNow => GetLocalNow().DateTime;
 
+    /// <summary>The moment the game stamps at a write-out, in UTC.</summary>
+    public DateTime UtcNow => GetUtcNow().UtcDateTime;
+
     /// <summary>Moves the clock anywhere, backwards included (a user changing the device time).</summary>
     public void Set(DateTimeOffset utc) => m_UtcNow = utc.ToUniversalTime();
 }

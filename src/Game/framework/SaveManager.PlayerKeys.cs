@@ -67,7 +67,7 @@ public sealed partial class SaveManager
     // ---------- moments ----------
 
     /// <summary>The last time the game went to the background or quit; now when it never did.</summary>
-    public DateTime GetLastDateTime() => LoadDateTimeText(c_LastDateTimeKey, LocalNow);
+    public DateTime GetLastDateTime() => LoadDateTimeText(c_LastDateTimeKey, UtcMoments.Now(World.Clock));
 
     public void SetLastDateTime(DateTime _DateTime) => SaveDateTimeText(c_LastDateTimeKey, _DateTime);
 

@@ -85,8 +85,6 @@ public sealed partial class SaveManager : SingletonMB<SaveManager>
 
     private CultureInfo DeviceCulture => World.Culture;
 
-    private DateTime LocalNow => World.Clock.GetLocalNow().DateTime;
-
     /// <summary>True from a level change until the game scene is loaded again.</summary>
     public bool IsLevelEnding => m_IsLevelEnding;
 
@@ -142,7 +140,8 @@ public sealed partial class SaveManager : SingletonMB<SaveManager>
 
     private void WriteOutNow()
     {
-        SetLastDateTime(LocalNow);
+        // UTC with its marker: a trip across time zones between two sessions moves nothing.
+        SetLastDateTime(UtcMoments.Now(World.Clock));
         StoreCachedFiles();
     }
 

@@ -24,6 +24,8 @@ public sealed class TutorialJoystickView : View<TutorialJoystickView>
     public override void Show()
     {
         base.Show();
+        // Shown again: one hand, and the display time counts from now, so an older run cannot hide it early.
+        if (m_MoveSequence != null) StopSequence(m_MoveSequence);
         m_MoveSequence = StartSequence(Move());
     }
 

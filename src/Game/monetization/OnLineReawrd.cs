@@ -65,6 +65,8 @@ public sealed class OnLineReawrd : View<OnLineReawrd>
 
     public void OnClickVideo() => Jx.AD.OpenVideo(c_VideoName, () => Reward(10));
 
+    // The pop-up may be gone (a scene change) when the video's answer comes: a dead pop-up pays nobody.
+
     public void OnClickClose()
     {
         if (!Jx.GameCtrl.isOppoChanel) Jx.AD.OpenPlaque(c_PlaqueName);
@@ -73,6 +75,7 @@ public sealed class OnLineReawrd : View<OnLineReawrd>
 
     public void Reward(int mult)
     {
+        if (!this.IsAlive()) return;
         var entry = m_Shown ?? Entry(Jx.GameCtrl.OnLineRewardIdx);
         if (entry != null)
         {

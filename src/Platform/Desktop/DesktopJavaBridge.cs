@@ -117,7 +117,8 @@ public sealed class DesktopJavaBridge : JavaBridge
     // Credentials and codes travel in these calls: the log names the call only.
     private static readonly HashSet<string> s_Quiet = new(StringComparer.Ordinal)
     {
-        "gameSystemLogin", "gameSystemQuery", "gameSystemBind", "certification", "identityCardVerification",
+        "gameSystemLogin", "gameSystemQuery", "gameSystemBind", "gameSystemReport", "setAccountId", "reportUserData",
+        "getReportUserData", "certification", "identityCardVerification",
     };
 
     private static string LogLine(JavaCall call)

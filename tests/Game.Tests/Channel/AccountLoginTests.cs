@@ -127,6 +127,39 @@ public sealed class AccountLoginTests
         Assert.Equal("", MyQvManager.loginId);
     }
 
+    private readonly Xunit.Abstractions.ITestOutputHelper m_Output;
+
+    public AccountLoginTests(Xunit.Abstractions.ITestOutputHelper output) => m_Output = output;
+
+    [Fact]
+    public void A_login_a_report_and_replies_with_list_and_object_secrets_log_no_secret_and_only_valid_json()
+    {
+        using var g = new LoginGame();
+        g.Tap("LoginButtons/Agreement/Box");
+        g.Tap("LoginButtons/GuestButton");
+        g.Game.Step(3);
+        Assert.Equal("desktop-guest", MyQvManager.loginId);
+        MyQvManager.inst.GameSystemReport("{\"coins\":5}");
+        Wechat.onWechatGetUserInfo("wx-open-7", "TK-W", "n", "");
+        var core = Qv.CoreManager.Instance;
+        core.gameSystemQuery("desktop-guest", null);
+        core.ReportUserDataCallBack("login#true#{\"pwd\":[\"PWA\",\"PWB\"],\"token\":{\"a\":\"TK-A\",\"b\":{\"c\":\"TK-C\"}},"
+            + "\"ak\":[{\"k\":\"AK-1\"},\"AK-2\"],\"name\":\"kept\",\"body\":{\"player\":{\"loginId\":\"desktop-guest\",\"itemList\":[1,2]}}}");
+        g.Game.Step(3);
+
+        var lines = g.Game.Lines.ToList();
+        foreach (var line in lines.Where(l => l.Contains("login", StringComparison.OrdinalIgnoreCase) || l.Contains('{'))) m_Output.WriteLine(line);
+        foreach (var secret in new[] { "desktop-guest", "wx-open-7", "PWA", "PWB", "TK-", "AK-" })
+            Assert.DoesNotContain(lines, l => l.Contains(secret, StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.Contains("\"name\":\"kept\"", StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.Contains("\"itemList\":[1,2]", StringComparison.Ordinal));
+        foreach (var line in lines.Where(l => l.Contains('{')))
+        {
+            string json = line[line.IndexOf('{')..(line.LastIndexOf('}') + 1)];
+            using var _ = System.Text.Json.JsonDocument.Parse(json); // throws on broken JSON
+        }
+    }
+
     [Fact]
     public void A_wechat_login_keeps_a_stored_nickname_takes_the_new_avatar_and_logs_no_token()
     {

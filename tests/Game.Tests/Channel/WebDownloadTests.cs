@@ -192,6 +192,99 @@ public sealed class WebDownloadTests
         Assert.Equal("bytes=50000-" + (s_File.Length - 1), slow.Snapshot().Last(r => r.Method == "GET").Range);
     }
 
+    public static TheoryData<string?, string, bool, bool> Versions => new()
+    {
+        // tag held beside the part, tag the server names now, whether the server honours If-Range, resumed
+        { "\"v1\"", "\"v1\"", true, true },
+        { "\"v1\"", "\"v2\"", true, false },
+        { "\"v1\"", "\"v2\"", false, false },
+        { null, "\"v2\"", false, false }, // a part of unknown version is not trusted
+    };
+
+    [Theory]
+    [MemberData(nameof(Versions))]
+    public void A_part_is_continued_only_while_the_remote_file_is_the_same_version(string? held, string tag, bool honoursIfRange, bool resumed)
+    {
+        // Same size, other bytes: what a changed remote file looks like to a size check.
+        var changed = s_File.Select(b => (byte)(b ^ 0x5A)).ToArray();
+        var served = resumed ? s_File : changed;
+        var ifRanges = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        using var http = new LoopbackServer(async ctx =>
+        {
+            var response = ctx.Response;
+            response.Headers["ETag"] = tag;
+            if (ctx.Request.HttpMethod == "HEAD")
+            {
+                response.ContentLength64 = served.Length;
+                response.Close();
+                return;
+            }
+            string? ifRange = ctx.Request.Headers["If-Range"];
+            if (ifRange != null) ifRanges.Enqueue(ifRange);
+            var m = Regex.Match(ctx.Request.Headers["Range"] ?? "", @"^bytes=(\d+)-");
+            int from = m.Success ? int.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture) : 0;
+            if (honoursIfRange && ifRange != null && ifRange != tag) from = -1;
+            if (from < 0)
+            {
+                response.ContentLength64 = served.Length;
+                await response.OutputStream.WriteAsync(served);
+            }
+            else
+            {
+                response.StatusCode = 206;
+                response.Headers["Content-Range"] = $"bytes {from}-{served.Length - 1}/{served.Length}";
+                response.ContentLength64 = served.Length - from;
+                await response.OutputStream.WriteAsync(served.AsMemory(from));
+            }
+            response.Close();
+        });
+        using var w = new SdkWorld();
+        string path = Path.Combine(w.World.DataFolder, "pack.bin");
+        File.WriteAllBytes(path, Head(70_000));
+        if (held != null) File.WriteAllText(WebDownload.ValidatorPath(path), held);
+
+        WebDownload.inst.Download(http.Prefix + "pack.bin", path, null);
+        var d = WebDownload.inst.GetDownloader(path)!;
+        LoopbackServer.StepUntil(() => w.Step(), () => d.isDone || d.error.Length > 0);
+
+        Assert.True(d.isDone, d.error);
+        Assert.Equal(served, File.ReadAllBytes(path));
+        Assert.Equal(resumed ? "bytes=70000-" + (s_File.Length - 1) : "bytes=0-" + (s_File.Length - 1), http.Snapshot().Single(r => r.Method == "GET").Range);
+        Assert.Equal(resumed ? new[] { held! } : Array.Empty<string>(), ifRanges.ToArray());
+        Assert.False(File.Exists(WebDownload.ValidatorPath(path))); // done: nothing left to resume
+    }
+
+    [Fact]
+    public void A_download_stopped_while_its_head_request_waits_asks_for_no_bytes()
+    {
+        var release = new TaskCompletionSource();
+        using var http = new LoopbackServer(async ctx =>
+        {
+            var response = ctx.Response;
+            if (ctx.Request.HttpMethod == "HEAD") await release.Task;
+            response.ContentLength64 = s_File.Length;
+            if (ctx.Request.HttpMethod != "HEAD") await response.OutputStream.WriteAsync(s_File);
+            response.Close();
+        });
+        using var w = new SdkWorld();
+        string path = Path.Combine(w.World.DataFolder, "pack.bin");
+        WebDownload.inst.Download(http.Prefix + "pack.bin", path, null);
+        var d = WebDownload.inst.GetDownloader(path)!;
+        w.Step(3);
+        WebDownload.inst.Stop(path);
+        w.Step(3);
+        release.SetResult();
+        // Long enough for a GET to reach the server, had one gone out.
+        for (int i = 0; i < 100; i++)
+        {
+            w.Step();
+            System.Threading.Thread.Sleep(5);
+        }
+
+        Assert.False(d.isDone);
+        Assert.DoesNotContain(http.Snapshot(), r => r.Method == "GET");
+    }
+
     [Fact]
     public void Blank_arguments_and_a_taken_save_path_are_only_logged()
     {

@@ -11,6 +11,9 @@ public sealed class EconomyTestSink : Behaviour, INeedCurrency
 
     public void Need(CurrencyData data, int amount) => m_Needs[data] = amount;
 
+    /// <summary>Takes at most this many units of a give, as a sink that filled meanwhile would.</summary>
+    public int TakesAtMost { get; set; } = int.MaxValue;
+
     public bool CanGiveCurrency() => m_Needs.Values.Any(n => n > 0);
 
     public bool CanGiveCurrency(CurrencyData _CurrencyData) => GetCurrencyNeededAmount(_CurrencyData) > 0;
@@ -19,13 +22,15 @@ public sealed class EconomyTestSink : Behaviour, INeedCurrency
 
     public int GetCurrencyNeededAmount(CurrencyData _CurrencyData) => m_Needs.TryGetValue(_CurrencyData, out var n) ? n : 0;
 
-    public void GiveCurrency(Currency _Currency, int _Amount)
+    public int GiveCurrency(Currency _Currency, int _Amount)
     {
         var data = _Currency.m_CurrencyData!;
         Assert.True(_Currency.IsPassive);
-        m_Needs[data] -= _Amount;
-        Gives.Add((data.Name, _Amount));
+        int taken = Math.Min(_Amount, TakesAtMost);
+        m_Needs[data] -= taken;
+        Gives.Add((data.Name, taken));
         World.Destroy(_Currency.GameObject);
+        return taken;
     }
 }
 

@@ -62,6 +62,25 @@ public sealed class TransferTests
     }
 
     [Fact]
+    public void Units_a_sink_does_not_take_stay_in_the_bag_and_saved()
+    {
+        // N of 1: the first chunk is the whole need of 6.
+        using var w = new EconomyWorld(nbCurrencyGivenMax: 1, capacity: 100);
+        w.StartPlay();
+        var wood = w.Data("Wood");
+        w.Stack.GiveCurrency(wood, 10);
+        var sink = w.Sink(wood, 6);
+        sink.TakesAtMost = 4;
+
+        w.Stack.GiveCurrency(sink);
+        Assert.True(w.Host.RunUntil(() => !w.Stack.IsGivingTo(sink), 600));
+
+        Assert.Equal(6, sink.Gives.Sum(g => g.Amount));
+        Assert.Equal(4, w.Stack.GetCurrencyCount(wood));
+        Assert.Equal(4, w.Save.GetCurrency("Wood", false, false));
+    }
+
+    [Fact]
     public void Two_sinks_fed_at_once_share_the_bag_and_never_take_it_below_zero()
     {
         // N of 1 makes the first chunk the whole need, which the bag cannot cover: one unit per tick each.

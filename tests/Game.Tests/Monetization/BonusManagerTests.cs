@@ -45,6 +45,23 @@ public sealed class BonusManagerTests : IDisposable
         Assert.False(suit.m_IsTimedActive);
     }
 
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(-3f)]
+    public void A_timed_bonus_without_a_positive_duration_ends_at_the_next_frame(float duration)
+    {
+        var manager = Start();
+        var suit = Timed("SuitTimed", duration);
+        m_World.Phase(GamePhase.GAME);
+
+        manager.ActivateBonus(suit);
+        m_World.Step();
+
+        Assert.Empty(manager.TimedBonuses);
+        Assert.False(suit.m_IsTimedActive);
+        Assert.Equal(new[] { true, false }, m_Heard.Select(h => h.Enabled));
+    }
+
     [Fact]
     public void Untimed_bonuses_are_only_announced()
     {

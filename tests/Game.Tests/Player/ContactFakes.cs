@@ -28,7 +28,7 @@ public sealed class IdleSink : Behaviour, INeedCurrency
     public bool CanGiveCurrency(CurrencyData _CurrencyData) => false;
     public bool CanGiveCurrency(CurrencyData _CurrencyData, int _Amount) => false;
     public int GetCurrencyNeededAmount(CurrencyData _CurrencyData) => 0;
-    public void GiveCurrency(Currency _Currency, int _Amount) { }
+    public int GiveCurrency(Currency _Currency, int _Amount) => _Amount;
 }
 
 public sealed class EmptySource : Behaviour, ICollectCurrency

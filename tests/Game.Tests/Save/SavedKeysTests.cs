@@ -76,7 +76,7 @@ public sealed class SavedKeysTests : IDisposable
         var obj = m_World.MakeChild("Area1", "Forge");
         var (read, expected) = s_Defaults[name];
 
-        Assert.Equal(expected ?? m_World.Clock.LocalNow, read(save, obj));
+        Assert.Equal(expected ?? m_World.Clock.UtcNow, read(save, obj));
         Assert.False(Directory.Exists(m_World.DiskPath("Save")));
         Assert.Empty(m_World.LogSink.Lines);
     }
@@ -235,7 +235,7 @@ public sealed class SavedKeysTests : IDisposable
             "Level" => 1,
             "Sound" => true,
             "LevelName" => "",
-            "LastDateTime" => m_World.Clock.LocalNow,
+            "LastDateTime" => m_World.Clock.UtcNow,
             "DailyReward_LastDateTime" => DateTime.MinValue,
             "Money" => SaveTestWorld.DefaultSoftCurrency,
             "FoodDepot" => 0,

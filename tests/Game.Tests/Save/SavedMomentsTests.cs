@@ -20,7 +20,7 @@ public sealed class SavedMomentsTests : IDisposable
         _ => throw new ArgumentException(key),
     };
 
-    private DateTime Fallback(string key) => Moment(key).FallsBackToNow ? m_World.Clock.LocalNow : DateTime.MinValue;
+    private DateTime Fallback(string key) => Moment(key).FallsBackToNow ? m_World.Clock.UtcNow : DateTime.MinValue;
 
     public static TheoryData<string, string, string> CultureChanges => new()
     {

@@ -101,11 +101,11 @@ public sealed class WriteOutTests : IDisposable
 
         Assert.Equal(true, m_World.ReadFromDisk(Player, "TutoDone"));
         Assert.Equal(true, m_World.ReadFromDisk(Level, "Goal_Step1"));
-        Assert.Equal(m_World.Clock.LocalNow.ToString("O", CultureInfo.InvariantCulture), m_World.ReadFromDisk(Player, "LastDateTime"));
+        Assert.Equal(m_World.Clock.UtcNow.ToString("O", CultureInfo.InvariantCulture), m_World.ReadFromDisk(Player, "LastDateTime"));
         Assert.Equal(new[] { logLine }, m_World.Lines(LogLevel.Error));
 
         save = m_World.Restart();
-        Assert.Equal(m_World.Clock.LocalNow, save.GetLastDateTime());
+        Assert.Equal(m_World.Clock.UtcNow, save.GetLastDateTime());
     }
 
     [Fact]

@@ -42,6 +42,22 @@ public sealed class TutorialWidgetsTests
         Assert.False(tutorial.IsHandAnimating);
     }
 
+    [Fact]
+    public void Showing_the_tutorial_again_starts_its_display_time_over()
+    {
+        using var w = new EconomyWorld();
+        var tutorial = Tutorial(w, 3); // two figures: 4 s
+        tutorial.Show();
+        w.Host.StepSeconds(2.0);
+        tutorial.Show();
+        w.Host.StepSeconds(3.0); // 5 s after the first show, 3 s after the second
+        Assert.True(tutorial.IsVisible());
+        Assert.True(tutorial.IsHandAnimating);
+        w.Host.StepSeconds(1.2);
+        Assert.False(tutorial.IsVisible());
+        Assert.False(tutorial.IsHandAnimating);
+    }
+
     private sealed class Vector2Comparer(float tolerance) : IEqualityComparer<Vector2>
     {
         public bool Equals(Vector2 a, Vector2 b) => Vector2.Distance(a, b) <= tolerance;

@@ -93,15 +93,23 @@ public sealed class FoodDepot : SingletonMB<FoodDepot>, INeedCurrency, ITriggerH
         return (m_MaxFoodAmount - m_FoodStocked) / f.m_Value;
     }
 
-    public void GiveCurrency(Currency _Currency, int _Amount)
+    public int GiveCurrency(Currency _Currency, int _Amount)
     {
         var f = GetFoodType(_Currency.m_CurrencyData);
-        if (f == null) return;
-        m_FoodStocked = (int)Math.Min(m_MaxFoodAmount, m_FoodStocked + (long)_Amount * f.m_Value);
+        if (f == null)
+        {
+            if (_Currency.IsAlive()) World.Destroy(_Currency.GameObject);
+            return 0;
+        }
+        // The last unit may fill the stock only in part; what finds no room at all stays with the giver.
+        int room = m_MaxFoodAmount - m_FoodStocked;
+        int taken = f.m_Value <= 0 ? _Amount : Math.Max(0, Math.Min(_Amount, (room + f.m_Value - 1) / f.m_Value));
+        m_FoodStocked = (int)Math.Min(m_MaxFoodAmount, m_FoodStocked + (long)taken * f.m_Value);
         // Saved at the hand-over: the bag already lost the units, so a quit before the landing keeps them here.
         SaveStock();
         _Currency.MoveTo(Transform.Position, OnCurrencyMoved);
         onFoodAdded?.Invoke();
+        return taken;
     }
 
     /// <summary>A given unit has landed: it already counts and is saved, now it shows.</summary>

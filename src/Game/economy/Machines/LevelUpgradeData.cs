@@ -40,10 +40,13 @@ public sealed partial class LevelUpgradeData : DataAsset
 
     public bool CanUpgrade(GameObject _Object) => !IsMax(_Object) && m_Steps[GetLevel(_Object) + 1].HasEnough();
 
-    /// <summary>Takes the next level's price; the level itself is raised by <see cref="Upgrade"/>.</summary>
+    /// <summary>
+    /// Takes the next level's price; the level itself is raised by <see cref="Upgrade"/>. A price the player
+    /// cannot pay in full takes nothing, so money never goes below zero.
+    /// </summary>
     public void SpendCurrencyNeeds(GameObject _Object)
     {
-        if (IsMax(_Object)) return;
+        if (!CanUpgrade(_Object)) return;
         var need = GetNextNeed(_Object);
         TrackerManager.Instance?.SendResourceEvent(ResourceFlowType.Sink, "Soft", need.m_Amount, "MachineUpgrade", m_SaveKey);
         PlayerCurrencies.Spend(need.m_Data, need.m_Amount);

@@ -162,25 +162,27 @@ public partial class NeedCurrency : Behaviour, INeedCurrency
 
     /// <summary>
     /// Receives units carried by a passive currency object: credits them up to what its line still needs, flies
-    /// the object here and validates at once when every line is paid (before the unit lands). A payment no line
-    /// can take is not credited; its unit still flies and is destroyed.
+    /// the object here and validates at once when every line is paid (before the unit lands). Answers the units
+    /// credited; what no line takes stays with the giver. The unit still flies and is destroyed.
     /// </summary>
-    public void GiveCurrency(Currency _Currency, int _Amount)
+    public int GiveCurrency(Currency _Currency, int _Amount)
     {
-        Credit(_Currency.m_CurrencyData, _Amount, _CheckValidation: false);
+        int credited = Credit(_Currency.m_CurrencyData, _Amount, _CheckValidation: false);
         _Currency.MoveTo(Transform.Position, OnUnitLanded);
         CheckValidation();
+        return credited;
     }
 
     /// <summary>Credits units that arrive without a flying object.</summary>
-    internal void Credit(CurrencyData? _CurrencyData, int _Amount, bool _CheckValidation = true)
+    internal int Credit(CurrencyData? _CurrencyData, int _Amount, bool _CheckValidation = true)
     {
         int index = _CurrencyData != null ? FindNeedIndex(_CurrencyData) : -1;
+        int credited = 0;
         if (index >= 0)
         {
             var need = m_Needs[index];
             // Credited up to what the line still needs: a larger payment never raises the paid count past it.
-            int credited = Math.Min(_Amount, need.GetRemCount());
+            credited = Math.Max(0, Math.Min(_Amount, need.GetRemCount()));
             if (credited > 0)
             {
                 need.m_GivenCount += credited;
@@ -188,6 +190,7 @@ public partial class NeedCurrency : Behaviour, INeedCurrency
             }
         }
         if (_CheckValidation) CheckValidation();
+        return credited;
     }
 
     private void OnUnitLanded(Currency _Currency)

@@ -188,8 +188,9 @@ public sealed partial class PlayerStack
                     break;
                 }
                 m_CurrencyAmount[i] -= chunk;
+                // What the sink does not take stays in the bag.
+                m_CurrencyAmount[i] += chunk - Math.Clamp(sink.GiveCurrency(unit, chunk), 0, chunk);
                 carried = m_CurrencyAmount[i];
-                sink.GiveCurrency(unit, chunk);
 
                 SaveStack(data.m_IsHardCurrency, data.m_IsSoftCurrency);
                 RefreshCounters(data.m_IsInBag);

@@ -67,17 +67,18 @@ public class CurrencyZone_Dropable : CurrencyZone, INeedCurrency
     /// out of the bag) fills as many spots with fresh units flying from the same place, so none is lost while
     /// there is room. With no room at all the object is removed instead of lying about untracked.
     /// </summary>
-    public void GiveCurrency(Currency _Currency, int _Amount)
+    public int GiveCurrency(Currency _Currency, int _Amount)
     {
         if (!CanAddCurrency())
         {
             World.Destroy(_Currency.GameObject);
             RefreshPanelCount();
-            return;
+            return 0;
         }
         var from = _Currency.Transform.Position;
         AddCurrency(_Currency, false, true);
-        for (int i = 1; i < _Amount && CanAddCurrency(); i++)
+        int taken = 1;
+        for (; taken < _Amount && CanAddCurrency(); taken++)
         {
             var extra = CreateUnit(from);
             if (extra == null) break;
@@ -85,6 +86,7 @@ public class CurrencyZone_Dropable : CurrencyZone, INeedCurrency
             AddCurrency(extra, false, true);
         }
         RefreshPanelCount();
+        return taken;
     }
 
     // ---------- take-out ----------

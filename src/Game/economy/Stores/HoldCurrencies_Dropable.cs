@@ -70,7 +70,12 @@ public class HoldCurrencies_Dropable : HoldCurrencies, INeedCurrency
         return Math.Max(0, m_MaxCapacity - GetQuantity());
     }
 
-    public void GiveCurrency(Currency _Currency, int _Amount) => StartSequence(DropFlight(_Currency, _Amount));
+    public int GiveCurrency(Currency _Currency, int _Amount)
+    {
+        int taken = Math.Max(0, Math.Min(_Amount, GetCurrencyNeededAmount(_Currency.m_CurrencyData!)));
+        StartSequence(DropFlight(_Currency, taken));
+        return taken;
+    }
 
     public int GetCurrencyAmount(CurrencyData _CurrencyData) => GetQuantity();
 

@@ -20,7 +20,8 @@ public interface INeedCurrency
 
     /// <summary>
     /// Receives <paramref name="_Amount"/> units carried by a passive object just created at the giver. The giver
-    /// has already taken the units off; the sink takes the object over.
+    /// has already taken the units off; the sink takes the object over. Answers how many units the sink took:
+    /// the giver keeps the rest.
     /// </summary>
-    void GiveCurrency(Currency _Currency, int _Amount);
+    int GiveCurrency(Currency _Currency, int _Amount);
 }

@@ -79,11 +79,7 @@ public sealed class RateManager : SingletonMB<RateManager>
 
     public void ForceShowRatePopup(Action? _OnClosed) { }
 
-    public void DisplayPopup()
-    {
-        m_PopUpDisplayed = true;
-        PopUp?.Show();
-    }
+    public void DisplayPopup() => PopUp?.Show();
 
     public void NeverShowPopup() => RatePrompt.NeverShow();
 

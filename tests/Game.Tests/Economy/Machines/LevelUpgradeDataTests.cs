@@ -46,7 +46,15 @@ public sealed class LevelUpgradeDataTests
         using var m = new MachineWorld();
         var table = m.Table("Drill", false, (10f, 20f, 0), (8f, 30f, 25 + Game.Tests.Economy.EconomyWorld.DefaultSoftCurrency));
         m.Stack.GiveCurrency(m.W.Data("Money"), extra);
-        Assert.Equal(expected, table.CanUpgrade(m.Thing("Drill_A")));
+        var drill = m.Thing("Drill_A");
+        Assert.Equal(expected, table.CanUpgrade(drill));
+
+        // Spending without asking first takes the whole price or nothing.
+        var money = m.W.Data("Money");
+        int before = m.Stack.GetCurrencyCount(money);
+        table.SpendCurrencyNeeds(drill);
+        Assert.Equal(expected ? before - 25 - Game.Tests.Economy.EconomyWorld.DefaultSoftCurrency : before, m.Stack.GetCurrencyCount(money));
+        Assert.True(m.Stack.GetCurrencyCount(money) >= 0);
     }
 
     [Fact]

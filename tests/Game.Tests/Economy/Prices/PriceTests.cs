@@ -158,14 +158,14 @@ public sealed class PriceTests
 
         var stranger = w.SpawnPickup("Gold", Vector3.Zero);
         stranger.SetPassive();
-        price.GiveCurrency(stranger, 1);
+        Assert.Equal(0, price.GiveCurrency(stranger, 1));
         var some = w.SpawnPickup("Wood", Vector3.Zero);
         some.SetPassive();
-        price.GiveCurrency(some, 7);
+        Assert.Equal(7, price.GiveCurrency(some, 7));
         Assert.False(price.IsValidated());
         var tooMany = w.SpawnPickup("Wood", Vector3.Zero);
         tooMany.SetPassive();
-        price.GiveCurrency(tooMany, 11);
+        Assert.Equal(3, price.GiveCurrency(tooMany, 11)); // the other 8 stay with the giver
         w.Step(60);
 
         // 7, then 3 of the 11: the line is paid and never counts past its required 10.

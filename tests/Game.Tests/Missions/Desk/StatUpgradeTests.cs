@@ -217,4 +217,25 @@ public sealed class StatUpgradeTests
         Assert.Equal(4, w.Player.GrindHitCount);
         Assert.Equal(1, w.Player.GrindLevel);
     }
+
+    [Fact]
+    public void A_tool_max_out_leaves_an_endless_grinding_as_it_was()
+    {
+        using var w = new DeskWorld(new Dictionary<string, string>
+        {
+            ["Grinding"] = DeskWorld.UpgradeJson("Grinding", 0,
+                ", \"m_IsInfinite\": true, \"m_InfiniteValueOffset\": 1, \"m_InfinitePriceFactor\": 1.5, \"m_InfiniteMaxLevelPrice\": 20",
+                (0, 1), (10, 2), (20, 3)),
+        });
+        w.StartPlaying();
+        w.Save.SetUpgradeLevel("Grinding", 1);
+        int bonus = w.Save.GetUpgradeBonusLevel("Grinding");
+        float value = w.Upgrade("Grinding").GetValue();
+
+        BonusManager.Instance!.RaiseBonusActivated(null, new BonusData { m_BonusKey = "ToolMaxOut" }, System.Numerics.Vector3.Zero, true);
+
+        Assert.Equal(bonus, w.Save.GetUpgradeBonusLevel("Grinding"));
+        Assert.False(w.Manager.IsUpgradeMaxed("Grinding"));
+        Assert.Equal(value, w.Upgrade("Grinding").GetValue());
+    }
 }

@@ -79,6 +79,27 @@ public sealed class OnLineRewardInGameTests
         Assert.Equal(otherBefore, Count(g, other.m_CurrencyData));
     }
 
+    [Fact]
+    public void A_video_answer_that_comes_after_the_pop_up_is_gone_pays_nothing()
+    {
+        using var g = new BonusGame();
+        var java = (Platform.DesktopJavaBridge)Platform.PlatformServices.Java;
+        java.ScriptReply("openAd", "{\"adName\":\"" + OnLineReawrd.c_VideoName + "\",\"adResult\":0,\"isPlayAgain\":1}", 240);
+        Jx.GameCtrl.OnLineRewardIdx = 0;
+        g.Player.EnableOnReward(true);
+        g.Game.Step(30);
+        var currency = OnLineReawrd.Instance!.ShownReward!.m_CurrencyData;
+        int before = Count(g, currency);
+        Finger.Tap(g.Game, OnLineReawrd.Instance.VideoButton!);
+
+        g.Game.StartInGameScene(); // the scene changes while the video plays
+        g.Game.StepUntil(() => g.Game.Lines.Any(l => l.StartsWith("ADManager VideoCallBack param", StringComparison.Ordinal)), 600,
+            () => "the video never answered");
+        Assert.True(g.Game.RunUntil(() => FSMManager.Instance?.CurrentPhase == GamePhase.GAME, 600), "play never began again");
+        g.Game.Step(30);
+        Assert.Equal(before, Count(g, currency));
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]

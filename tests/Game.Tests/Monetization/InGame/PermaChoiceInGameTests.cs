@@ -65,6 +65,38 @@ public sealed class PermaChoiceInGameTests
         Assert.Equal(chosen.Contains("ExtractorCapacity") ? 2 : 0, save.GetExtractorCapacityOffset());
     }
 
+    [Fact]
+    public void A_video_card_whose_video_answers_after_the_panel_was_left_gives_nothing()
+    {
+        using var g = new BonusGame();
+        var save = SaveManager.Instance!;
+        var java = (Platform.DesktopJavaBridge)Platform.PlatformServices.Java;
+        int callbacks = 0;
+        g.Bonuses.StartPermaBonusChoice(2, AllBut(g, s_Three), () => callbacks++);
+        g.Game.Step(30);
+        var view = PermaBonusView.Instance!;
+        Finger.Tap(g.Game, view.Buttons[0].TapButton!);
+        g.Seconds(2.1f);
+        var lateCard = view.Buttons.First(b => !g.Bonuses.ChosenPermaBonuses.Contains(b.Data!));
+        var late = lateCard.Data!;
+        float chest = save.GetChestMultiplier();
+        int enemy = save.GetEnemyRewardOffset(), capacity = save.GetExtractorCapacityOffset();
+
+        java.AutoReply = false; // the SDK answers the video only after the panel was left
+        Finger.Tap(g.Game, lateCard.TapButton!);
+        Assert.Single(g.Bonuses.ChosenPermaBonuses);
+        Finger.Tap(g.Game, view.LoseItButton!);
+        Assert.False(view.IsVisible());
+        g.World.PostMessage("ADManager", "AdStart", "true#bank_mfz");
+        g.World.PostMessage("ADManager", "VideoCallBack", "{\"adName\":\"bank_mfz\",\"adResult\":0,\"isPlayAgain\":1}");
+        g.Game.Step(30);
+
+        Assert.DoesNotContain(late, g.Bonuses.ChosenPermaBonuses);
+        Assert.Equal((chest, enemy, capacity), (save.GetChestMultiplier(), save.GetEnemyRewardOffset(), save.GetExtractorCapacityOffset()));
+        Assert.Equal(1, callbacks);
+        Assert.False(view.IsVisible());
+    }
+
     [Theory]
     [InlineData(1)]
     [InlineData(0)]

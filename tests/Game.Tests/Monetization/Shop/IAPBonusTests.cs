@@ -20,6 +20,23 @@ public sealed class IAPBonusTests
     }
 
     [Fact]
+    public void The_game_scene_names_its_three_shop_bonuses_by_kind_and_key()
+    {
+        using var s = new ShopGame();
+        var manager = BonusManager.Instance!;
+        T Bonus<T>(string field) where T : IAPBonusData =>
+            Assert.IsType<T>(FieldReader.SerializedFields(typeof(BonusManager))[field].GetValue(manager));
+
+        var bag = Bonus<IAPBonusData_BagUpgrade>("m_BagUpgradeIAPBonus");
+        var tool = Bonus<IAPBonusData_PlayerUpgrade>("m_ToolUpgradeIAPBonus");
+        var capacity = Bonus<IAPBonusData>("m_MachineCapacityIAPBonus");
+        Assert.Equal(("BagUpgrade", "ToolMaxOut"), (bag.m_BonusKey, tool.m_BonusKey));
+        Assert.Equal("Grinding", tool.m_UpgradeData!.m_SaveKey);
+        Assert.IsType<IAPData_Bonus_MachineCapacity>(capacity.m_IAPData);
+        Assert.All(new IAPBonusData[] { bag, tool, capacity }, b => Assert.False(b.CanAppear()));
+    }
+
+    [Fact]
     public void A_shop_bonus_shows_its_pack_with_inline_icons_follows_the_shop_and_goes_when_its_pack_is_granted()
     {
         using var s = new ShopGame();

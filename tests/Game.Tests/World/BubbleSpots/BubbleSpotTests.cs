@@ -319,6 +319,38 @@ public sealed class BubbleSpotTests
     }
 
     [Fact]
+    public void A_currency_spot_that_a_bubble_reaches_while_it_waits_brings_no_asteroid()
+    {
+        using var world = new SpotWorld();
+        world.AddSpot(Home(minutes: 0f)).PlaceLevel();
+        var folder = world.World.Assets.FullPath("Templates/Tests");
+        System.IO.Directory.CreateDirectory(folder);
+        System.IO.File.WriteAllText(System.IO.Path.Combine(folder, "Stone.json"), """
+            { "name": "Stone", "components": [ { "type": "Currency", "m_CurrencyData": { "asset": "Currencies/Stone" } } ] }
+            """);
+        System.IO.File.WriteAllText(world.World.Assets.FullPath("Currencies/Stone.json"), """
+            { "type": "CurrencyData", "m_SaveKey": "Stone", "m_Prefab": { "asset": "Templates/Tests/Stone" } }
+            """);
+        // Outside the first circle (8 around the origin), inside the second (12 around x = 2).
+        System.IO.File.WriteAllText(System.IO.Path.Combine(folder, "Spot.json"), """
+            { "name": "Spot", "position": [11, 0, 0], "components": [ { "type": "CurrencySpot", "m_CurrencyData": { "asset": "Currencies/Stone" },
+              "m_Count": 3, "m_WaitingDuration": 4, "m_RadiusRange": [0.2, 0.4] } ] }
+            """);
+        var spot = world.World.Instantiate(world.World.Assets.Load<Template>("Templates/Tests/Spot")).GetComponent<CurrencySpot>()!;
+        world.Step(2);
+        Assert.Equal(CurrencySpot.State.GENERATED, spot.CurrentState);
+        foreach (var unit in spot.Currencies.Take(2)) unit.Collect(); // all but one, as a player takes them
+        Assert.Equal(CurrencySpot.State.WAITING, spot.CurrentState);
+
+        world.Pay("Home", 1);
+        world.Spot("Home").OnInflateButton(true);
+        world.Host.StepSeconds(6);
+
+        Assert.Equal(CurrencySpot.State.NOTHING, spot.CurrentState);
+        Assert.Equal(3, spot.GameObject.GetComponentsInChildren<Currency>(true).Count(c => !c.IsDestroyed));
+    }
+
+    [Fact]
     public void A_paid_level_without_a_wait_shows_its_expand_button_in_plain_view_at_once()
     {
         using var world = new SpotWorld();

@@ -136,7 +136,8 @@ public sealed class MyQvManager : SingletonComponent<MyQvManager>
     public void GameSystemReport(string? mjsonData)
     {
         if (string.IsNullOrEmpty(mjsonData)) return;
-        Debug("openID:" + loginId + "，json>>>" + mjsonData);
+        // The login id identifies the account: the log only says whether there is one.
+        Debug("openID:" + (string.IsNullOrEmpty(loginId) ? "" : "***") + "，json>>>" + Redact.Secrets(mjsonData));
         Report(mjsonData, 5);
     }
 

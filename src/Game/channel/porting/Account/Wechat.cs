@@ -135,7 +135,7 @@ public static class Wechat
 
     public static void onWechatGetUserInfo(string? openId, string? token, string? nickname, string? headUrl)
     {
-        Log.Info("@@@@ Wechat : 微信信息 openId:" + openId);
+        Log.Info("@@@@ Wechat : 微信信息 openId:" + (string.IsNullOrWhiteSpace(openId) ? "" : "***"));
         if (string.IsNullOrWhiteSpace(openId) || string.IsNullOrWhiteSpace(token))
         {
             s_UserInfo = null;

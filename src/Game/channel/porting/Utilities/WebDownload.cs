@@ -5,7 +5,8 @@ namespace Jx;
 
 /// <summary>
 /// A resumable file downloader: a HEAD for the size, then a ranged GET appended to the partial file frame by
-/// frame. A reply that does not continue the file where it stops is never appended to it.
+/// frame. A reply that does not continue the file where it stops is never appended to it, and a part of a remote
+/// file that has changed since (its ETag or date, kept beside the part) is thrown away rather than continued.
 /// </summary>
 public sealed class WebDownload : SingletonComponent<WebDownload>
 {
@@ -58,10 +59,41 @@ public sealed class WebDownload : SingletonComponent<WebDownload>
         Log.Warning("WebDownload " + d.url + " -> " + d.savePath + ": " + why);
     }
 
+    /// <summary>Where the validator of a partial file is kept.</summary>
+    public static string ValidatorPath(string savePath) => savePath + ".validator";
+
+    private static string? ReadValidator(string savePath)
+    {
+        try
+        {
+            var path = ValidatorPath(savePath);
+            return File.Exists(path) ? File.ReadAllText(path) : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
+    private static void WriteValidator(string savePath, string? validator)
+    {
+        try
+        {
+            var path = ValidatorPath(savePath);
+            if (validator == null) File.Delete(path);
+            else File.WriteAllText(path, validator);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning("WebDownload " + savePath + ": " + e.Message);
+        }
+    }
+
     private IEnumerator<Wait> Run(Downloader d)
     {
         var head = HttpTransfer.Head(d.url);
-        while (!head.IsDone) yield return Wait.NextFrame;
+        while (!head.IsDone && !d.isStop) yield return Wait.NextFrame;
+        if (d.isStop) yield break;
         if (head.Error.Length > 0 || head.ContentLength is not { } total || total < 0)
         {
             Fail(d, head.Error.Length > 0 ? head.Error : "the reply names no Content-Length");
@@ -93,6 +125,15 @@ public sealed class WebDownload : SingletonComponent<WebDownload>
                 file.SetLength(0);
                 onDisk = 0;
             }
+            // A part is continued only while it belongs to the same version of the remote file.
+            string? held = ReadValidator(d.savePath);
+            if (onDisk > 0 && head.Validator != null && held != head.Validator)
+            {
+                Log.Warning("WebDownload " + d.savePath + ": the remote file changed since the part was saved; downloading it again");
+                file.SetLength(0);
+                onDisk = 0;
+            }
+            if (onDisk == 0 || held == null) WriteValidator(d.savePath, head.Validator);
             d.downloadedLength = onDisk;
             if (onDisk == total)
             {
@@ -102,7 +143,7 @@ public sealed class WebDownload : SingletonComponent<WebDownload>
             }
 
             file.Seek(onDisk, SeekOrigin.Begin);
-            get = HttpTransfer.GetRange(d.url, onDisk, total - 1);
+            get = HttpTransfer.GetRange(d.url, onDisk, total - 1, onDisk > 0 ? head.Validator : null);
             while (!get.HeadersRead && !d.isStop) yield return Wait.NextFrame;
             if (d.isStop || !Accept(d, get, file, ref onDisk)) yield break;
 
@@ -165,6 +206,7 @@ public sealed class WebDownload : SingletonComponent<WebDownload>
     {
         file.Flush();
         if (d.progress < 1f) return;
+        WriteValidator(d.savePath, null);
         d.isDone = true;
         d.callBack?.Invoke();
     }

@@ -176,4 +176,27 @@ public sealed class MissionMendTests
         Assert.Equal(0, stack.GetSpaceLeft());
         Assert.False(ProgressionView.Instance.IsSellTutoShown);
     }
+
+    [Fact]
+    public void A_depot_step_ended_after_the_bag_grew_takes_its_sell_hint_with_it()
+    {
+        using var rig = new KindsRig();
+        var hub = global::Game.HUB.Instance!;
+        var wood = rig.Spawn<Currency>("Templates/Currencies/Wood", "HubWood", hub.Transform.Position + new Vector3(0f, 3f, 0f));
+        hub.GiveCurrency(wood, 1);
+        rig.Game.Step(60);
+        var stack = rig.Player.m_Stack!;
+        rig.Player.GiveCurrency(rig.Currency("Gold"), stack.GetSpaceLeft());
+        var step = rig.Step<GoalStep_CollectFromHUB>("Goal_Hub", s => s.m_Wording = "从仓库取出资源");
+        step.CheckBegin();
+        Assert.True(ProgressionView.Instance!.IsSellTutoShown);
+
+        // A bag upgrade makes room without a change of what the bag holds; the depot then hands a unit over.
+        BonusManager.Instance!.RaiseBonusActivated(null, new RVBonusData_BagUpgrade { m_BonusKey = "BagUpgrade", m_BonusLevelCount = 1 }, Vector3.Zero, true);
+        Assert.True(stack.GetSpaceLeft() > 0);
+        rig.Stand(hub.Transform.Position);
+        Assert.True(rig.RunUntilEnded(600));
+
+        Assert.False(ProgressionView.Instance.IsSellTutoShown);
+    }
 }
