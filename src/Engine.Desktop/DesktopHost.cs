@@ -160,9 +160,8 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Saves what was drawn so far this frame as a PNG at a full path.</summary>
     public bool SaveScreenshot(string path)
     {
+        // The folder is the caller's: the program checks it before the window opens and makes none of its own.
         var full = Path.GetFullPath(path);
-        var dir = Path.GetDirectoryName(full);
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
         try
