@@ -9,7 +9,15 @@ namespace Game.Tests.Shop;
 /// </summary>
 public sealed class ClockMovesTests
 {
-    public static TheoryData<string> Moves => new() { "back 1 day", "+10 years", "9999-12-31T23:00Z", "0001-01-01T00:00Z" };
+    /// <summary>Each move in a zone on either side of UTC too: local time near the calendar's ends is where it breaks.</summary>
+    public static TheoryData<string, int> Moves()
+    {
+        var moves = new TheoryData<string, int>();
+        foreach (var move in new[] { "back 1 day", "+10 years", "9999-12-31T23:00Z", "0001-01-01T00:00Z" })
+            foreach (int zoneHours in new[] { 0, 8, -5 })
+                moves.Add(move, zoneHours);
+        return moves;
+    }
 
     private static DateTimeOffset Moved(string move, DateTimeOffset right) => move switch
     {
@@ -22,9 +30,10 @@ public sealed class ClockMovesTests
 
     [Theory]
     [MemberData(nameof(Moves))]
-    public void A_claim_under_any_clock_throws_nowhere_and_the_reward_returns_within_a_day_of_the_right_clock(string move)
+    public void A_claim_under_any_clock_throws_nowhere_and_the_reward_returns_within_a_day_of_the_right_clock(string move, int zoneHours)
     {
-        using var s = new ShopGame();
+        var offset = TimeSpan.FromHours(zoneHours);
+        using var s = new ShopGame(zone: TimeZoneInfo.CreateCustomTimeZone("Test" + zoneHours, offset, "Test", "Test"));
         var clock = s.Game.Host.Clock;
         var right = clock.GetUtcNow();
         s.UnlockShop();
@@ -60,5 +69,26 @@ public sealed class ClockMovesTests
         Assert.True(errors.Count == 0, move + ":\n" + string.Join("\n", errors.Select(e => e.Message)));
         if (move == "+10 years")
             Assert.Single(s.Log.Lines, l => l.Message.Contains("'DailyReward_LastDateTime'", StringComparison.Ordinal) && l.Message.Contains("ahead of the clock", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void An_offer_shown_while_the_clock_ran_years_ahead_may_show_again_within_its_interval_once_the_clock_is_right()
+    {
+        using var s = new ShopGame();
+        var clock = s.Game.Host.Clock;
+        var right = clock.GetUtcNow();
+        clock.Set(right.AddYears(10));
+        s.UnlockShop();
+        Assert.True(s.Game.RunUntil(() => s.PopUp.IsVisible(), 600), "the starter offer should show");
+        Finger.Tap(s.Game, s.PopUp.Transform.Find("Window/Close")!.GameObject);
+        s.Seconds(0.5);
+
+        clock.Set(right);
+        s.Seconds(1);
+        Assert.False(s.Shop.CanProcIAPPopup(IAPManager.c_StarterPackPopUp, 4, 1200f));
+        clock.Advance(TimeSpan.FromMinutes(1201));
+        s.Seconds(1);
+        Assert.True(s.Shop.CanProcIAPPopup(IAPManager.c_StarterPackPopUp, 4, 1200f), "the offer's twenty hours are over");
+        Assert.Single(s.Log.Lines, l => l.Message.Contains("'LastPopUpDateTime_StarterPack'", StringComparison.Ordinal));
     }
 }
