@@ -175,7 +175,7 @@ public sealed partial class SaveManager : SingletonMB<SaveManager>
             // Dropped now and overwritten by the next write of the key: name it once, while it can still be found.
             if (m_WrongTypeKeys.Add(_Key))
                 Log.Warning("[SaveManager] The saved '" + _Key + "' in " + settings.Path + " is " + Describe(value)
-                    + ", not " + TypeName(typeof(T)) + "; it reads as its default");
+                    + ", not " + Article(TypeName(typeof(T))) + "; it reads as its default");
             return _DefaultValue;
         }
         catch (Exception e)
@@ -301,7 +301,9 @@ public sealed partial class SaveManager : SingletonMB<SaveManager>
 
     private static string Describe(object value) => value is float f && !float.IsFinite(f)
         ? "a float that is not a finite number"
-        : "a " + TypeName(value.GetType());
+        : Article(TypeName(value.GetType()));
+
+    private static string Article(string name) => ("aeiou".Contains(name[0]) ? "an " : "a ") + name;
 
     private static string TypeName(Type type)
     {
