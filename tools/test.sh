@@ -7,10 +7,11 @@ cd "$(dirname "$0")/.."
 bash tools/setup.sh
 
 if [ -z "${DISPLAY:-}" ]; then
-  # Xvfb picks a free display number itself, so runs side by side never take each other's.
+  # Xvfb picks a free display number itself, so runs side by side never take each other's. Without -noreset it
+  # restarts whenever its last client leaves, and a window opening in that moment finds no display.
   display_file="$(mktemp)"
   log_file="$(mktemp)"
-  Xvfb -displayfd 3 -screen 0 1280x1024x24 -nolisten tcp 3>"$display_file" >"$log_file" 2>&1 &
+  Xvfb -displayfd 3 -noreset -screen 0 1280x1024x24 -nolisten tcp 3>"$display_file" >"$log_file" 2>&1 &
   xvfb_pid=$!
   trap 'kill "$xvfb_pid" 2>/dev/null || true; rm -f "$display_file" "$log_file"' EXIT
   for _ in $(seq 1 100); do
