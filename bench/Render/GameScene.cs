@@ -22,7 +22,7 @@ internal static class GameScene
         var levels = new List<string>();
         for (int i = 0; i < args.Length; i++)
         {
-            if (args[i] == "--shots") shots = Path.GetFullPath(args[++i]);
+            if (args[i] == "--shots") shots = Directory.CreateDirectory(Path.GetFullPath(args[++i])).FullName;
             else if (args[i] == "--frames") frames = int.Parse(args[++i], CultureInfo.InvariantCulture);
             else levels.Add(args[i]);
         }

@@ -24,14 +24,19 @@ internal static class Program
         }
         catch (ArgumentException e)
         {
-            Console.Error.WriteLine($"Desktop: {e.Message}");
-            Console.Error.WriteLine(DesktopCommandLine.Usage);
+            // One line: the usage text is for --help, not for every typo.
+            Console.Error.WriteLine($"Desktop: {e.Message} (--help lists the options)");
             return BadArguments;
         }
         if (options.Help)
         {
             Console.WriteLine(DesktopCommandLine.Usage);
             return 0;
+        }
+        if (!TryCheckScreenshotFolders(options, out var badShot))
+        {
+            Console.Error.WriteLine($"Desktop: {badShot}");
+            return BadArguments;
         }
         PointerScript? pointerScript = null;
         if (options.InputScriptPath != null)
@@ -43,7 +48,7 @@ internal static class Program
             }
             catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException)
             {
-                Console.Error.WriteLine($"Desktop: --input: {e.Message}");
+                Console.Error.WriteLine($"Desktop: --input: {InputProblem(options.InputScriptPath, e)}");
                 return BadInputScript;
             }
         }
@@ -62,7 +67,7 @@ internal static class Program
         AppDomain.CurrentDomain.UnhandledException += (_, e) =>
         {
             // A crash on another thread: say what happened and leave with a failure code instead of aborting.
-            Console.Error.WriteLine($"[Error] [Desktop] Unhandled exception: {e.ExceptionObject}");
+            Console.Error.WriteLine($"[Error] [Desktop] Unhandled exception: {OneLine(e.ExceptionObject as Exception)}");
             Environment.Exit(Crashed);
         };
 
@@ -135,7 +140,7 @@ internal static class Program
         }
         catch (Exception e)
         {
-            Log.Error($"[Desktop] The game stopped: {e}");
+            Log.Error($"[Desktop] The game stopped: {OneLine(e)}");
             return Crashed;
         }
         finally
@@ -208,6 +213,50 @@ internal static class Program
         }
     }
 
+    /// <summary>A failure as one line: what went wrong and where, without the whole stack.</summary>
+    private static string OneLine(Exception? e)
+    {
+        if (e == null) return "unknown error";
+        string where = e.StackTrace?.Split('\n', 2)[0].Trim() ?? "";
+        return $"{e.GetType().Name}: {e.Message.ReplaceLineEndings(" ")}" + (where.Length > 0 ? $" ({where})" : "");
+    }
+
+    /// <summary>The picture files go into folders that exist: the program makes no folders of its own choosing.</summary>
+    private static bool TryCheckScreenshotFolders(DesktopCommandLine options, out string problem)
+    {
+        problem = "";
+        var shots = options.ScreenshotsAt.Select(s => ("--screenshot-at", s.Path)).ToList();
+        if (options.ScreenshotPath != null) shots.Insert(0, ("--screenshot", options.ScreenshotPath));
+        foreach (var (option, path) in shots)
+        {
+            string full = Path.GetFullPath(path);
+            string folder = Path.GetDirectoryName(full) ?? "";
+            if (Directory.Exists(full))
+                problem = $"{option} '{path}' is a folder, not a file";
+            else if (!Directory.Exists(folder))
+                problem = File.Exists(folder) ? $"{option} '{path}': '{folder}' is a file, not a folder" : $"{option} '{path}': the folder '{folder}' does not exist";
+            if (problem.Length > 0) return false;
+        }
+        return true;
+    }
+
+    /// <summary>Why the pointer script cannot be read, in the user's terms rather than the system's.</summary>
+    private static string InputProblem(string path, Exception e)
+    {
+        if (e is FormatException) return e.Message;
+        if (Directory.Exists(path)) return $"'{path}' is a folder, not a file";
+        if (!File.Exists(path)) return $"there is no file '{path}'";
+        return $"cannot read '{path}': {e.Message}";
+    }
+
+    /// <summary>The nearest existing folder or file at or above <paramref name="path"/>.</summary>
+    private static string? NearestExisting(string path)
+    {
+        for (string? up = path; !string.IsNullOrEmpty(up); up = Path.GetDirectoryName(up))
+            if (Directory.Exists(up) || File.Exists(up)) return up;
+        return null;
+    }
+
     /// <summary>The data folder exists (made if need be) and is a folder; a read-only one is fine, the game says so.</summary>
     private static bool TryPrepareDataFolder(string folder, out string problem)
     {
@@ -217,12 +266,22 @@ internal static class Program
             problem = $"[Desktop] The data folder '{folder}' is a file, not a folder; choose another with --data-dir.";
             return false;
         }
+        if (NearestExisting(folder) is { } existing && File.Exists(existing))
+        {
+            problem = $"[Desktop] Cannot create the data folder '{folder}': '{existing}' is a file, not a folder.";
+            return false;
+        }
         try
         {
             Directory.CreateDirectory(folder);
             return true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        catch (UnauthorizedAccessException)
+        {
+            problem = $"[Desktop] Cannot create the data folder '{folder}': '{NearestExisting(folder)}' cannot be written.";
+            return false;
+        }
+        catch (Exception e) when (e is IOException or NotSupportedException)
         {
             problem = $"[Desktop] Cannot create the data folder '{folder}': {e.Message}";
             return false;

@@ -84,11 +84,18 @@ public sealed class DesktopHost : IDisposable
                 Log.Info("[Desktop] Software OpenGL: drawing without multisampling (--msaa keeps it)");
             }
         }
+        WindowLibraries.Keep();
         var flags = (ConfigFlags)0;
         if (m_Options.Resizable) flags |= ConfigFlags.ResizableWindow;
         if (antialiasing) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(m_Options.Width, m_Options.Height, m_Options.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            // A server still tearing down the last window of this process may refuse the next one once.
+            Thread.Sleep(250);
+            Raylib.InitWindow(m_Options.Width, m_Options.Height, m_Options.Title);
+        }
         if (!Raylib.IsWindowReady())
             throw new NoDisplayException("No display: the window system refused to open the game window (see the messages above).");
         // The window library keeps the probe's flags: show the real window.
@@ -105,6 +112,7 @@ public sealed class DesktopHost : IDisposable
 
     private bool ProbeSoftwareRenderer()
     {
+        WindowLibraries.Keep();
         Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
         Raylib.InitWindow(1, 1, m_Options.Title);
         if (!Raylib.IsWindowReady()) return false;
@@ -160,9 +168,8 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Saves what was drawn so far this frame as a PNG at a full path.</summary>
     public bool SaveScreenshot(string path)
     {
+        // The folder is the caller's: the program checks it before the window opens and makes none of its own.
         var full = Path.GetFullPath(path);
-        var dir = Path.GetDirectoryName(full);
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
         try

@@ -65,6 +65,13 @@ public sealed class ProgramTests
     {
         var result = DesktopProgram.Run(new[] { option, value }, new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });
         Assert.True(result.ExitCode == 64, result.ToString());
-        Assert.Contains("Usage:", result.Errors);
+        // One line naming the option; the usage text is for --help.
+        Assert.Single(result.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains(option, result.Errors);
+        Assert.DoesNotContain("Usage:", result.Errors);
+
+        var help = DesktopProgram.Run(new[] { "--help" }, new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });
+        Assert.True(help.ExitCode == 0, help.ToString());
+        Assert.Contains("Usage:", help.Output);
     }
 }

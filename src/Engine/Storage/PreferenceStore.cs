@@ -31,14 +31,25 @@ public sealed class PreferenceStore
 
     public string FilePath { get; }
 
-    public int GetInt(string key, int defaultValue = 0) =>
-        m_Values.TryGetValue(key, out var value) && value is int i ? i : defaultValue;
+    public int GetInt(string key, int defaultValue = 0) => Get(key, defaultValue, "an int");
 
-    public float GetFloat(string key, float defaultValue = 0f) =>
-        m_Values.TryGetValue(key, out var value) && value is float f ? f : defaultValue;
+    public float GetFloat(string key, float defaultValue = 0f) => Get(key, defaultValue, "a float");
 
-    public string GetString(string key, string defaultValue = "") =>
-        m_Values.TryGetValue(key, out var value) && value is string s ? s : defaultValue;
+    public string GetString(string key, string defaultValue = "") => Get(key, defaultValue, "text");
+
+    private readonly HashSet<string> m_WrongTypeKeys = new(StringComparer.Ordinal);
+
+    private T Get<T>(string key, T defaultValue, string wanted)
+    {
+        if (!m_Values.TryGetValue(key, out var value))
+            return defaultValue;
+        if (value is T typed)
+            return typed;
+        // The next write of the key replaces it: name it once, while it can still be found.
+        if (m_WrongTypeKeys.Add(key))
+            Log.Warning($"Storage: the preference '{key}' in '{FilePath}' is a {StoreFileFormat.TagOf(value)}, not {wanted}; it reads as its default.");
+        return defaultValue;
+    }
 
     public void SetInt(string key, int value) => Set(key, value);
 

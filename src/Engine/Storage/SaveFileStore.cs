@@ -114,7 +114,10 @@ public sealed class SaveFileStore
         File.Delete(full);
     }
 
-    /// <summary>The failure of the last pair write-out; null once one succeeds (or before any failed).</summary>
+    /// <summary>
+    /// What stops the pair from being written: found by <see cref="CachePair"/> or by the last pair write-out;
+    /// null once one succeeds (or while nothing is in the way).
+    /// </summary>
     public SaveWriteException? LastWriteProblem { get; private set; }
 
     /// <summary>
@@ -129,6 +132,8 @@ public sealed class SaveFileStore
             m_Files[lead] = result.Lead;
         if (result.Partner != null)
             m_Files[partner] = result.Partner;
+        // What will stop the next write-out is known now: say so from the start, not only after the first try.
+        LastWriteProblem = StoreFile.Probe(PathOnDisk(lead), out _) ?? StoreFile.Probe(PathOnDisk(partner), out _);
         return new PairLoadResult(result.LeadProblem, result.PartnerProblem);
     }
 
@@ -146,7 +151,8 @@ public sealed class SaveFileStore
             return;
         try
         {
-            m_Generation++;
+            // Loads refuse numbers near the limit, so this never wraps; if it ever did, failing beats pairing wrongly.
+            m_Generation = checked(m_Generation + 1);
             var leadValues = m_Files.TryGetValue(lead, out var l) ? l : new Dictionary<string, object>(StringComparer.Ordinal);
             Dictionary<string, object>? partnerValues = writePartner && m_Files.TryGetValue(partner, out var p) ? p : null;
             SavePair.Write(m_StoreFile, m_Generation, PathOnDisk(lead), leadValues, PathOnDisk(partner), partnerValues, writePartner);

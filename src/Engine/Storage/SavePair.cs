@@ -79,7 +79,15 @@ internal static class SavePair
             Log.Warning(leadIndex == 1
                 ? $"Storage: '{leadPath}' and its partner come back from their backups."
                 : $"Storage: '{partnerPath}' comes back from its backup to match '{leadPath}'.");
-            PromoteBackups(leadPath, leadIndex == 1, partnerPath, partnerIndex == 1);
+            long? chosen = leads[leadIndex].Stamp.Generation;
+            // A readable file the backups replace is set aside, never deleted: it may be the newest progress, kept
+            // from its partner only by damage or a hand edit. Only a partner newer than the lead is dropped, as
+            // the unfinished half of a write-out the lead never vouched for.
+            bool partnerUnfinished = partners[0].Status == StoreFileStatus.Readable
+                && partners[0].Stamp.Generation is long pg && chosen is long cg && pg > cg;
+            PromoteBackups(leadPath, leadIndex == 1 && leads[0].Status == StoreFileStatus.Readable,
+                leadIndex == 1, partnerPath, partnerIndex == 1 && partners[0].Status == StoreFileStatus.Readable && !partnerUnfinished,
+                partnerIndex == 1);
         }
         return new Loaded(leads[leadIndex].Values, partnerIndex >= 0 ? partners[partnerIndex].Values : null,
             null, partnerProblem, highest);
@@ -89,14 +97,14 @@ internal static class SavePair
     /// Puts the chosen backups back in the files' places, in an order where a crash at any step still reads the
     /// same pair; otherwise the next write-out would push the abandoned newer file into the backup's place.
     /// </summary>
-    private static void PromoteBackups(string leadPath, bool lead, string partnerPath, bool partner)
+    private static void PromoteBackups(string leadPath, bool keepLead, bool lead, string partnerPath, bool keepPartner, bool partner)
     {
         try
         {
-            if (lead) StoreFile.TryDeleteFile(leadPath);
+            if (lead) Replace(leadPath, keepLead);
             if (partner)
             {
-                StoreFile.TryDeleteFile(partnerPath);
+                Replace(partnerPath, keepPartner);
                 File.Move(StoreFile.BackupPath(partnerPath), partnerPath, overwrite: true);
             }
             if (lead) File.Move(StoreFile.BackupPath(leadPath), leadPath, overwrite: true);
@@ -109,13 +117,27 @@ internal static class SavePair
         }
     }
 
+    /// <summary>Clears a file's place for its backup: a readable file is renamed aside, a leftover deleted.</summary>
+    private static void Replace(string path, bool keep)
+    {
+        if (!keep)
+        {
+            StoreFile.TryDeleteFile(path);
+            return;
+        }
+        string aside = StoreFile.MoveAside(path);
+        Log.Warning($"Storage: '{path}' does not match the rest of the save; the backups are used and it is kept as '{aside}'.");
+    }
+
     private static StoreFileRead ReadOne(StoreFile store, string path)
     {
         var read = store.Read(path);
         if (read.Status == StoreFileStatus.Blocked && Directory.Exists(path))
         {
-            // A folder in the file's place is left alone and read as no file; the write-out reports it.
-            Log.Error($"Storage: cannot read '{path}': a folder is in the file's place; it is left alone.");
+            // A folder in the file's place is left alone and read as no file; the write-out reports it. A backup
+            // is named once here, not again each time a write-out skips it.
+            if (!path.EndsWith(StoreFile.BackupSuffix, StringComparison.Ordinal) || store.NoteBlockedBackup(path))
+                Log.Error($"Storage: cannot read '{path}': a folder is in the file's place; it is left alone.");
             return StoreFileRead.Missing;
         }
         if (read.Status == StoreFileStatus.Blocked)
@@ -171,7 +193,7 @@ internal static class SavePair
         {
             try
             {
-                StoreFile.Commit(partnerTemp, partnerPath);
+                store.Commit(partnerTemp, partnerPath);
             }
             catch
             {
@@ -179,10 +201,13 @@ internal static class SavePair
                 throw;
             }
         }
-        StoreFile.Commit(leadTemp, leadPath);
+        store.Commit(leadTemp, leadPath);
 
         if (ownsPartner && partnerValues == null)
         {
+            // Nothing to write now, but the next level file would fail: say so while the player can still act.
+            if (Directory.Exists(partnerPath))
+                partnerProblem = new SaveWriteException(partnerPath, SaveProblemKind.FolderInPlace, "a folder is in the file's place");
             // Only now: until the lead says so, the old partner still belongs to the lead on disk.
             StoreFile.TryDeleteFile(partnerPath);
             StoreFile.TryDeleteFile(StoreFile.BackupPath(partnerPath));

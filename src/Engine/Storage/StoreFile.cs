@@ -24,6 +24,8 @@ internal sealed class StoreFile
 
     private readonly StoredTypes m_Allowed;
     private readonly ArrayBufferWriter<byte> m_Buffer = new(16 * 1024);
+    // Backups with a folder in their place that have been named in the log already: one line each, not one per write.
+    private readonly HashSet<string> m_BlockedBackupsNamed = new(StringComparer.Ordinal);
     private readonly Utf8JsonWriter m_Writer;
 
     public StoreFile(StoredTypes allowed)
@@ -70,7 +72,7 @@ internal sealed class StoreFile
     }
 
     /// <summary>Second half of a write: keeps the old file as the backup and renames the temporary file over it.</summary>
-    public static void Commit(string temp, string fullPath)
+    public void Commit(string temp, string fullPath)
     {
         try
         {
@@ -89,13 +91,24 @@ internal sealed class StoreFile
     /// <summary>Drops a prepared write that will not be committed.</summary>
     public static void Abandon(string temp) => TryDeleteFile(temp);
 
-    private static void KeepBackup(string fullPath)
+    private void KeepBackup(string fullPath)
     {
-        // A copy and a rename rather than moving "name" away: there is never a moment without "name".
+        string backup = BackupPath(fullPath);
         string backupTemp = BackupTempPath(fullPath);
+        if (Directory.Exists(backup) || Directory.Exists(backupTemp))
+        {
+            // The folder may hold someone's files: leave it, and save without a backup rather than not at all.
+            if (NoteBlockedBackup(Directory.Exists(backup) ? backup : backupTemp))
+                Log.Warning($"Storage: a folder is in the place of the backup '{(Directory.Exists(backup) ? backup : backupTemp)}'; saving goes on without that backup.");
+            return;
+        }
+        // A copy and a rename rather than moving "name" away: there is never a moment without "name".
         WriteFlushed(backupTemp, File.ReadAllBytes(fullPath));
-        File.Move(backupTemp, BackupPath(fullPath), overwrite: true);
+        File.Move(backupTemp, backup, overwrite: true);
     }
+
+    /// <summary>True the first time a backup path blocked by a folder is met, so it is named once.</summary>
+    public bool NoteBlockedBackup(string path) => m_BlockedBackupsNamed.Add(path);
 
     private static void WriteFlushed(string path, ReadOnlySpan<byte> bytes)
     {
@@ -108,37 +121,52 @@ internal sealed class StoreFile
     /// <summary>Refuses, before anything is written, the cases the player can fix by hand.</summary>
     private static void CheckTarget(string fullPath)
     {
+        var problem = Probe(fullPath, out bool folderMissing);
+        if (problem != null)
+            throw problem;
+        if (!folderMissing)
+            return;
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(fullPath)!);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw Classify(fullPath, e);
+        }
+    }
+
+    /// <summary>
+    /// What would stop a write to <paramref name="fullPath"/> that the player can fix by hand, found without
+    /// changing anything; null when nothing is in the way (a missing folder is made by the write).
+    /// </summary>
+    public static SaveWriteException? Probe(string fullPath, out bool folderMissing)
+    {
+        folderMissing = false;
         if (Directory.Exists(fullPath))
-            throw new SaveWriteException(fullPath, SaveProblemKind.FolderInPlace, "a folder is in the file's place");
+            return new SaveWriteException(fullPath, SaveProblemKind.FolderInPlace, "a folder is in the file's place");
         string? folder = Path.GetDirectoryName(fullPath);
         if (!string.IsNullOrEmpty(folder) && !Directory.Exists(folder))
         {
             for (string? up = folder; !string.IsNullOrEmpty(up); up = Path.GetDirectoryName(up))
             {
                 if (File.Exists(up))
-                    throw new SaveWriteException(fullPath, SaveProblemKind.FileInFolderPlace, $"a file is in the place of the folder '{up}'");
+                    return new SaveWriteException(fullPath, SaveProblemKind.FileInFolderPlace, $"a file is in the place of the folder '{up}'");
                 if (Directory.Exists(up))
                 {
                     if (IsReadOnlyFolder(up))
-                        throw new SaveWriteException(fullPath, SaveProblemKind.ReadOnlyFolder, $"the folder '{up}' is read-only");
+                        return new SaveWriteException(fullPath, SaveProblemKind.ReadOnlyFolder, $"the folder '{up}' is read-only");
                     break;
                 }
             }
-            try
-            {
-                Directory.CreateDirectory(folder);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                throw Classify(fullPath, e);
-            }
+            folderMissing = true;
+            return null;
         }
-        else if (!string.IsNullOrEmpty(folder) && IsReadOnlyFolder(folder))
-        {
-            throw new SaveWriteException(fullPath, SaveProblemKind.ReadOnlyFolder, $"the folder '{folder}' is read-only");
-        }
+        if (!string.IsNullOrEmpty(folder) && IsReadOnlyFolder(folder))
+            return new SaveWriteException(fullPath, SaveProblemKind.ReadOnlyFolder, $"the folder '{folder}' is read-only");
         if (File.Exists(fullPath) && IsReadOnlyFile(fullPath))
-            throw new SaveWriteException(fullPath, SaveProblemKind.ReadOnlyFile, "the file is read-only");
+            return new SaveWriteException(fullPath, SaveProblemKind.ReadOnlyFile, "the file is read-only");
+        return null;
     }
 
     // The permission bits say what the owner meant even where the system would let us through (an administrator

@@ -40,6 +40,18 @@ internal static class StoreFileFormat
         _ => StoredTypes.None,
     };
 
+    /// <summary>The type tag a value is stored under ("int", "string", ...).</summary>
+    public static string TagOf(object value) => KindOf(value) switch
+    {
+        StoredTypes.Bool => "bool",
+        StoredTypes.Int => "int",
+        StoredTypes.Float => "float",
+        StoredTypes.Double => "double",
+        StoredTypes.String => "string",
+        StoredTypes.DateTime => "datetime",
+        _ => value.GetType().Name,
+    };
+
     /// <summary>
     /// False for text with an unpaired surrogate: it has no UTF-8 form, and the JSON writer would quietly
     /// store a replacement character instead, so the value would not come back as it was written.
@@ -70,6 +82,12 @@ internal static class StoreFileFormat
     /// <summary>Members that mark a file's write-out rather than hold a saved key; their values are not objects.</summary>
     public const string GenerationMember = "#generation";
     public const string PairedMember = "#paired";
+
+    /// <summary>
+    /// Millions of years of write-outs, and still far below the limit of the number: a file beyond it was not
+    /// written by the store, and counting on from it would wrap.
+    /// </summary>
+    public const long MaxGeneration = 1L << 52;
 
     private static readonly JsonEncodedText s_GenerationName = JsonEncodedText.Encode(GenerationMember);
     private static readonly JsonEncodedText s_PairedName = JsonEncodedText.Encode(PairedMember);
@@ -176,6 +194,11 @@ internal static class StoreFileFormat
                     if (entry.Value.ValueKind != JsonValueKind.Number || !entry.Value.TryGetInt64(out long generation) || generation < 0)
                     {
                         reason = "has a write-out number that is not a whole number";
+                        return false;
+                    }
+                    if (generation > MaxGeneration)
+                    {
+                        reason = "has a write-out number far past any real save";
                         return false;
                     }
                     stamp = stamp with { Generation = generation };

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Engine;
 
 namespace Game;
 
@@ -40,7 +41,23 @@ public sealed partial class SaveManager
 
     public void SetRatingPopupAlreadySeen() => SaveToPlayerCache(c_RatingPopupKey, true);
 
-    public int GetLevel() => LoadFromCache(c_LevelSaveKey, 1, m_PlayerFileSettings);
+    /// <summary>
+    /// The highest planet number kept. Far beyond any real play; a bigger saved number comes from a damaged or
+    /// edited file, and counting on from it would overflow.
+    /// </summary>
+    public const int c_MaxLevel = 9999;
+
+    /// <summary>The saved planet number, from 1 to <see cref="c_MaxLevel"/>; a number outside is named once and clamped.</summary>
+    public int GetLevel()
+    {
+        int level = LoadFromCache(c_LevelSaveKey, 1, m_PlayerFileSettings);
+        if (level is >= 1 and <= c_MaxLevel) return level;
+        int clamped = level < 1 ? 1 : c_MaxLevel;
+        if (m_WrongTypeKeys.Add(c_LevelSaveKey))
+            Log.Warning("[SaveManager] The saved '" + c_LevelSaveKey + "' is " + level.ToString(CultureInfo.InvariantCulture)
+                + ", outside 1 to " + c_MaxLevel.ToString(CultureInfo.InvariantCulture) + "; planet " + clamped.ToString(CultureInfo.InvariantCulture) + " is played");
+        return clamped;
+    }
 
     public string GetLevelName() => LoadFromCache(c_LevelNameSaveKey, "", m_PlayerFileSettings);
 
@@ -71,11 +88,11 @@ public sealed partial class SaveManager
 
     public void SetLastDateTime(DateTime _DateTime) => SaveDateTimeText(c_LastDateTimeKey, _DateTime);
 
-    public DateTime GetDailyRewardDateTime() => LoadDateTimeText(DailyRewardDateTimeKey, DateTime.MinValue);
+    public DateTime GetDailyRewardDateTime() => LoadPastMoment(DailyRewardDateTimeKey, DateTime.MinValue);
 
     public void SetDailyRewardDateTime(DateTime _DateTime) => SaveDateTimeText(DailyRewardDateTimeKey, _DateTime);
 
-    public DateTime GetLastPopUpDateTime(string _Name) => LoadDateTimeText(LastPopUpDateTimeKey(_Name), DateTime.MinValue);
+    public DateTime GetLastPopUpDateTime(string _Name) => LoadPastMoment(LastPopUpDateTimeKey(_Name), DateTime.MinValue);
 
     public void SetLastPopUpDateTime(DateTime _DateTime, string _Name) => SaveDateTimeText(LastPopUpDateTimeKey(_Name), _DateTime);
 
@@ -93,6 +110,22 @@ public sealed partial class SaveManager
     /// </summary>
     private void SaveDateTimeText(string key, DateTime value) =>
         SaveToPlayerCache(key, value.ToString("O", CultureInfo.InvariantCulture));
+
+    /// <summary>
+    /// A moment the game waits from (a claim, a display). One ahead of the clock (saved while the clock ran
+    /// ahead, or edited) would lock its offer until the clock caught up, years perhaps: it is named once and
+    /// saved as now, so the wait starts again from the right clock.
+    /// </summary>
+    private DateTime LoadPastMoment(string key, DateTime fallback)
+    {
+        var saved = LoadDateTimeText(key, fallback);
+        var now = LocalNow;
+        if (saved <= now) return saved;
+        Log.Warning("[SaveManager] The saved '" + key + "' (" + saved.ToString("O", CultureInfo.InvariantCulture)
+            + ") is ahead of the clock; it counts from now");
+        SaveDateTimeText(key, now);
+        return now;
+    }
 
     private DateTime LoadDateTimeText(string key, DateTime fallback)
     {

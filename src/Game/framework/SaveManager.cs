@@ -76,6 +76,8 @@ public sealed partial class SaveManager : SingletonMB<SaveManager>
 
     private bool m_UnloadedReadLogged;
 
+    private readonly HashSet<string> m_WrongTypeKeys = new(StringComparer.Ordinal);
+
     /// <summary>A save file as the store addresses it: its path, always through the memory copy.</summary>
     private sealed record FileSettings(string Path);
 
@@ -109,6 +111,9 @@ public sealed partial class SaveManager : SingletonMB<SaveManager>
         // replaces it during this level.
         m_PlayerFileSettings = CacheProblem(c_PlayerFile, loaded.LeadProblem);
         m_LevelFileSettings = CacheProblem(c_LevelFile, loaded.PartnerProblem);
+        // The notice shows from now on; the write-outs that fail the same way add no line of their own.
+        if (m_PlayerFileSettings != null && Store.LastWriteProblem is { } blocked)
+            Log.Error("[SaveManager] Error when storing save : " + blocked.Message);
     }
 
     private static FileSettings? CacheProblem(string path, string? problem)
@@ -162,8 +167,14 @@ public sealed partial class SaveManager : SingletonMB<SaveManager>
             var settings = _Settings;
             // No saved number of the game means NaN or infinity; one from a damaged or hand-edited file would
             // spread into every sum it touches.
-            if (Store.TryRead(settings.Path, _Key, out object? value) && value is T typed && !(value is float f && !float.IsFinite(f)))
+            if (!Store.TryRead(settings.Path, _Key, out object? value))
+                return _DefaultValue;
+            if (value is T typed && !(value is float f && !float.IsFinite(f)))
                 return typed;
+            // Dropped now and overwritten by the next write of the key: name it once, while it can still be found.
+            if (m_WrongTypeKeys.Add(_Key))
+                Log.Warning("[SaveManager] The saved '" + _Key + "' in " + settings.Path + " is " + Describe(value)
+                    + ", not " + Article(TypeName(typeof(T))) + "; it reads as its default");
             return _DefaultValue;
         }
         catch (Exception e)
@@ -258,8 +269,8 @@ public sealed partial class SaveManager : SingletonMB<SaveManager>
 
     // ---------- level change ----------
 
-    /// <summary>Moves the saved level one planet on and starts an empty level file.</summary>
-    public void GoToNextLevel() => ChangeLevel(GetLevel() + 1);
+    /// <summary>Moves the saved level one planet on (never past the last number) and starts an empty level file.</summary>
+    public void GoToNextLevel() => ChangeLevel(Math.Min(c_MaxLevel, GetLevel() + 1));
 
     /// <summary>Moves the saved level one planet back (never below the first) and starts an empty level file.</summary>
     public void GoToBeforeLevel() => ChangeLevel(Math.Max(1, GetLevel() - 1));
@@ -286,6 +297,24 @@ public sealed partial class SaveManager : SingletonMB<SaveManager>
     }
 
     // ---------- helpers ----------
+
+    private static string Describe(object value) => value is float f && !float.IsFinite(f)
+        ? "a float that is not a finite number"
+        : Article(TypeName(value.GetType()));
+
+    private static string Article(string name) => ("aeiou".Contains(name[0]) ? "an " : "a ") + name;
+
+    private static string TypeName(Type type)
+    {
+        type = Nullable.GetUnderlyingType(type) ?? type;
+        if (type == typeof(bool)) return "bool";
+        if (type == typeof(int)) return "int";
+        if (type == typeof(float)) return "float";
+        if (type == typeof(double)) return "double";
+        if (type == typeof(string)) return "text";
+        if (type == typeof(DateTime)) return "date-time";
+        return type.Name;
+    }
 
     private static FileSettings Require(FileSettings? settings) =>
         settings ?? throw new InvalidOperationException("The save file could not be loaded when the level started.");

@@ -33,7 +33,8 @@ public sealed class DisplayFixture : IDisposable
             RedirectStandardError = true,
             RedirectStandardOutput = true,
         };
-        foreach (var a in new[] { $":{number}", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
+        // -noreset: otherwise the server restarts each time its last client leaves, and the next window finds no display.
+        foreach (var a in new[] { $":{number}", "-noreset", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
         m_Xvfb = Process.Start(psi)!;
         m_Xvfb.ErrorDataReceived += (_, _) => { };
         m_Xvfb.OutputDataReceived += (_, _) => { };

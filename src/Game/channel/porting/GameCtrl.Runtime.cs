@@ -136,7 +136,7 @@ public sealed partial class GameCtrl
     {
         if (hasStartDetectDateTime) return;
         hasStartDetectDateTime = true;
-        datetimeStart = LocalNow() - TimeSpan.FromSeconds(Time.UnscaledTimeSinceStart);
+        datetimeStart = Game.UtcMoments.Before(LocalNow(), TimeSpan.FromSeconds(Time.UnscaledTimeSinceStart));
         StartSequence(coDetectDateTime());
     }
 
@@ -176,14 +176,14 @@ public sealed partial class GameCtrl
         if (!request.ResponseHeaders.TryGetValue("Date", out var date)) return;
         if (!DateTimeOffset.TryParse(date, CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal, out var at)) return;
         var local = TimeZoneInfo.ConvertTime(at, World.Current.Clock.LocalTimeZone).DateTime;
-        datetimeStart = local - TimeSpan.FromSeconds(Time.UnscaledTimeSinceStart);
+        datetimeStart = Game.UtcMoments.Before(local, TimeSpan.FromSeconds(Time.UnscaledTimeSinceStart));
         hasDetectDateTime = true;
     }
 
     public static bool TryGetTimeNow(out DateTime now)
     {
         now = datetimeStart;
-        if (hasDetectDateTime) now += TimeSpan.FromSeconds(Time.UnscaledTimeSinceStart);
+        if (hasDetectDateTime) now = Game.UtcMoments.After(now, TimeSpan.FromSeconds(Time.UnscaledTimeSinceStart));
         return hasDetectDateTime;
     }
 

@@ -211,6 +211,8 @@ public sealed partial class GenerateCurrency : Behaviour, ICollectCurrency, ITri
     public static int OfflineCount(TimeSpan _Away, int _Count, int _MaxCapacity, float _Frequency)
     {
         int capacity = Math.Max(0, _MaxCapacity);
+        // No time away (or a clock moved back) makes nothing, and takes nothing from the store either.
+        if (_Away <= TimeSpan.Zero) return Math.Clamp(_Count, 0, capacity);
         if (_Away.TotalHours >= 6.0) return capacity;
         double a = Math.Floor((float)_Away.TotalSeconds / c_OfflineEarningsFactor);
         // A table without a period makes nothing offline rather than an undefined amount.

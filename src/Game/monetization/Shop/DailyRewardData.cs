@@ -27,9 +27,11 @@ public sealed class DailyRewardData : DataAsset
 
     public TimeSpan GetRemainingTime()
     {
+        // A claim ahead of the clock comes back as now: the wait is never longer than the duration.
         var last = SaveManager.Instance?.GetDailyRewardDateTime() ?? DateTime.MinValue;
-        // The minimum moment plus the duration is the first claimable moment: no overflow to fear there.
-        return last.AddHours(m_Duration) - Now;
+        // Never claimed: due now, whatever the clock says, even one set to the first day of the calendar.
+        if (last == DateTime.MinValue) return TimeSpan.Zero;
+        return UtcMoments.Remaining(last, m_Duration, Now);
     }
 
     public bool IsClaimable() => GetRemainingTime() <= TimeSpan.Zero;

@@ -25,6 +25,13 @@ public class IAPData_Single : IAPData
         string text = Save?.GetPackDateTime(m_BundleID) ?? "-1";
         if (!DateTime.TryParse(text, World.Current.Culture, System.Globalization.DateTimeStyles.None, out var start))
             return TimeSpan.Zero;
-        return start.AddHours(m_Duration) - World.Current.Clock.GetLocalNow().DateTime;
+        var now = World.Current.Clock.GetLocalNow().DateTime;
+        if (start > now)
+        {
+            // Nothing of the game writes this moment, so it is not rewritten here; the offer runs from now.
+            Log.Warning("[IAPData] The saved start of " + m_BundleID + " is ahead of the clock; it counts from now");
+            start = now;
+        }
+        return UtcMoments.Remaining(start, m_Duration, now);
     }
 }

@@ -73,8 +73,16 @@ public partial class BubbleSpot
     public TimeSpan GetRemainingTime()
     {
         var start = m_WaitStart ??= UtcMoments.ToUtc(m_SaveManager?.GetObjectTime(c_SaveKey, GameObject) ?? DateTime.MinValue, World.Clock);
+        var now = Now;
+        if (start > now)
+        {
+            // A start ahead of the clock would hold the bubble until the clock caught up: the wait starts again now.
+            Log.Warning("[BubbleSpot] The saved wait start of " + GameObject.Name + " is ahead of the clock; it counts from now");
+            SaveWaitStart(now);
+            start = now;
+        }
         var wait = m_Step < m_Levels.Count ? TimeSpan.FromMinutes(m_Levels[m_Step].m_ExpendTimerInMinutes) : TimeSpan.Zero;
-        var remaining = start - Now + wait;
+        var remaining = start - now + wait;
         return remaining > wait ? wait : remaining;
     }
 

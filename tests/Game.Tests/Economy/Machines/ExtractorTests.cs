@@ -128,6 +128,16 @@ public sealed class ExtractorTests
         Assert.Equal(expected, GenerateCurrency.OfflineCount(TimeSpan.FromHours(1), stored, 20, frequency));
     }
 
+    [Theory]
+    [InlineData(-24.0, 5, 5)] // a span that runs backwards keeps the store rather than emptying it
+    [InlineData(-1e6, 5, 5)]
+    [InlineData(0.0, 5, 5)]
+    [InlineData(-24.0, 25, 20)]
+    public void Offline_production_over_no_time_keeps_the_store(double hoursAway, int stored, int expected)
+    {
+        Assert.Equal(expected, GenerateCurrency.OfflineCount(TimeSpan.FromHours(hoursAway), stored, 20, 10f));
+    }
+
     [Fact]
     public void Time_away_is_measured_in_utc_across_a_daylight_saving_change()
     {

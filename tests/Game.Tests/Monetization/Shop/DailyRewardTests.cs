@@ -48,10 +48,10 @@ public sealed class DailyRewardTests
             Assert.Matches("^05:59:5[0-9]$", s.ShopView.TimerText);
             Assert.InRange(s.ShopView.DailyRewards[1].Fill, 0.74f, 0.76f);
 
-            // The device clock set back before the claim: more than a day to wait, shown in full hours.
+            // The device clock set back before the claim: the claim counts from now, never more than a day to wait.
             s.Game.Host.Clock.Advance(TimeSpan.FromHours(-24));
             s.Game.Step();
-            Assert.Matches("^29:59:5[0-9]$", s.ShopView.TimerText);
+            Assert.Matches("^(24:00:00|23:59:5[0-9])$", s.ShopView.TimerText);
             Assert.Equal(0f, s.ShopView.DailyRewards[1].Fill);
             Assert.False(s.Shop.IsDailyRewardClaimable());
 

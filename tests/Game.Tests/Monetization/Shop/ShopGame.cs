@@ -17,12 +17,12 @@ internal sealed class ShopGame : IDisposable
     private readonly CultureInfo? m_Culture;
 
     public ShopGame(string? folder = null, TimeSpan? clockAhead = null, CultureInfo? culture = null,
-        Action<string>? prepareDataFolder = null)
+        Action<string>? prepareDataFolder = null, TimeZoneInfo? zone = null)
     {
         if (folder == null) m_OwnedFolder = new TempFolder("oxygen-shop");
         m_Folder = folder ?? m_OwnedFolder!.Path;
         m_Culture = culture;
-        Game = new GameHarness(culture: culture, dataFolder: m_Folder, prepareDataFolder: prepareDataFolder);
+        Game = new GameHarness(culture: culture, dataFolder: m_Folder, prepareDataFolder: prepareDataFolder, zone: zone);
         if (clockAhead is { } ahead) Game.Host.Clock.Advance(ahead);
         Game.StartInGameScene();
         Assert.True(Game.RunUntil(() => FSMManager.Instance?.CurrentPhase == GamePhase.GAME, 1200), "the game should reach GAME");

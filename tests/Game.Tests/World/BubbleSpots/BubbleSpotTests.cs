@@ -298,6 +298,24 @@ public sealed class BubbleSpotTests
     }
 
     [Fact]
+    public void A_wait_paid_while_the_clock_ran_years_ahead_ends_within_its_minutes_once_the_clock_is_right()
+    {
+        using var world = new SpotWorld();
+        world.AddSpot(Home(minutes: 30f)).PlaceLevel();
+        world.Step();
+        var spot = world.Spot("Home");
+        world.Host.Clock.Advance(TimeSpan.FromDays(3652));
+        world.Pay("Home", 1);
+        world.Step();
+        world.Host.Clock.Advance(TimeSpan.FromDays(-3652));
+        world.Step();
+        Assert.Equal(TimeSpan.FromMinutes(30), spot.GetRemainingTime());
+        world.Host.Clock.Advance(TimeSpan.FromMinutes(31));
+        world.Step();
+        Assert.True(spot.CanBeInflated(), "the wait should be over half an hour after the clock is right");
+    }
+
+    [Fact]
     public void A_currency_spot_under_a_bubble_stays_empty_and_one_out_in_the_fog_lays_its_ring()
     {
         using var world = new SpotWorld();
