@@ -87,6 +87,9 @@ public sealed partial class SaveManager : SingletonMB<SaveManager>
 
     private CultureInfo DeviceCulture => World.Culture;
 
+    // Claim and display moments are kept in local wall time, as the game has always saved them.
+    private DateTime LocalNow => World.Clock.GetLocalNow().DateTime;
+
     /// <summary>True from a level change until the game scene is loaded again.</summary>
     public bool IsLevelEnding => m_IsLevelEnding;
 
