@@ -55,14 +55,16 @@ public sealed class HudInGameTests
         Assert.False(view.OpenedFromUI);
         Assert.Equal(1, reached);
 
-        view.OnCloseButton();
+        // A pack offer may come over the desk: the player closes it first.
+        var offer = IAPPopUpView.Instance!;
+        if (offer.IsVisible()) Finger.TapWhenReachable(game, offer.Transform.Find("Window/Close")!.GameObject);
+        Finger.TapWhenReachable(game, ScriptedPlayer.DeskClose(view)!);
         game.Step(30);
         Assert.False(view.IsVisible());
 
         // A mission's camera pan holds the player and the HUD's buttons until it is over.
         Assert.True(game.RunUntil(() => !player.IsBlocked(), 600), "the player stays held");
         // Past the tutorial, leaving the desk may bring a pack offer over the HUD: the player closes it.
-        var offer = IAPPopUpView.Instance!;
         if (offer.IsVisible()) Finger.Tap(game, offer.Transform.Find("Window/Close")!.GameObject);
         game.Step(30);
         Assert.False(offer.IsVisible());

@@ -43,7 +43,7 @@ internal sealed class ScreensGame : IDisposable
 
     public void CloseSettings()
     {
-        Popup.OnBackClick();
+        Finger.TapWhenReachable(Game, Popup.Transform.Find("Panel/BackButton")!.GameObject);
         Game.Step(30);
     }
 
