@@ -180,12 +180,15 @@ public sealed class HudInGameTests
     public void A_second_map_press_restarts_the_wait_of_the_map_interstitial()
     {
         using var game = PlayPlanet(1);
-        var hud = ProgressionView.Instance!;
+        // The map button shows zoomed out.
+        Finger.TapWhenReachable(game, Hud("Buttons/ZoomButton"), 600);
+        game.Host.StepSeconds(1.1);
+        var mapButton = Hud("Buttons/MiniMapButton");
         int before = Plaques(game, ProgressionView.c_MiniMapInterstitial);
-        hud.OnMiniMapButton();
-        MapView.Instance!.OnClick();
-        game.Host.StepSeconds(1);
-        hud.OnMiniMapButton();
+        Finger.TapWhenReachable(game, mapButton);
+        // The map takes its closing tap anywhere, once it is up.
+        Finger.TapWhenReachable(game, MapView.Instance!.Transform.Find("Shade")!.GameObject);
+        Finger.TapWhenReachable(game, mapButton);
         game.Host.StepSeconds(1);
         Assert.Equal(before, Plaques(game, ProgressionView.c_MiniMapInterstitial));
         game.Host.StepSeconds(0.3);

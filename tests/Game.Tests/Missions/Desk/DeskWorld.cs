@@ -88,6 +88,7 @@ public sealed class DeskWorld : TestRig
             {{ScenePieces.Managers(ScenePieces.SaveManager(startMoney, 0), "FSMManager", "IAPManager", "DeskManager", "BonusManager", "TrackerManager",
                 ScenePieces.CameraRig, "AdManager", """{ "name": "BagManager", "components": [ { "type": "BagManager", "m_MoneyData": { "asset": "Currencies/Money" } } ] }""")}},
             {{ScenePieces.HudRoot("""{ "template": "Templates/UI/Screens/DeskView", "name": "DeskView" }""", ScenePieces.Screen("OnLineReawrd"), ScenePieces.Screen("GoalView"))}},
+            { "name": "EventSystem", "components": [ { "type": "EventSystem" } ] },
             {
               "name": "Level",
               "components": [
