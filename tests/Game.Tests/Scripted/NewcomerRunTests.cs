@@ -1,5 +1,6 @@
 using System.Globalization;
 using Engine;
+using Engine.Storage;
 using Game.Tests.Support;
 using Xunit.Abstractions;
 
@@ -16,6 +17,18 @@ public sealed class NewcomerRunTests
     private readonly ITestOutputHelper m_Output;
 
     public NewcomerRunTests(ITestOutputHelper output) => m_Output = output;
+
+    private static string? Music(GameHarness game) =>
+        game.World.FindObjectsOfType<AudioSource>(includeInactive: true).SingleOrDefault(a => a.GameObject.Name == "Music") is { IsPlaying: true } m
+            ? m.Clip?.Name
+            : null;
+
+    private static bool SavedGameplayStarted(GameHarness game)
+    {
+        var disk = new SaveFileStore(game.Host.DataFolder);
+        disk.CacheFile(SaveManager.c_PlayerFile);
+        return disk.TryRead(SaveManager.c_PlayerFile, SaveManager.c_GameplayStartedSaveKey, out var started) && (bool)started;
+    }
 
     private static GameObject Hud(string path) => ProgressionView.Instance!.Transform.Find(path)!.GameObject;
 
@@ -40,16 +53,21 @@ public sealed class NewcomerRunTests
     public void A_newcomer_plays_from_a_fresh_install_through_three_planets_and_the_map_to_the_fourth()
     {
         using var game = new GameHarness();
+        var phases = new List<GamePhase>();
+        FSMManager.onGamePhaseChanged += (_, n) => phases.Add(n);
         game.StartFromFirstScene();
         var report = new List<string>();
-        string[] templates = { "Level_1", "Level_2", "Level_3", "Level_1" };
+        (string Template, string Music)[] planets = { ("Level_1", "MainLoop_1"), ("Level_2", "MainLoop_2"), ("Level_3", "MainLoop_1"), ("Level_1", "MainLoop_2") };
         for (int planet = 1; planet <= 4; planet++)
         {
             Assert.True(game.RunUntil(() => FSMManager.Instance?.CurrentPhase == GamePhase.GAME, 60 * 60), $"planet {planet} never began");
             game.Step();
             Assert.Equal(planet, SaveManager.Instance!.GetLevel());
-            Assert.Equal(templates[planet - 1], Game.Level.Instance!.GameObject.Name);
+            Assert.Equal(planets[planet - 1], (Game.Level.Instance!.GameObject.Name, Music(game)));
+            Assert.True(SavedGameplayStarted(game));
+            Assert.True(ProgressionView.Instance!.IsVisible());
             if (planet == 4) break;
+            phases.Clear();
 
             int start = game.Host.FrameCount;
             var missions = new MissionPlayer(game);
@@ -75,6 +93,10 @@ public sealed class NewcomerRunTests
             if (planet == 1) Assert.True(minutes <= 100f, report[^1]);
             else Assert.InRange(minutes, 10f, 20f);
             Assert.True(game.RunUntil(() => FSMManager.Instance!.CurrentPhase == GamePhase.META_VIEW, 60 * 30), $"planet {planet}'s ship never took off");
+            Assert.Equal(new[] { GamePhase.WAITING_TO_LAUNCH, GamePhase.LAUNCH, GamePhase.META_VIEW }, phases);
+            Assert.True(MetaView.Instance!.IsVisible());
+            Assert.Equal(planet + 1 + 8, GameManager.Instance!.MetaPlanets.Count);
+            Assert.Null(GameManager.Instance.GetCurrentLevel());
         }
         Assert.Equal(3, report.Count);
     }
