@@ -77,8 +77,20 @@ public sealed class NewcomerRunTests
             BagWhileZoomedOut(game, missions.Walker, planet);
 
             int steps = Game.Level.Instance.GetGoalStepCount();
+            int p = planet;
+            foreach (var step in Game.Level.Instance.GetComponentsInChildren<GoalStep>(true))
+            {
+                int began = -1;
+                step.onStepStarted += _ => began = game.Host.FrameCount;
+                step.onStepEnded += s => m_Steps[(p, s.GameObject.Name)] = (m_Steps.GetValueOrDefault((p, s.GameObject.Name)) ?? new StepSeen("", "", false, false)) with
+                {
+                    Kind = s.GetType().Name, AtBegin = began == game.Host.FrameCount, Ended = true,
+                };
+            }
             for (int i = 0; i < steps + 2 && FSMManager.Instance!.CurrentPhase == GamePhase.GAME; i++)
             {
+                if (Game.Level.Instance.GetCurrentGoal() is { HasEnded: false } current)
+                    m_Steps[(planet, current.GameObject.Name)] = new StepSeen(current.GetType().Name, GoalView.Instance!.m_Wording, false, false);
                 if (missions.PlayCurrent()) continue;
                 foreach (var line in trace.TakeLast(25)) m_Output.WriteLine(line);
                 Assert.Fail($"planet {planet} stuck at " + string.Join(" > ", missions.Played) + ": " + GoalView.Instance!.m_Wording
@@ -99,5 +111,51 @@ public sealed class NewcomerRunTests
             Assert.Null(GameManager.Instance.GetCurrentLevel());
         }
         Assert.Equal(3, report.Count);
+
+        // Every kind of step, where the run meets it: its wording with the counter as it began, whether it was
+        // done at its begin (already satisfied), and that it ended on what the player did (the last ship step
+        // ends with the launch it brings).
+        var kinds = typeof(GoalStep).Assembly.GetTypes().Where(t => t.IsSubclassOf(typeof(GoalStep)) && !t.IsAbstract).Select(t => t.Name).ToHashSet();
+        Assert.Equal(kinds.OrderBy(k => k, StringComparer.Ordinal), s_Kinds.Select(k => "GoalStep_" + k.Kind).OrderBy(k => k, StringComparer.Ordinal));
+        var seen = s_Kinds.Select(k => m_Steps.TryGetValue((k.Planet, k.Step), out var s)
+            ? new KindSeen(s.Kind["GoalStep_".Length..], k.Planet, k.Step, s.Wording, s.AtBegin, s.Ended || k.EndsWithLaunch, k.EndsWithLaunch)
+            : k with { Wording = "never began" }).ToList();
+        Assert.Equal(s_Kinds.Select(k => k.ToString()), seen.Select(k => k.ToString()));
     }
+
+    private sealed record KindSeen(string Kind, int Planet, string Step, string Wording, bool DoneAtBegin, bool Ended = true, bool EndsWithLaunch = false);
+
+    private static readonly KindSeen[] s_Kinds =
+    {
+        new("LearnToMove", 1, "Goal_01_Move", "拖动摇杆，四处走走吧", false),
+        new("CollectUniqueCurrency", 1, "Goal_02_Pickup", "捡起地上的木材 0/1 <sprite name=\"Wood\">", false),
+        new("CollectCurrency", 1, "Goal_03_Wood", "靠近大树砍伐木材 1/10 <sprite name=\"Wood\">", false),
+        new("SellResources", 1, "Goal_04_Sell", "到柜台卖掉资源 0/10 <sprite name=\"Money\">", false),
+        new("ExtendBubble", 1, "Goal_05_EastBubble", "扩大东边的氧气泡", false),
+        new("Repair", 1, "Goal_06_EastBridge", "修好通往东岛的桥", false),
+        new("SaveAstronaut", 1, "Goal_07_WestRescue", "扩大西边的氧气泡，救出宇航员", false),
+        new("CollectFromWorkerHouse", 1, "Goal_10_WorkerWood", "到工人小屋取走木材 0/3 <sprite name=\"Wood\">", false),
+        new("UnlockExtractor", 1, "Goal_13_Extractor", "启动提取机，自动生产 <sprite name=\"Metal\">", false),
+        new("CollectFromExtractor", 1, "Goal_14_ExtractorPick", "卖出资源并 从提取机取出 <sprite name=\"Metal\">", false),
+        new("UpgradeExtractor", 1, "Goal_15_ExtractorUp", "升级提取机，生产更多 <sprite name=\"Metal\">", false),
+        new("UnlockTransformator", 1, "Goal_19_Converter", "修好转换机，把资源变成 <sprite name=\"Diamond\">", false),
+        new("AssignWorker", 1, "Goal_21_AssignWorker", "给仓库工人分配要采集的资源", false),
+        new("DropFoodAtFoodDepot", 1, "Goal_22_Food", "给食物仓库送 5 份食物", false),
+        new("CollectFromHUB", 1, "Goal_23_Hub", "从中心仓库取出资源", false),
+        new("UseTeleporter", 1, "Goal_24_Teleporter", "修好传送门，一下子到北岛去", false),
+        new("UpgradeCharacter", 1, "Goal_25_Speed", "到柜台升级移动速度", false),
+        new("ZoomOut", 1, "Goal_26_Zoom", "点击放大镜按钮，看看整个星球", false),
+        new("RepairSpaceShipStep", 1, "Goal_29_ShipHull", "修复飞船的船身 <sprite name=\"SpaceShip\">", false),
+        new("CollectFromAsteroid", 2, "Goal_02b_Asteroid", "一颗小行星落在东岛上！捡起 0/4 个 <sprite name=\"Gold\">", false),
+        new("KillEnemy", 2, "Goal_03b_Camp", "消灭营地里的敌人 0/2", false),
+        // Its desk level is already owned once the first planet's upgrades are bought: done at once, no panel.
+        new("GoToDesk", 2, "Goal_04_Desk", "", true),
+        new("RepairSpaceShip", 2, "Goal_14_Ship", "修好飞船，飞往下一个星球 <sprite name=\"SpaceShip\">", false, EndsWithLaunch: true),
+        new("OpenMiniMap", 3, "Goal_01b_MiniMap", "点击放大镜，再打开地图，看看这颗星球上还有哪些岛", false),
+        new("GetFreeReward", 3, "Goal_05b_FreeReward", "打开商店，领取今天的免费礼物", false),
+    };
+
+    private readonly Dictionary<(int, string), StepSeen> m_Steps = new();
+
+    private sealed record StepSeen(string Kind, string Wording, bool AtBegin, bool Ended);
 }
