@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text.RegularExpressions;
 using Engine;
 using Engine.Storage;
 using Game.Tests.Support;
@@ -78,10 +79,18 @@ public sealed class NewcomerRunTests
 
             int steps = Game.Level.Instance.GetGoalStepCount();
             int p = planet;
+            // The panel as each step wrote it at its begin, read on the next frame the player lets run.
+            GoalStep? begun = null;
+            missions.Walker.Watch = () =>
+            {
+                if (begun == null || begun.HasEnded) return;
+                m_Steps[(p, begun.GameObject.Name)] = new StepSeen(begun.GetType().Name, GoalView.Instance!.m_Wording, false, false);
+                begun = null;
+            };
             foreach (var step in Game.Level.Instance.GetComponentsInChildren<GoalStep>(true))
             {
                 int began = -1;
-                step.onStepStarted += _ => began = game.Host.FrameCount;
+                step.onStepStarted += s => { began = game.Host.FrameCount; begun = s; };
                 step.onStepEnded += s => m_Steps[(p, s.GameObject.Name)] = (m_Steps.GetValueOrDefault((p, s.GameObject.Name)) ?? new StepSeen("", "", false, false)) with
                 {
                     Kind = s.GetType().Name, AtBegin = began == game.Host.FrameCount, Ended = true,
@@ -89,9 +98,17 @@ public sealed class NewcomerRunTests
             }
             for (int i = 0; i < steps + 2 && FSMManager.Instance!.CurrentPhase == GamePhase.GAME; i++)
             {
+                // A step that began before the player looked (the planet's first) is read as it finds it.
                 if (Game.Level.Instance.GetCurrentGoal() is { HasEnded: false } current)
-                    m_Steps[(planet, current.GameObject.Name)] = new StepSeen(current.GetType().Name, GoalView.Instance!.m_Wording, false, false);
-                if (missions.PlayCurrent()) continue;
+                    m_Steps.TryAdd((planet, current.GameObject.Name), new StepSeen(current.GetType().Name, GoalView.Instance!.m_Wording, false, false));
+                bool played = missions.PlayCurrent();
+                // Halfway, with the planet's widgets and screens met so far, the bag still answers zoomed out.
+                if (played && i == steps / 2 && FSMManager.Instance!.CurrentPhase == GamePhase.GAME)
+                {
+                    Assert.True(missions.Walker.Wait(() => !Player.Instance!.IsBlocked(), 900), $"planet {planet}: the player stays held");
+                    BagWhileZoomedOut(game, missions.Walker, planet);
+                }
+                if (played) continue;
                 foreach (var line in trace.TakeLast(25)) m_Output.WriteLine(line);
                 Assert.Fail($"planet {planet} stuck at " + string.Join(" > ", missions.Played) + ": " + GoalView.Instance!.m_Wording
                     + $" | at {Player.Instance!.Transform.Position}, bag {Player.Instance.m_Stack!.GetBagCurrencyCount()}/{Player.Instance.m_Stack.GetMaxCapacity()}");
@@ -118,23 +135,28 @@ public sealed class NewcomerRunTests
         var kinds = typeof(GoalStep).Assembly.GetTypes().Where(t => t.IsSubclassOf(typeof(GoalStep)) && !t.IsAbstract).Select(t => t.Name).ToHashSet();
         Assert.Equal(kinds.OrderBy(k => k, StringComparer.Ordinal), s_Kinds.Select(k => "GoalStep_" + k.Kind).OrderBy(k => k, StringComparer.Ordinal));
         var seen = s_Kinds.Select(k => m_Steps.TryGetValue((k.Planet, k.Step), out var s)
-            ? new KindSeen(s.Kind["GoalStep_".Length..], k.Planet, k.Step, s.Wording, s.AtBegin, s.Ended || k.EndsWithLaunch, k.EndsWithLaunch)
+            ? new KindSeen(s.Kind["GoalStep_".Length..], k.Planet, k.Step, Counted(s.Wording), s.AtBegin, s.Ended || k.EndsWithLaunch, k.EndsWithLaunch)
             : k with { Wording = "never began" }).ToList();
-        Assert.Equal(s_Kinds.Select(k => k.ToString()), seen.Select(k => k.ToString()));
+        var differing = s_Kinds.Zip(seen).Where(x => x.First != x.Second).Select(x => $"wanted {x.First}, seen {x.Second}").ToList();
+        Assert.True(differing.Count == 0, string.Join("\n", differing));
     }
+
+    // What a counter stands at when its step begins is the play's (a kill or a pickup may come first); its
+    // total and its place in the wording are the step's.
+    private static string Counted(string wording) => Regex.Replace(wording, @"\d+/(\d+)", "#/$1");
 
     private sealed record KindSeen(string Kind, int Planet, string Step, string Wording, bool DoneAtBegin, bool Ended = true, bool EndsWithLaunch = false);
 
     private static readonly KindSeen[] s_Kinds =
     {
         new("LearnToMove", 1, "Goal_01_Move", "拖动摇杆，四处走走吧", false),
-        new("CollectUniqueCurrency", 1, "Goal_02_Pickup", "捡起地上的木材 0/1 <sprite name=\"Wood\">", false),
-        new("CollectCurrency", 1, "Goal_03_Wood", "靠近大树砍伐木材 1/10 <sprite name=\"Wood\">", false),
-        new("SellResources", 1, "Goal_04_Sell", "到柜台卖掉资源 0/10 <sprite name=\"Money\">", false),
+        new("CollectUniqueCurrency", 1, "Goal_02_Pickup", "捡起地上的木材 #/1 <sprite name=\"Wood\">", false),
+        new("CollectCurrency", 1, "Goal_03_Wood", "靠近大树砍伐木材 #/10 <sprite name=\"Wood\">", false),
+        new("SellResources", 1, "Goal_04_Sell", "到柜台卖掉资源 #/10 <sprite name=\"Money\">", false),
         new("ExtendBubble", 1, "Goal_05_EastBubble", "扩大东边的氧气泡", false),
         new("Repair", 1, "Goal_06_EastBridge", "修好通往东岛的桥", false),
         new("SaveAstronaut", 1, "Goal_07_WestRescue", "扩大西边的氧气泡，救出宇航员", false),
-        new("CollectFromWorkerHouse", 1, "Goal_10_WorkerWood", "到工人小屋取走木材 0/3 <sprite name=\"Wood\">", false),
+        new("CollectFromWorkerHouse", 1, "Goal_10_WorkerWood", "到工人小屋取走木材 #/3 <sprite name=\"Wood\">", false),
         new("UnlockExtractor", 1, "Goal_13_Extractor", "启动提取机，自动生产 <sprite name=\"Metal\">", false),
         new("CollectFromExtractor", 1, "Goal_14_ExtractorPick", "卖出资源并 从提取机取出 <sprite name=\"Metal\">", false),
         new("UpgradeExtractor", 1, "Goal_15_ExtractorUp", "升级提取机，生产更多 <sprite name=\"Metal\">", false),
@@ -146,8 +168,8 @@ public sealed class NewcomerRunTests
         new("UpgradeCharacter", 1, "Goal_25_Speed", "到柜台升级移动速度", false),
         new("ZoomOut", 1, "Goal_26_Zoom", "点击放大镜按钮，看看整个星球", false),
         new("RepairSpaceShipStep", 1, "Goal_29_ShipHull", "修复飞船的船身 <sprite name=\"SpaceShip\">", false),
-        new("CollectFromAsteroid", 2, "Goal_02b_Asteroid", "一颗小行星落在东岛上！捡起 0/4 个 <sprite name=\"Gold\">", false),
-        new("KillEnemy", 2, "Goal_03b_Camp", "消灭营地里的敌人 0/2", false),
+        new("CollectFromAsteroid", 2, "Goal_02b_Asteroid", "一颗小行星落在东岛上！捡起 #/4 个 <sprite name=\"Gold\">", false),
+        new("KillEnemy", 2, "Goal_03b_Camp", "消灭营地里的敌人 #/2", false),
         // Its desk level is already owned once the first planet's upgrades are bought: done at once, no panel.
         new("GoToDesk", 2, "Goal_04_Desk", "", true),
         new("RepairSpaceShip", 2, "Goal_14_Ship", "修好飞船，飞往下一个星球 <sprite name=\"SpaceShip\">", false, EndsWithLaunch: true),
