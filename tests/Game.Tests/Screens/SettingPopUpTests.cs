@@ -20,7 +20,7 @@ public sealed class SettingPopUpTests
 
         s.OpenSettings();
         Assert.True(s.Popup.GameObject.ActiveSelf);
-        for (int i = 0; i < touches; i++) s.Popup.OnClickADs();
+        for (int i = 0; i < touches; i++) Finger.TapWhenReachable(s.Game, s.Find<Button>(s.Popup.GameObject, "Panel/Tools/AdsButton").GameObject);
         Assert.Equal(before, Switches()); // nothing before the close
         s.CloseSettings();
 
