@@ -9,6 +9,7 @@ namespace Game.Tests.Scripted;
 /// lying in the fog, fishes at the pond, pays a bubble while its progress ring fills, plays the missions on to the
 /// teleporter pair, crosses by it and buys the extractor's speed bonus with a rewarded video.
 /// </summary>
+[Trait("Category", "Long")]
 public sealed class FirstPlanetScriptedPlayerTests
 {
     private static Player P => Player.Instance!;

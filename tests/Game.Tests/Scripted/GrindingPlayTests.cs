@@ -9,6 +9,7 @@ namespace Game.Tests.Scripted;
 /// A newcomer plays a planet from its first mission to its ship's launch with nothing but what it grinds, sells
 /// and buys at the desk: no money, no upgrades and no gift at the start.
 /// </summary>
+[Trait("Category", "Long")]
 public sealed class GrindingPlayTests
 {
     private const int c_Fps = 60;

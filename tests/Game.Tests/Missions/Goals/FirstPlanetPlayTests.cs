@@ -4,6 +4,7 @@ using Platform;
 namespace Game.Tests.Goals;
 
 /// <summary>The first planet played from its first mission to the launch of its ship.</summary>
+[Trait("Category", "Long")]
 public sealed class FirstPlanetPlayTests
 {
     /// <summary>Where the player and the running step stand, for a play that got stuck.</summary>

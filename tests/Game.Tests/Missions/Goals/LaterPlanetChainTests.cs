@@ -6,6 +6,7 @@ using Platform;
 namespace Game.Tests.Goals;
 
 /// <summary>The later planets played from their first mission to the launch of their ship.</summary>
+[Trait("Category", "Long")]
 public sealed class LaterPlanetChainTests
 {
     [Theory]
