@@ -54,8 +54,12 @@ public sealed class NewcomerRunTests
     public void A_newcomer_plays_from_a_fresh_install_through_three_planets_and_the_map_to_the_fourth()
     {
         using var game = new GameHarness();
+        // The phases the game goes through, as seen frame by frame.
         var phases = new List<GamePhase>();
-        FSMManager.onGamePhaseChanged += (_, n) => phases.Add(n);
+        void Note()
+        {
+            if (FSMManager.Instance is { } fsm && (phases.Count == 0 || phases[^1] != fsm.CurrentPhase)) phases.Add(fsm.CurrentPhase);
+        }
         game.StartFromFirstScene();
         var report = new List<string>();
         (string Template, string Music)[] planets = { ("Level_1", "MainLoop_1"), ("Level_2", "MainLoop_2"), ("Level_3", "MainLoop_1"), ("Level_1", "MainLoop_2") };
@@ -69,6 +73,7 @@ public sealed class NewcomerRunTests
             Assert.True(ProgressionView.Instance!.IsVisible());
             if (planet == 4) break;
             phases.Clear();
+            Note();
 
             int start = game.Host.FrameCount;
             var missions = new MissionPlayer(game);
@@ -83,6 +88,7 @@ public sealed class NewcomerRunTests
             GoalStep? begun = null;
             missions.Walker.Watch = () =>
             {
+                Note();
                 if (begun == null || begun.HasEnded) return;
                 m_Steps[(p, begun.GameObject.Name)] = new StepSeen(begun.GetType().Name, GoalView.Instance!.m_Wording, false, false);
                 begun = null;
@@ -113,7 +119,7 @@ public sealed class NewcomerRunTests
                 Assert.Fail($"planet {planet} stuck at " + string.Join(" > ", missions.Played) + ": " + GoalView.Instance!.m_Wording
                     + $" | at {Player.Instance!.Transform.Position}, bag {Player.Instance.m_Stack!.GetBagCurrencyCount()}/{Player.Instance.m_Stack.GetMaxCapacity()}");
             }
-            Assert.True(game.RunUntil(() => FSMManager.Instance!.CurrentPhase != GamePhase.GAME, 600), $"planet {planet} never ended");
+            Assert.True(game.RunUntil(() => { Note(); return FSMManager.Instance!.CurrentPhase != GamePhase.GAME; }, 600), $"planet {planet} never ended");
             float minutes = (game.Host.FrameCount - start) / (float)c_Fps / 60f;
             report.Add(string.Create(CultureInfo.InvariantCulture,
                 $"planet {planet}: {minutes:0.0} game minutes, money earned {grinder.MoneyEarned} ({grinder.MoneyFromSales} from sales), upgrades bought {grinder.UpgradesBought.Count}: {string.Join(", ", grinder.UpgradesBought)}"));
@@ -121,8 +127,8 @@ public sealed class NewcomerRunTests
             // The later planets are tuned for 10 to 20 minutes; the first, with its tutorial, is the long one.
             if (planet == 1) Assert.True(minutes <= 100f, report[^1]);
             else Assert.InRange(minutes, 10f, 20f);
-            Assert.True(game.RunUntil(() => FSMManager.Instance!.CurrentPhase == GamePhase.META_VIEW, 60 * 30), $"planet {planet}'s ship never took off");
-            Assert.Equal(new[] { GamePhase.WAITING_TO_LAUNCH, GamePhase.LAUNCH, GamePhase.META_VIEW }, phases);
+            Assert.True(game.RunUntil(() => { Note(); return FSMManager.Instance!.CurrentPhase == GamePhase.META_VIEW; }, 60 * 30), $"planet {planet}'s ship never took off");
+            Assert.Equal(new[] { GamePhase.GAME, GamePhase.WAITING_TO_LAUNCH, GamePhase.LAUNCH, GamePhase.META_VIEW }, phases);
             Assert.True(MetaView.Instance!.IsVisible());
             Assert.Equal(planet + 1 + 8, GameManager.Instance!.MetaPlanets.Count);
             Assert.Null(GameManager.Instance.GetCurrentLevel());
