@@ -40,10 +40,29 @@ public sealed class EventSystem : Behaviour
         results.Clear();
         m_Raycasters.Clear();
         m_Raycasters.AddRange(World.FindObjectsOfType<GraphicRaycaster>());
-        m_Raycasters.Sort(static (a, b) => (b.Canvas?.SortingOrder ?? 0).CompareTo(a.Canvas?.SortingOrder ?? 0));
+        // Top first, as drawn: a higher sorting order, then, among equal orders, later in the hierarchy.
+        m_Raycasters.Reverse();
+        SortBySortingOrderDescending(m_Raycasters);
         foreach (var r in m_Raycasters) r.RaycastOverlay(screenPoint, results);
         m_Raycasters.Clear();
         RaycastWorldCanvases(screenPoint, results);
+    }
+
+    /// <summary>Stable insertion sort: an unstable one would shuffle canvases of one order, and a tap its target.</summary>
+    private static void SortBySortingOrderDescending(List<GraphicRaycaster> list)
+    {
+        for (int i = 1; i < list.Count; i++)
+        {
+            var r = list[i];
+            int order = r.Canvas?.SortingOrder ?? 0;
+            int j = i - 1;
+            while (j >= 0 && (list[j].Canvas?.SortingOrder ?? 0) < order)
+            {
+                list[j + 1] = list[j];
+                j--;
+            }
+            list[j + 1] = r;
+        }
     }
 
     private void RaycastWorldCanvases(Vector2 screenPoint, List<UIRaycastResult> results)

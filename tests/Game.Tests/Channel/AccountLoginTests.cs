@@ -39,7 +39,7 @@ public sealed class AccountLoginTests
 
         public GameObject Child(string path) => Screen.Transform.Find(path)!.GameObject;
 
-        public void Tap(string path) => Child(path).GetComponent<Button>()!.Click();
+        public void Tap(string path) => Finger.TapWhenReachable(Game, Child(path));
 
         public string Tip => Child("Tip/Text").GetComponent<Text>()!.Value;
 

@@ -1,3 +1,4 @@
+using Game.Tests.Support;
 using Engine;
 using Game.Tests.Screens;
 using Game.Tests.Sdk;
@@ -90,7 +91,7 @@ public sealed class DebugEntriesTests
         var stack = Game.PlayerCurrencies.Stack()!;
         var types = stack.GetCurrencyTypes();
         var before = stack.GetCurrencyCounts().ToArray();
-        view.Transform.Find("Panel/CheatButton")!.GameObject.GetComponent<Button>()!.Click();
+        Finger.TapWhenReachable(s.Game, view.Transform.Find("Panel/CheatButton")!.GameObject);
         for (int i = 0; i < types.Count; i++)
         {
             int expected = types[i].m_IsSoftCurrency || types[i].m_IsHardCurrency ? before[i] : before[i] + 100;
@@ -98,14 +99,14 @@ public sealed class DebugEntriesTests
         }
 
         string log = Path.Combine(Game.FrameProfiler.CacheFolder, DebugView.ProfilerFileName);
-        view.Transform.Find("Panel/ProfilerStartButton")!.GameObject.GetComponent<Button>()!.Click();
-        s.Game.Step(3);
-        view.Transform.Find("Panel/ProfilerEndButton")!.GameObject.GetComponent<Button>()!.Click();
+        Finger.TapWhenReachable(s.Game, view.Transform.Find("Panel/ProfilerStartButton")!.GameObject);
+        s.Game.Step(2); // three frames with the end's press
+        Finger.TapWhenReachable(s.Game, view.Transform.Find("Panel/ProfilerEndButton")!.GameObject);
         s.Game.Step(3);
         Assert.Equal(3, File.ReadAllLines(log).Length);
         Assert.Equal(268_435_456, Game.FrameProfiler.maxUsedMemory);
 
-        view.Transform.Find("Panel/CloseButton")!.GameObject.GetComponent<Button>()!.Click();
+        Finger.TapWhenReachable(s.Game, view.Transform.Find("Panel/CloseButton")!.GameObject);
         s.Game.Step(30);
         Assert.False(view.GameObject.ActiveSelf);
     }

@@ -1,4 +1,5 @@
 using Engine;
+using Game.Tests.Support;
 
 namespace Game.Tests.Screens;
 
@@ -26,7 +27,7 @@ public sealed class ExitAndCornerTests
         Assert.True(Jx.GameCtrl.showExit);
         Assert.Equal(1, Qv.SdkBridge.Calls.Count(c => c.Method == "openAd" && c.Arguments.SequenceEqual(new[] { "exit_game" })));
 
-        s.Find<Button>(s.Exit.GameObject, "Panel/CancelButton").Click();
+        Finger.TapWhenReachable(s.Game, s.Find<Button>(s.Exit.GameObject, "Panel/CancelButton").GameObject);
         s.Game.Step(30);
         Assert.False(s.Exit.IsVisible());
         Assert.False(Jx.GameCtrl.showExit);
@@ -66,7 +67,7 @@ public sealed class ExitAndCornerTests
         s.Player.EnableExit(true);
         s.Game.Step(30);
 
-        s.Find<Button>(s.Exit.GameObject, "Panel/SureButton").Click();
+        Finger.TapWhenReachable(s.Game, s.Find<Button>(s.Exit.GameObject, "Panel/SureButton").GameObject);
         s.Game.Step(30);
 
         Assert.False(s.Exit.IsVisible());

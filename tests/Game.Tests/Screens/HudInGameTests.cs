@@ -55,14 +55,16 @@ public sealed class HudInGameTests
         Assert.False(view.OpenedFromUI);
         Assert.Equal(1, reached);
 
-        view.OnCloseButton();
+        // A pack offer may come over the desk: the player closes it first.
+        var offer = IAPPopUpView.Instance!;
+        if (offer.IsVisible()) Finger.TapWhenReachable(game, offer.Transform.Find("Window/Close")!.GameObject);
+        Finger.TapWhenReachable(game, ScriptedPlayer.DeskClose(view)!);
         game.Step(30);
         Assert.False(view.IsVisible());
 
         // A mission's camera pan holds the player and the HUD's buttons until it is over.
         Assert.True(game.RunUntil(() => !player.IsBlocked(), 600), "the player stays held");
         // Past the tutorial, leaving the desk may bring a pack offer over the HUD: the player closes it.
-        var offer = IAPPopUpView.Instance!;
         if (offer.IsVisible()) Finger.Tap(game, offer.Transform.Find("Window/Close")!.GameObject);
         game.Step(30);
         Assert.False(offer.IsVisible());
@@ -178,12 +180,15 @@ public sealed class HudInGameTests
     public void A_second_map_press_restarts_the_wait_of_the_map_interstitial()
     {
         using var game = PlayPlanet(1);
-        var hud = ProgressionView.Instance!;
+        // The map button shows zoomed out.
+        Finger.TapWhenReachable(game, Hud("Buttons/ZoomButton"), 600);
+        game.Host.StepSeconds(1.1);
+        var mapButton = Hud("Buttons/MiniMapButton");
         int before = Plaques(game, ProgressionView.c_MiniMapInterstitial);
-        hud.OnMiniMapButton();
-        MapView.Instance!.OnClick();
-        game.Host.StepSeconds(1);
-        hud.OnMiniMapButton();
+        Finger.TapWhenReachable(game, mapButton);
+        // The map takes its closing tap anywhere, once it is up.
+        Finger.TapWhenReachable(game, MapView.Instance!.Transform.Find("Shade")!.GameObject);
+        Finger.TapWhenReachable(game, mapButton);
         game.Host.StepSeconds(1);
         Assert.Equal(before, Plaques(game, ProgressionView.c_MiniMapInterstitial));
         game.Host.StepSeconds(0.3);

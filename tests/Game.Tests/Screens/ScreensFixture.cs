@@ -14,12 +14,18 @@ internal sealed class ScreensGame : IDisposable
         global::Platform.PlatformServices.AppInfo.IsAndroid = android;
         if (testTools) Jx.GameTest.isEnabled = true;
         var ui = Game.World.FindObjectOfType<UIBinding>()!.Transform;
-        // Fresh copies from the templates, whatever the scene carries already.
-        foreach (var old in Game.World.FindObjectsOfType<SettingsView>(true)) Game.World.DestroyNow(old.GameObject);
-        foreach (var old in Game.World.FindObjectsOfType<SettingPopUpView>(true)) Game.World.DestroyNow(old.GameObject);
-        foreach (var old in Game.World.FindObjectsOfType<ExitPopUpView>(true)) Game.World.DestroyNow(old.GameObject);
-        foreach (var name in new[] { "SettingsView", "SettingPopUpView", "ExitPopUpView" })
-            Game.World.Instantiate(Game.World.Assets.Load<Template>("Templates/UI/Screens/" + name), ui);
+        // Fresh copies from the templates, whatever the scene carries already, each where the scene had it: the
+        // screens drawn later take the taps.
+        var olds = Game.World.FindObjectsOfType<SettingsView>(true).Select(v => v.GameObject)
+            .Concat(Game.World.FindObjectsOfType<SettingPopUpView>(true).Select(v => v.GameObject))
+            .Concat(Game.World.FindObjectsOfType<ExitPopUpView>(true).Select(v => v.GameObject)).ToList();
+        var places = olds.ToDictionary(o => o.Name, o => o.Transform.SiblingIndex);
+        foreach (var old in olds) Game.World.DestroyNow(old);
+        foreach (var name in new[] { "SettingsView", "SettingPopUpView", "ExitPopUpView" }.OrderBy(n => places.GetValueOrDefault(n, int.MaxValue)))
+        {
+            var fresh = Game.World.Instantiate(Game.World.Assets.Load<Template>("Templates/UI/Screens/" + name), ui);
+            if (places.TryGetValue(name, out int index)) fresh.Transform.SetSiblingIndex(index);
+        }
         Game.Step();
     }
 
@@ -43,7 +49,7 @@ internal sealed class ScreensGame : IDisposable
 
     public void CloseSettings()
     {
-        Popup.OnBackClick();
+        Finger.TapWhenReachable(Game, Popup.Transform.Find("Panel/BackButton")!.GameObject);
         Game.Step(30);
     }
 

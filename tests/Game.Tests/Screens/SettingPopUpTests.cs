@@ -1,4 +1,5 @@
 using Engine;
+using Game.Tests.Support;
 
 namespace Game.Tests.Screens;
 
@@ -19,7 +20,7 @@ public sealed class SettingPopUpTests
 
         s.OpenSettings();
         Assert.True(s.Popup.GameObject.ActiveSelf);
-        for (int i = 0; i < touches; i++) s.Popup.OnClickADs();
+        for (int i = 0; i < touches; i++) Finger.TapWhenReachable(s.Game, s.Find<Button>(s.Popup.GameObject, "Panel/Tools/AdsButton").GameObject);
         Assert.Equal(before, Switches()); // nothing before the close
         s.CloseSettings();
 
@@ -55,14 +56,15 @@ public sealed class SettingPopUpTests
     public void Repeated_opens_show_the_pop_up_once_and_the_back_button_closes_it()
     {
         using var s = new ScreensGame();
-        s.Corner.OnSettingsButton();
+        // The corner shows once play begins.
+        Finger.TapWhenReachable(s.Game, s.Find<Button>(s.Corner.GameObject, "SettingsButton").GameObject, 1200);
         s.Game.Step(5);
         s.Player.EnableSetting(true);
         s.Game.Step(30);
         Assert.True(s.Popup.IsVisible());
         Assert.Equal(1, Qv.SdkBridge.Count("isMoreGameBtn"));
 
-        s.Find<Button>(s.Popup.GameObject, "Panel/BackButton").Click();
+        Finger.TapWhenReachable(s.Game, s.Find<Button>(s.Popup.GameObject, "Panel/BackButton").GameObject);
         s.Game.Step(30);
         Assert.False(s.Popup.IsVisible());
         Assert.False(s.Popup.GameObject.ActiveSelf);
@@ -84,7 +86,7 @@ public sealed class SettingPopUpTests
         var money = s.World.Assets.Load<CurrencyData>("Currencies/Money");
         int before = s.Player.GetCurrencyCount(money);
 
-        s.Find<Button>(root, "Panel/Tools/AddResButton").Click();
+        Finger.TapWhenReachable(s.Game, s.Find<Button>(root, "Panel/Tools/AddResButton").GameObject);
 
         Assert.Equal(before + expected, s.Player.GetCurrencyCount(money));
         Assert.Contains(s.Game.Log.Lines, e => e.Message == "_textLevel.text=>" + typed);

@@ -9,6 +9,7 @@ namespace Game.Tests.Scripted;
 /// A newcomer plays a planet from its first mission to its ship's launch with nothing but what it grinds, sells
 /// and buys at the desk: no money, no upgrades and no gift at the start.
 /// </summary>
+[Trait("Category", "Long")]
 public sealed class GrindingPlayTests
 {
     private const int c_Fps = 60;
@@ -58,9 +59,9 @@ public sealed class GrindingPlayTests
         float minutes = frames / (float)c_Fps / 60f;
         m_Output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"planet {planet}: {minutes:0.0} game minutes ({frames} frames), money earned {grinder.MoneyEarned} ({grinder.MoneyFromSales} from sales), desk visits {grinder.DeskVisits}, upgrades bought {grinder.UpgradesBought.Count}: {string.Join(", ", grinder.UpgradesBought)}"));
-        // The later planets are tuned for 10 to 20 minutes; the walk's small detours and the waits for pop-ups to
-        // fade in before their buttons take a tap move a play by a few minutes. The first planet, the long one with its tutorial, only has to end.
-        if (planet == 1) Assert.True(minutes <= 100f, $"the first planet took {minutes:0.0} game minutes");
-        else Assert.InRange(minutes, 10f, 25f);
+        // The later planets are tuned for 10 to 20 minutes; the walk's small detours move a play by a minute or
+        // so. The first planet, the long one with its tutorial, only has to end.
+        if (planet == 1) Assert.True(minutes <= 90f, $"the first planet took {minutes:0.0} game minutes");
+        else Assert.InRange(minutes, 10f, 22f);
     }
 }

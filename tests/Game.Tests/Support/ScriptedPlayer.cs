@@ -19,12 +19,16 @@ public sealed class ScriptedPlayer
 
     public int Frames { get; private set; }
 
+    /// <summary>Looks at the world after each frame the player lets run (a test watching a gauge fill).</summary>
+    public Action? Watch { get; set; }
+
     private void Step(int frames = 1)
     {
         for (int i = 0; i < frames; i++)
         {
             CloseOffer();
             m_Game.Step();
+            Watch?.Invoke();
         }
         Frames += frames;
     }

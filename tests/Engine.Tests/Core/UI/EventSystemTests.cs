@@ -146,4 +146,16 @@ public sealed class EventSystemTests : IDisposable
         Assert.Equal(new[] { "Low" }, results.Select(r => r.Graphic.Name));
         Assert.False(events.IsPointerOverUI(s_Outside));
     }
+
+    [Fact]
+    public void Among_canvases_of_one_sorting_order_the_one_drawn_last_is_hit_first()
+    {
+        var canvases = Enumerable.Range(0, 12).Select(i => UiBuilder.Canvas("Canvas" + i)).ToList();
+        for (int i = 0; i < canvases.Count; i++) Button("B" + i, default, canvases[i]);
+        m_World.Step();
+
+        var results = new List<UIRaycastResult>();
+        EventSystem.Current!.RaycastAll(s_Centre, results);
+        Assert.Equal(Enumerable.Range(0, 12).Reverse().Select(i => "B" + i), results.Select(r => r.Graphic.Name));
+    }
 }

@@ -1,3 +1,4 @@
+using Game.Tests.Support;
 using Engine;
 
 namespace Game.Tests.Desk;
@@ -41,7 +42,7 @@ public sealed class DeskViewTests
         var (selected, unselected) = (upgradeTab.Color, shopTab.Color);
         Assert.NotEqual(selected, unselected);
 
-        Child(desk, "Window/Tabs/ShopButton").GetComponent<Button>()!.Click();
+        Finger.TapWhenReachable(w, Child(desk, "Window/Tabs/ShopButton"));
         Assert.True(Child(desk, "Window/ShopPanel").ActiveSelf);
         Assert.False(Child(desk, "Window/UpgradePanel").ActiveSelf);
         Assert.Equal((selected, unselected), (shopTab.Color, upgradeTab.Color));
@@ -90,7 +91,7 @@ public sealed class DeskViewTests
         int Plaques() => Qv.SdkBridge.Calls.Count(c => c.Method is "openAd" or "openPlaque" && c.Arguments.Contains("level_up"));
         var speed = w.Desk.UpgradeButtons[0];
 
-        speed.Button!.Click();
+        Finger.TapWhenReachable(w, speed.Button!.GameObject);
         Assert.Equal(50, w.MoneyCount);
         Assert.Equal(1, w.Save.GetUpgradeLevel("Speed"));
         Assert.Equal(1, Plaques());

@@ -37,6 +37,7 @@ public sealed class DeskWorld : TestRig
             .Managers(ScenePieces.SaveManager(startMoney, 0), "FSMManager", "IAPManager", "DeskManager", "BonusManager", "TrackerManager",
                 ScenePieces.CameraRig, "AdManager", """{ "name": "BagManager", "components": [ { "type": "BagManager", "m_MoneyData": { "asset": "Currencies/Money" } } ] }""")
             .Hud("""{ "template": "Templates/UI/Screens/DeskView", "name": "DeskView" }""", ScenePieces.Screen("OnLineReawrd"), ScenePieces.Screen("GoalView"))
+            .Root("""{ "name": "EventSystem", "components": [ { "type": "EventSystem" } ] }""")
             .Level(Vector3.Zero, new[] { "Wood" }, ship: new Vector3(0, 0, 3))
             .Player("""{ "": { "Player": { "m_MoneyData": { "asset": "Currencies/Money" } } } }""")
             .Write("DeskTest");

@@ -73,7 +73,7 @@ public sealed class FirstPlanetChainTests
 
         // Once the second mission's pan is over, a tap replays it: the first replay ever is reported.
         Assert.True(player.Wait(() => panel.CanPlayPanCam(), 600));
-        button.Click();
+        Assert.True(player.TapWhenReady(button.GameObject));
         Assert.False(panel.CanPlayPanCam());
         Assert.True(game.Host.LogContains("[Tracking] Send touch goal pan cam event"));
         Assert.True(SaveManager.Instance!.GetHasTouchedPanCam());
@@ -82,15 +82,16 @@ public sealed class FirstPlanetChainTests
         player.WalkTo(log, 0.3f, () => panel.MissionNbText == "任务 3");
         Assert.True(player.Wait(() => panel.MissionNbText == "任务 3", 300));
         var wood = game.World.Assets.Load<CurrencyData>("Currencies/Wood");
-        Player.Instance!.GiveCurrency(wood, 9);
+        new MissionPlayer(game).Supplies.Have(wood, 10, () => panel.IsInGetRewardState());
+        int chopped = Player.Instance!.GetCurrencyCount(wood);
 
         // The third mission rewards 5 wood: after the checkmark the panel waits for the tap.
         Assert.True(player.Wait(() => panel.IsInGetRewardState(), 300));
         Assert.Equal("任务 3", panel.MissionNbText);
         Assert.False(SaveManager.Instance.IsGoalReached("Goal_03_Wood"));
-        button.Click();
+        Assert.True(player.TapWhenReady(button.GameObject));
 
-        Assert.Equal(15, Player.Instance.GetCurrencyCount(wood));
+        Assert.Equal(chopped + 5, Player.Instance.GetCurrencyCount(wood));
         Assert.True(SaveManager.Instance.IsGoalReached("Goal_03_Wood"));
         Assert.Equal("任务 4", panel.MissionNbText);
         Assert.False(panel.IsInGetRewardState());

@@ -4,6 +4,7 @@ using Platform;
 namespace Game.Tests.Goals;
 
 /// <summary>The first planet played from its first mission to the launch of its ship.</summary>
+[Trait("Category", "Long")]
 public sealed class FirstPlanetPlayTests
 {
     /// <summary>Where the player and the running step stand, for a play that got stuck.</summary>
@@ -29,6 +30,6 @@ public sealed class FirstPlanetPlayTests
         Assert.True(game.RunUntil(() => FSMManager.Instance!.CurrentPhase is GamePhase.LAUNCH or GamePhase.META_VIEW, 1200));
         Assert.Equal(Enumerable.Range(1, steps).Select(i => i.ToString(System.Globalization.CultureInfo.InvariantCulture)),
             PlatformServices.Statistics.Events.Where(e => e.Name == "mission").Select(e => e.Label));
-        Assert.True(player.Walker.Frames < 60 * 60 * 100, "the play took " + player.Walker.Frames + " frames");
+        Assert.True(player.Walker.Frames < 60 * 60 * 90, "the play took " + player.Walker.Frames + " frames");
     }
 }

@@ -6,6 +6,7 @@ using Platform;
 namespace Game.Tests.Goals;
 
 /// <summary>The later planets played from their first mission to the launch of their ship.</summary>
+[Trait("Category", "Long")]
 public sealed class LaterPlanetChainTests
 {
     [Theory]
@@ -53,6 +54,6 @@ public sealed class LaterPlanetChainTests
             Assert.Equal((1, 1), (maps, gifts));
             Assert.Contains("GrindTimed", bonuses); // the barricade's reward
         }
-        Assert.True(player.Walker.Frames < 60 * 60 * 25, "the play took " + player.Walker.Frames + " frames");
+        Assert.True(player.Walker.Frames < 60 * 60 * 22, "the play took " + player.Walker.Frames + " frames");
     }
 }

@@ -18,11 +18,14 @@ public sealed class KindsPlayTests
         step.CheckBegin();
         Assert.True(TutorialJoystickView.Instance!.IsVisible());
 
-        rig.Walk(new Vector2(0f, 1f), 45); // about 6 units out
-        rig.Walk(new Vector2(0f, -1f), 30);
+        var start = rig.Player.Transform.Position;
+        float North() => rig.Player.Transform.Position.Z - start.Z;
+        rig.Walk(new Vector2(0f, 1f), () => North() >= 6f);
+        rig.Walk(new Vector2(0f, -1f), () => North() <= 3f); // 9 units of path, 3 of displacement
         Assert.False(rig.Ended);
-        rig.Walk(new Vector2(0f, -1f), 20); // back past the start: 12 units of path, 0 of displacement
+        rig.Walk(new Vector2(0f, -1f), () => rig.Ended, 120); // on toward the start: the path reaches 10 first
         Assert.True(rig.RunUntilEnded(10));
+        Assert.InRange(North(), 0f, 3f);
         Assert.False(TutorialJoystickView.Instance.IsVisible());
         Assert.False(rig.Panel.IsVisible());
     }

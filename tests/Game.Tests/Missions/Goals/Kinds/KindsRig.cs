@@ -23,7 +23,6 @@ public sealed class KindsRig : IDisposable
         Assert.True(Game.RunUntil(() => FSMManager.Instance!.CurrentPhase == GamePhase.GAME, 900));
         foreach (var step in Level.GetComponentsInChildren<GoalStep>(true)) World.DestroyNow(step.GameObject);
         Game.Step();
-        Player.Speed = 8f;
     }
 
     public GameHarness Game { get; }
@@ -73,18 +72,19 @@ public sealed class KindsRig : IDisposable
     {
         Player.Transform.Position = at;
         Game.Step();
-        Walk(new Vector2(0f, 1f), 2);
+        // A pack offer after a bubble's growth takes the stick's touches: the player closes it first.
+        if (IAPPopUpView.Instance is { } offer && offer.IsVisible()) Finger.TapWhenReachable(Game, offer.Transform.Find("Window/Close")!.GameObject);
+        Walk(new Vector2(0f, 1f), () => false, 3);
         Game.Step(2);
     }
 
-    /// <summary>Walks with the stick held toward a ground point, up to a number of frames.</summary>
-    public void Walk(Vector2 direction, int frames)
+    /// <summary>Walks with the stick held toward a ground direction until the condition holds (or the frames run out).</summary>
+    public void Walk(Vector2 direction, Func<bool> until, int maxFrames = 600)
     {
-        var stick = ProgressionView.Instance!.m_Joystick!;
-        stick.m_Position = Vector2.Normalize(direction);
-        Game.Step(frames);
-        stick.m_Position = Vector2.Zero;
-        Game.Step();
+        Finger.PressStick(Game);
+        Finger.HoldStick(Game, direction);
+        Game.RunUntil(until, maxFrames);
+        Finger.ReleaseStick(Game, direction);
     }
 
     /// <summary>An object from a game template, placed in the world under a name of the test's own.</summary>
