@@ -5,14 +5,23 @@ namespace Engine;
 
 /// <summary>
 /// One running game: its objects, scenes, clock, input, sequences and services. Game code reaches the current
-/// world through statics (<see cref="Current"/>, <see cref="Time"/>, <see cref="Input"/>); one world runs at a time.
+/// world through statics (<see cref="Current"/>, <see cref="Time"/>, <see cref="Input"/>). The current world
+/// belongs to the flow of execution that made it (or last ran a frame of it): work that flow starts, on any
+/// thread, sees it, and two worlds running side by side never see each other.
 /// </summary>
 public sealed class World : IDisposable
 {
-    private static World? s_Current;
+    private static readonly AsyncLocal<World?> s_Current = new();
 
-    public static World Current => s_Current ?? throw new InvalidOperationException("No world is running");
-    public static bool HasCurrent => s_Current != null;
+    public static World Current => s_Current.Value ?? throw new InvalidOperationException("No world is running");
+    public static bool HasCurrent => s_Current.Value != null;
+
+    /// <summary>Makes this the current world of the calling flow (a thread the host starts by hand, say).</summary>
+    public void MakeCurrent()
+    {
+        // Writing an async local copies the flow's context: only when it changes.
+        if (!ReferenceEquals(s_Current.Value, this)) s_Current.Value = this;
+    }
 
     private readonly List<Behaviour> m_All = new();
     private readonly List<Behaviour> m_FixedList = new();
@@ -42,8 +51,41 @@ public sealed class World : IDisposable
         Scenes = new SceneManager(this);
         ActiveScene = new Scene("Untitled");
         PersistentScene = new Scene("DontDestroyOnLoad");
-        s_Current = this;
-        ProcessStatics.ResetAll();
+        MakeCurrent();
+    }
+
+    // ---------- what the world owns for the code it runs ----------
+
+    private static int s_LocalSlots;
+    private object?[] m_Locals = new object?[256];
+    private readonly object m_LocalsLock = new();
+
+    internal static int NewLocalSlot() => Interlocked.Increment(ref s_LocalSlots) - 1;
+
+    internal T Local<T>(int slot, Func<T> create) where T : class
+    {
+        var locals = m_Locals;
+        if (slot < locals.Length && locals[slot] is T value) return value;
+        return MakeLocal(slot, create);
+    }
+
+    private T MakeLocal<T>(int slot, Func<T> create) where T : class
+    {
+        lock (m_LocalsLock)
+        {
+            if (slot < m_Locals.Length && m_Locals[slot] is T made) return made;
+            var value = create();
+            // Making it may have made others: look at the table as it is now.
+            if (slot < m_Locals.Length && m_Locals[slot] is T other) return other;
+            if (slot >= m_Locals.Length)
+            {
+                var grown = new object?[Math.Max(slot + 1, m_Locals.Length * 2)];
+                Array.Copy(m_Locals, grown, m_Locals.Length);
+                m_Locals = grown;
+            }
+            m_Locals[slot] = value;
+            return value;
+        }
     }
 
     public TimeState Time { get; }
@@ -112,7 +154,7 @@ public sealed class World : IDisposable
     /// <summary>Runs one frame of <paramref name="unscaledDelta"/> seconds.</summary>
     public void Frame(float unscaledDelta)
     {
-        s_Current = this;
+        MakeCurrent();
         Time.BeginFrame(unscaledDelta);
 
         // (1) input and platform messages
@@ -573,7 +615,7 @@ public sealed class World : IDisposable
         m_Disposed = true;
         DestroySceneRoots(ActiveScene);
         DestroySceneRoots(PersistentScene);
-        if (s_Current == this) s_Current = null;
+        if (ReferenceEquals(s_Current.Value, this)) s_Current.Value = null;
     }
 }
 

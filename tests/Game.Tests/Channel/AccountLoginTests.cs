@@ -68,9 +68,9 @@ public sealed class AccountLoginTests
         Assert.Equal(new[] { "desktop-guest" }, g.Java.Calls.Single(c => c.Method == "setAccountId").TextArguments);
         Assert.True(g.Game.RunUntil(() => g.Game.ActiveSceneName == "Game", 1200));
 
-        int shown = PlatformServices.Statistics.Count("app_loading_show");
         g.Restart();
-        Assert.Equal(shown + 1, PlatformServices.Statistics.Count("app_loading_show")); // the screen still reports loading
+        // The new run's own recorder: the screen still reports loading.
+        Assert.Equal(1, PlatformServices.Statistics.Count("app_loading_show"));
         g.Game.Step(2);
         Assert.NotEqual(global::Game.MyLoginScene.SceneName, g.Game.ActiveSceneName);
         Assert.Equal(0, g.Java.Count("gameSystemLogin"));

@@ -13,10 +13,14 @@ public sealed class DvrTests : IDisposable
 {
     private readonly LogCapture m_Log = new();
     private readonly TempFolder m_Folder = new();
+    // The service the properties read is the world's.
+    private readonly World m_World;
+
+    public DvrTests() => m_World = new World(new WorldOptions { DataFolder = m_Folder.Path });
 
     public void Dispose()
     {
-        PlatformServices.Reset();
+        m_World.Dispose();
         m_Folder.Dispose();
         m_Log.Dispose();
     }

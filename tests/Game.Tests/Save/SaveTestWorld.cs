@@ -23,8 +23,10 @@ public sealed class SaveTestWorld : IDisposable
     {
         Culture = CultureInfo.GetCultureInfo(culture);
         Clock = new FakeClock(new DateTimeOffset(2024, 3, 10, 12, 30, 15, TimeSpan.Zero), TimeSpan.FromHours(2));
-        PlatformServices.AppInfo = new AppInfo { Version = appVersion };
+        m_AppVersion = appVersion;
     }
+
+    private readonly string m_AppVersion;
 
     public string Folder => m_Folder.Path;
     public FakeClock Clock { get; }
@@ -47,6 +49,7 @@ public sealed class SaveTestWorld : IDisposable
             Culture = Culture,
             Assemblies = Boot.Assemblies,
         });
+        PlatformServices.AppInfo = new AppInfo { Version = m_AppVersion };
         var go = new GameObject("SaveManager");
         var manager = go.AddComponent<SaveManager>();
         Fields.Set(manager, "m_DefaultSCValue", DefaultSoftCurrency);
@@ -116,7 +119,6 @@ public sealed class SaveTestWorld : IDisposable
     {
         Stop();
         m_Log.Dispose();
-        PlatformServices.Reset();
         m_Folder.Dispose();
     }
 }

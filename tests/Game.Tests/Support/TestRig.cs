@@ -18,10 +18,8 @@ public class TestRig : IDisposable
         CultureInfo? culture = null, string? dataFolder = null, string? assetsFolder = null, bool testTypes = false, bool physics = false,
         DateTimeOffset? clockStart = null, TimeZoneInfo? zone = null)
     {
-        PlatformServices.Reset();
         m_Remote = remote;
         m_Physics = physics;
-        if (remote != null) PlatformServices.RemoteVariables = remote;
         Assets = assets;
         Host = new HeadlessHost(new HeadlessOptions
         {
@@ -83,15 +81,12 @@ public class TestRig : IDisposable
     private void InstallWorldServices()
     {
         if (m_Remote != null) PlatformServices.RemoteVariables = m_Remote;
-        // After the world: a new world starts with the process's own stand-in.
-        PlatformServices.Java = new DesktopJavaBridge();
         if (m_Physics) PhysicsWorld.Install(Host.World);
     }
 
     public virtual void Dispose()
     {
         Host.Dispose();
-        PlatformServices.Reset();
         Assets?.Dispose();
         GC.SuppressFinalize(this);
     }
