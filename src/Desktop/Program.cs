@@ -79,8 +79,9 @@ internal static class Program
             // Scenes lay out their UI while they load: give them the window's size from the start.
             world.Input.ScreenSize = new System.Numerics.Vector2(options.Width, options.Height);
             // The desktop stand-ins of the phone's services.
-            Platform.PlatformServices.Java = new Platform.DesktopJavaBridge();
-            Game.Boot.Configure(world, new Platform.RemoteVariablesService(dataFolder: world.DataFolder));
+            var remoteVariables = new Platform.Desktop.RemoteVariablesService(dataFolder: world.DataFolder);
+            Platform.Desktop.DesktopPlatform.Install(world, remoteVariables);
+            Game.Boot.Configure(world, remoteVariables);
             if (!TryLoadFirstScene(world, options.Scene ?? Game.Boot.FirstScene, out problem))
             {
                 Console.Error.WriteLine(problem);

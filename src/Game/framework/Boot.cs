@@ -13,18 +13,18 @@ public static class Boot
     public static IReadOnlyList<System.Reflection.Assembly> Assemblies { get; } = new[] { typeof(Boot).Assembly };
 
     /// <summary>
-    /// Wires a new world to the remote-variables service the host chose; the host installs the other services
-    /// (the SDK's Java side, ...) in <see cref="PlatformServices"/> itself.
+    /// Wires a new world to the remote-variables service the host chose (the host keeps it going); the host
+    /// installs the other services (the SDK's Java side, ...) in <see cref="PlatformServices"/> itself.
     /// </summary>
-    public static void Configure(World world, RemoteVariablesService remoteVariables)
+    public static void Configure(World world, IRemoteVariables remoteVariables)
     {
+        world.MakeCurrent();
         PhysicsWorld.Install(world);
         PlatformServices.RemoteVariables = remoteVariables;
-        world.FrameStarted += remoteVariables.Tick;
     }
 
     /// <summary>Configures the world and opens the first scene.</summary>
-    public static void Start(World world, RemoteVariablesService remoteVariables)
+    public static void Start(World world, IRemoteVariables remoteVariables)
     {
         Configure(world, remoteVariables);
         world.Scenes.LoadSceneNow(FirstScene);

@@ -171,7 +171,7 @@ public sealed class DvrTests : IDisposable
     [Fact]
     public void Default_platform_service_is_ready_with_no_overrides()
     {
-        PlatformServices.Reset();
+        PlatformServices.RemoteVariables = null!;
 
         Assert.True(PlatformServices.RemoteVariables.IsReady);
         Assert.Equal(60, DVR.TARGET_FRAMERATE);

@@ -80,6 +80,7 @@ public class TestRig : IDisposable
 
     private void InstallWorldServices()
     {
+        DesktopPlatform.Install(Host.World);
         if (m_Remote != null) PlatformServices.RemoteVariables = m_Remote;
         if (m_Physics) PhysicsWorld.Install(Host.World);
     }

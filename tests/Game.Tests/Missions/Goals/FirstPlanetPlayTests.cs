@@ -29,7 +29,7 @@ public sealed class FirstPlanetPlayTests
 
         Assert.True(game.RunUntil(() => FSMManager.Instance!.CurrentPhase is GamePhase.LAUNCH or GamePhase.META_VIEW, 1200));
         Assert.Equal(Enumerable.Range(1, steps).Select(i => i.ToString(System.Globalization.CultureInfo.InvariantCulture)),
-            PlatformServices.Statistics.Events.Where(e => e.Name == "mission").Select(e => e.Label));
+            StandIns.Statistics.Events.Where(e => e.Name == "mission").Select(e => e.Label));
         Assert.True(player.Walker.Frames < 60 * 60 * 30, "the play took " + player.Walker.Frames + " frames");
     }
 }

@@ -47,7 +47,7 @@ public sealed class LaterPlanetChainTests
 
         Assert.True(game.RunUntil(() => FSMManager.Instance!.CurrentPhase is GamePhase.LAUNCH or GamePhase.META_VIEW, 1200));
         Assert.Equal(Enumerable.Range(first, steps).Select(i => i.ToString(System.Globalization.CultureInfo.InvariantCulture)),
-            PlatformServices.Statistics.Events.Where(e => e.Name == "mission").Select(e => e.Label));
+            StandIns.Statistics.Events.Where(e => e.Name == "mission").Select(e => e.Label));
         if (asteroid != null) Assert.True(asteroid.m_CollectedCount >= 4); // picked up by walking over the pieces
         if (planet == 3)
         {

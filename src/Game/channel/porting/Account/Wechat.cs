@@ -65,7 +65,7 @@ public static class Wechat
     private static bool s_Loaded { get => WechatStatics.Current.s_Loaded; set => WechatStatics.Current.s_Loaded = value; }
     private static Action? onWxLogined { get => WechatStatics.Current.onWxLogined; set => WechatStatics.Current.onWxLogined = value; }
 
-    private static global::Platform.CredentialStore Credentials => new(World.Current.DataFolder);
+    private static global::Platform.ICredentialStore Credentials => global::Platform.PlatformServices.Credentials;
 
     public static WechatUserInfo? UserInfo
     {

@@ -1,12 +1,12 @@
 using System.Text.Json;
 
-namespace Platform;
+namespace Platform.Desktop;
 
 /// <summary>
 /// Where the desktop keeps credentials (access tokens) apart from the plain preferences: one file in the data
 /// folder that only the user can read, never logged.
 /// </summary>
-public sealed class CredentialStore
+public sealed class CredentialStore : ICredentialStore
 {
     private readonly string m_Path;
 
