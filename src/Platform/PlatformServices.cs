@@ -28,53 +28,25 @@ public static class PlatformServices
         service ?? throw new InvalidOperationException($"No {what} is installed in this world: the host installs one after making the world");
 
     /// <summary>The remote-variables service; until one is installed, ready at once with no overrides. Null restores that.</summary>
-    public static IRemoteVariables RemoteVariables
-    {
-        get => S.RemoteVariables;
-        set => S.RemoteVariables = value ?? DefaultsOnly.Instance;
-    }
+    public static IRemoteVariables RemoteVariables { get => S.RemoteVariables; set => S.RemoteVariables = value ?? DefaultsOnly.Instance; }
 
     /// <summary>The installed application's version, package id and platform flags. Null restores the default.</summary>
-    public static AppInfo AppInfo
-    {
-        get => S.AppInfo;
-        set => S.AppInfo = value ?? new AppInfo();
-    }
+    public static AppInfo AppInfo { get => S.AppInfo; set => S.AppInfo = value ?? new AppInfo(); }
 
     /// <summary>What the publisher's SDK reports about the running channel. Null restores the default.</summary>
-    public static ChannelInfo Channel
-    {
-        get => S.Channel;
-        set => S.Channel = value ?? new ChannelInfo();
-    }
+    public static ChannelInfo Channel { get => S.Channel; set => S.Channel = value ?? new ChannelInfo(); }
 
     /// <summary>Where the channel's statistics events go.</summary>
-    public static IStatistics Statistics
-    {
-        get => Installed(S.Statistics, "statistics service");
-        set => S.Statistics = value;
-    }
+    public static IStatistics Statistics { get => Installed(S.Statistics, "statistics service"); set => S.Statistics = value; }
 
     /// <summary>Where vibration impulses go.</summary>
-    public static IHaptics Haptics
-    {
-        get => Installed(S.Haptics, "haptics service");
-        set => S.Haptics = value;
-    }
+    public static IHaptics Haptics { get => Installed(S.Haptics, "haptics service"); set => S.Haptics = value; }
 
     /// <summary>The publisher SDK's Java side.</summary>
-    public static JavaBridge Java
-    {
-        get => Installed(S.Java, "Java side of the SDK");
-        set => S.Java = value;
-    }
+    public static JavaBridge Java { get => Installed(S.Java, "Java side of the SDK"); set => S.Java = value; }
 
     /// <summary>Where access tokens are kept.</summary>
-    public static ICredentialStore Credentials
-    {
-        get => Installed(S.Credentials, "credential store");
-        set => S.Credentials = value;
-    }
+    public static ICredentialStore Credentials { get => Installed(S.Credentials, "credential store"); set => S.Credentials = value; }
 
     // No remote service: every read answers the caller's default.
     private sealed class DefaultsOnly : IRemoteVariables
