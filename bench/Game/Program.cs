@@ -15,7 +15,7 @@ Run("scripted walk", walk: true);
 
 void Run(string name, bool walk)
 {
-    using var host = new HeadlessHost(new HeadlessOptions { Assemblies = Game.Boot.Assemblies });
+    using var host = new HeadlessHost(new HeadlessOptions { Assemblies = Game.Boot.Assemblies, Layers = Game.Boot.Layers });
     var remote = new Platform.Desktop.RemoteVariablesService(dataFolder: host.World.DataFolder);
     Platform.Desktop.DesktopPlatform.Install(host.World, remote);
     Game.Boot.Start(host.World, remote);

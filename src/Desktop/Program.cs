@@ -47,7 +47,7 @@ internal static class Program
                 return BadInputScript;
             }
         }
-        string dataFolder = options.DataDirectory != null ? Path.GetFullPath(options.DataDirectory) : World.DefaultDataFolder();
+        string dataFolder = options.DataDirectory != null ? Path.GetFullPath(options.DataDirectory) : World.DefaultDataFolder(Game.Boot.ApplicationName);
         if (!TryPrepareDataFolder(dataFolder, out var problem) || !TryFindAssets(options, out problem))
         {
             Console.Error.WriteLine(problem);
@@ -74,6 +74,7 @@ internal static class Program
                 DataFolder = dataFolder,
                 AssetsFolder = options.AssetsDirectory != null ? Path.GetFullPath(options.AssetsDirectory) : null,
                 Assemblies = Game.Boot.Assemblies,
+                Layers = Game.Boot.Layers,
                 Culture = CultureInfo.CurrentCulture,
             });
             // Scenes lay out their UI while they load: give them the window's size from the start.
@@ -88,7 +89,7 @@ internal static class Program
                 return CannotStart;
             }
 
-            using var host = new DesktopHost(world, options.ToHostOptions());
+            using var host = new DesktopHost(world, options.ToHostOptions(Game.Boot.Title));
             if (pointerScript != null) host.PointerOverride = pointerScript.At;
             var audio = new Engine.Desktop.RaylibAudio();
             host.Opened += _ => audio.Open();

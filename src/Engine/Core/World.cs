@@ -43,7 +43,8 @@ public sealed class World : IDisposable
         Clock = options.Clock ?? TimeProvider.System;
         Random = new RandomSource(options.Seed);
         Culture = options.Culture ?? CultureInfo.CurrentCulture;
-        DataFolder = options.DataFolder ?? DefaultDataFolder();
+        Layers = options.Layers ?? LayerTable.Neutral;
+        DataFolder = options.DataFolder ?? DefaultDataFolder(options.ApplicationName ?? "Game");
         Time = new TimeState();
         Input = new InputState();
         Sequences = new SequenceScheduler(this);
@@ -98,6 +99,9 @@ public sealed class World : IDisposable
     public CultureInfo Culture { get; }
     public string DataFolder { get; }
 
+    /// <summary>The object layers' names, as the host gave them.</summary>
+    public LayerTable Layers { get; }
+
     private Storage.SaveFileStore? m_SaveFiles;
     private Storage.PreferenceStore? m_Preferences;
 
@@ -141,12 +145,13 @@ public sealed class World : IDisposable
     /// <summary>Extra per-frame work of the hosts' services, run at pass (1) after input (remote-variables stand-in and the like).</summary>
     public event Action? FrameStarted;
 
-    public static string DefaultDataFolder()
+    /// <summary>The user's data folder for a program of that name (XDG data home on Linux).</summary>
+    public static string DefaultDataFolder(string applicationName)
     {
         string? xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
         string root = !string.IsNullOrEmpty(xdg) ? xdg : Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
         if (string.IsNullOrEmpty(root)) root = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-        return Path.Combine(root, "OxygenPlanets");
+        return Path.Combine(root, applicationName);
     }
 
     // ---------- the frame ----------
@@ -629,6 +634,10 @@ public sealed class WorldOptions
     public string? AssetsFolder { get; init; }
     /// <summary>Assemblies whose component and asset types scenes may name.</summary>
     public IReadOnlyList<Assembly>? Assemblies { get; init; }
+    /// <summary>The object layers' names; the engine's own alone when null.</summary>
+    public LayerTable? Layers { get; init; }
+    /// <summary>Names the default data folder, when <see cref="DataFolder"/> is null.</summary>
+    public string? ApplicationName { get; init; }
 }
 
 public interface IFixedStepModule

@@ -9,6 +9,21 @@ public static class Boot
     /// <summary>The scene the program opens first.</summary>
     public const string FirstScene = "Start";
 
+    /// <summary>The program's name, which names its data folder.</summary>
+    public const string ApplicationName = "OxygenPlanets";
+
+    /// <summary>The window's title.</summary>
+    public const string Title = "Oxygen Planets";
+
+    /// <summary>The object layers the game's scenes and code name.</summary>
+    public static LayerTable Layers { get; } = new(new[]
+    {
+        "Default", "TransparentFX", "IgnoreRaycast", "Trigger", "Water", "UI",
+        "Currency", "NeedCurrency", "CollectCurrency", "Upgrade", "Grindable", "Player",
+        "Worker", "Enemy", "Bullet", "Ground", "Obstacle", "Bonus", "Desk", "Spaceship",
+        "Teleporter", "SafeZone", "Circle", "Fog",
+    });
+
     /// <summary>Assemblies whose types the game's scenes and assets name.</summary>
     public static IReadOnlyList<System.Reflection.Assembly> Assemblies { get; } = new[] { typeof(Boot).Assembly };
 

@@ -63,7 +63,7 @@ public sealed class SingletonTests : IDisposable
             { "objects": [
               { "name": "Manager", "components": [ { "type": "{{typeof(TestManager).FullName}}" } ] } ] }
             """);
-        using var host = new HeadlessHost(new HeadlessOptions { Assemblies = Boot.Assemblies.Append(typeof(TestManager).Assembly).ToArray(), AssetsFolder = assets.Root });
+        using var host = new HeadlessHost(new HeadlessOptions { Assemblies = Boot.Assemblies.Append(typeof(TestManager).Assembly).ToArray(), AssetsFolder = assets.Root, Layers = Boot.Layers });
         Assert.Null(TestManager.Instance);
         host.World.Scenes.LoadSceneNow("WithManager");
         var manager = Assert.Single(host.World.FindObjectsOfType<TestManager>(includeInactive: true));

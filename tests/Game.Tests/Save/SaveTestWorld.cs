@@ -48,6 +48,7 @@ public sealed class SaveTestWorld : IDisposable
             Clock = Clock,
             Culture = Culture,
             Assemblies = Boot.Assemblies,
+            Layers = Boot.Layers,
         });
         PlatformServices.AppInfo = new AppInfo { Version = m_AppVersion };
         var go = new GameObject("SaveManager");

@@ -28,6 +28,7 @@ public class TestRig : IDisposable
             DataFolder = dataFolder,
             AssetsFolder = assets?.Root ?? assetsFolder,
             Assemblies = testTypes ? s_WithTestTypes : Boot.Assemblies,
+            Layers = Boot.Layers,
             ClockStart = clockStart ?? new HeadlessOptions().ClockStart,
             TimeZone = zone,
         });

@@ -15,6 +15,7 @@ public sealed class TestWorld : IDisposable
             FrameTime = frameTime,
             AssetsFolder = AssetsFolder,
             Assemblies = new[] { typeof(TestWorld).Assembly },
+            Layers = TestLayers.Table,
         });
     }
 
