@@ -31,6 +31,7 @@ public sealed class SaveNoticeScreenshotTests
             new Dictionary<string, string?> { ["DISPLAY"] = m_Display.Require() });
 
     [Fact]
+    [Trait("Category", "Long")]
     public void A_read_only_data_folder_shows_the_notice_and_a_writable_one_does_not()
     {
         using var temp = new TempFolder();

@@ -15,6 +15,7 @@ public sealed class StartingBubbleScreenshotTests
     public StartingBubbleScreenshotTests(DisplayFixture display) => m_Display = display;
 
     [Fact]
+    [Trait("Category", "Long")]
     public void After_the_start_transition_the_window_shows_the_starting_bubble_in_its_fog()
     {
         var display = m_Display.Require();

@@ -27,6 +27,7 @@ public sealed partial class WalkTests
     private static partial Regex PlayerLine();
 
     [Fact]
+    [Trait("Category", "Long")]
     public void Dragging_up_on_the_lower_screen_walks_the_astronaut_north_and_the_pictures_show_it()
     {
         var display = m_Display.Require();

@@ -52,6 +52,7 @@ public sealed class PlayThroughTests
     }
 
     [Fact]
+    [Trait("Category", "Long")]
     public void Fresh_install_plays_the_three_planets_then_the_first_template_again_through_the_planet_map()
     {
         using var game = new GameHarness();

@@ -14,6 +14,7 @@ public sealed class FirstPlanetPlayTests
     }
 
     [Fact]
+    [Trait("Category", "Long")]
     public void A_player_plays_every_mission_of_the_first_planet_and_flies_away()
     {
         using var game = new GameHarness();

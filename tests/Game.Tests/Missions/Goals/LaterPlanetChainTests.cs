@@ -9,6 +9,7 @@ namespace Game.Tests.Goals;
 public sealed class LaterPlanetChainTests
 {
     [Theory]
+    [Trait("Category", "Long")]
     [InlineData(2, false)] // the single-price ship, which also waits for the rescued worker
     [InlineData(3, false)] // the depot first, the teleporter, the ship in four steps
     [InlineData(3, true)] // the same, each gated building opening with its own mission
