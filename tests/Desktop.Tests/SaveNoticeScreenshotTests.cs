@@ -3,9 +3,8 @@ using System.Runtime.Versioning;
 namespace Desktop.Tests;
 
 /// <summary>With a data folder the game cannot write to, the window shows the player a notice that saving fails.</summary>
-[Collection(WindowCollection.Name)]
 [UnsupportedOSPlatform("windows")]
-public sealed class SaveNoticeScreenshotTests
+public sealed class SaveNoticeScreenshotTests : IClassFixture<DisplayFixture>
 {
     private readonly DisplayFixture m_Display;
 

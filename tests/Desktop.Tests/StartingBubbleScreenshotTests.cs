@@ -1,8 +1,7 @@
 namespace Desktop.Tests;
 
 /// <summary>The first planet as the window shows it once the start transition is over.</summary>
-[Collection(WindowCollection.Name)]
-public sealed class StartingBubbleScreenshotTests
+public sealed class StartingBubbleScreenshotTests : IClassFixture<DisplayFixture>
 {
     /// <summary>The living ground: the circle discs' colour in the game scene (unlit, so drawn as is).</summary>
     private static readonly (int R, int G, int B) s_LivingGround = (0x86, 0xD9, 0x8F);
