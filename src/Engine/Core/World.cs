@@ -607,6 +607,7 @@ public sealed class World : IDisposable
 
     private void Broadcast(Action<Behaviour> hook)
     {
+        MakeCurrent();
         foreach (var b in m_All.ToArray())
         {
             if (b.IsDestroyed || !b.IsActiveAndEnabled) continue;
@@ -618,9 +619,18 @@ public sealed class World : IDisposable
     {
         if (m_Disposed) return;
         m_Disposed = true;
-        DestroySceneRoots(ActiveScene);
-        DestroySceneRoots(PersistentScene);
-        if (ReferenceEquals(s_Current.Value, this)) s_Current.Value = null;
+        // The hooks that run now reach this world's singletons and events, whichever world the caller has.
+        var previous = s_Current.Value;
+        MakeCurrent();
+        try
+        {
+            DestroySceneRoots(ActiveScene);
+            DestroySceneRoots(PersistentScene);
+        }
+        finally
+        {
+            s_Current.Value = ReferenceEquals(previous, this) ? null : previous;
+        }
     }
 }
 

@@ -65,4 +65,22 @@ public sealed class WorldScopeTests : IDisposable
         m_World.Frame(1f / 60f);
         Assert.Same(m_World, World.Current);
     }
+
+    private sealed class NoteOnDestroy : Behaviour
+    {
+        protected override void OnDestroyed() => s_Notes.Value.Add("destroyed " + Name);
+    }
+
+    [Fact]
+    public void Disposing_a_world_that_is_not_current_runs_its_hooks_in_it_and_leaves_the_current_one()
+    {
+        new GameObject("Old").AddComponent<NoteOnDestroy>();
+        using var other = new World(new WorldOptions { DataFolder = Path.GetTempPath() });
+
+        m_World.Dispose();
+
+        Assert.Same(other, World.Current);
+        Assert.Empty(s_Notes.Value);
+        Assert.Equal(new[] { "destroyed Old" }, s_Notes.In(m_World));
+    }
 }
