@@ -65,7 +65,7 @@ double SaveWriteCost(int keys)
 
 (double RebuildMs, double QueryUs) NavigationCost()
 {
-    using var world = new World(new WorldOptions { DataFolder = data, Assemblies = Game.Boot.Assemblies });
+    using var world = new World(new WorldOptions { DataFolder = data, Assemblies = Game.Boot.Assemblies, Layers = Game.Boot.Layers });
     var level = world.Instantiate(world.Assets.Load<Template>("Templates/Levels/Level_1"));
     // Every bridge and barricade repaired: the longest walks on the planet.
     foreach (var o in level.GetComponentsInChildren<Engine.Navigation.NavObstacle>(includeInactive: true)) o.Enabled = false;

@@ -35,7 +35,7 @@ Console.WriteLine($"cost per circle, every circle changed (µs): {string.Join(" 
 
 Result Measure(int count, bool allChanged, int runs)
 {
-    using var world = new World(new WorldOptions { AssetsFolder = folder, DataFolder = folder, Assemblies = new[] { typeof(CircleManager).Assembly } });
+    using var world = new World(new WorldOptions { AssetsFolder = folder, DataFolder = folder, Assemblies = new[] { typeof(CircleManager).Assembly }, Layers = Game.Boot.Layers });
     var manager = new GameObject("CircleManager").AddComponent<CircleManager>();
     var random = new Random(count);
     var circles = new List<(Circle Circle, float Radius)>();

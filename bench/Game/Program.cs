@@ -15,8 +15,10 @@ Run("scripted walk", walk: true);
 
 void Run(string name, bool walk)
 {
-    using var host = new HeadlessHost(new HeadlessOptions { Assemblies = Game.Boot.Assemblies });
-    Game.Boot.Start(host.World, new Platform.RemoteVariablesService(dataFolder: host.World.DataFolder));
+    using var host = new HeadlessHost(new HeadlessOptions { Assemblies = Game.Boot.Assemblies, Layers = Game.Boot.Layers });
+    var remote = new Platform.Desktop.RemoteVariablesService(dataFolder: host.World.DataFolder);
+    Platform.Desktop.DesktopPlatform.Install(host.World, remote);
+    Game.Boot.Start(host.World, remote);
     // Through the loading scene into play.
     if (!host.RunUntil(() => Game.FSMManager.Instance.IsAlive() && Game.FSMManager.Instance!.CurrentPhase == Game.GamePhase.GAME, 3000))
         throw new InvalidOperationException("The game did not reach play");

@@ -67,9 +67,11 @@ internal static class GameScene
             store.Write("Save/Player.svd", "GameplayStarted", true);
             store.WriteToDisk("Save/Player.svd");
         }
-        using var world = new World(new WorldOptions { DataFolder = data, Assemblies = Game.Boot.Assemblies });
+        using var world = new World(new WorldOptions { DataFolder = data, Assemblies = Game.Boot.Assemblies, Layers = Game.Boot.Layers });
         world.Input.ScreenSize = new System.Numerics.Vector2(540, 960);
-        Game.Boot.Configure(world, new Platform.RemoteVariablesService(dataFolder: world.DataFolder));
+        var remote = new Platform.Desktop.RemoteVariablesService(dataFolder: world.DataFolder);
+        Platform.Desktop.DesktopPlatform.Install(world, remote);
+        Game.Boot.Configure(world, remote);
         world.Scenes.LoadSceneNow(Game.Boot.FirstScene);
         var host = new DesktopHost(world, new DesktopHostOptions
         {

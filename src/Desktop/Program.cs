@@ -52,7 +52,7 @@ internal static class Program
                 return BadInputScript;
             }
         }
-        string dataFolder = options.DataDirectory != null ? Path.GetFullPath(options.DataDirectory) : World.DefaultDataFolder();
+        string dataFolder = options.DataDirectory != null ? Path.GetFullPath(options.DataDirectory) : World.DefaultDataFolder(Game.Boot.ApplicationName);
         if (!TryPrepareDataFolder(dataFolder, out var problem) || !TryFindAssets(options, out problem))
         {
             Console.Error.WriteLine(problem);
@@ -79,20 +79,22 @@ internal static class Program
                 DataFolder = dataFolder,
                 AssetsFolder = options.AssetsDirectory != null ? Path.GetFullPath(options.AssetsDirectory) : null,
                 Assemblies = Game.Boot.Assemblies,
+                Layers = Game.Boot.Layers,
                 Culture = CultureInfo.CurrentCulture,
             });
             // Scenes lay out their UI while they load: give them the window's size from the start.
             world.Input.ScreenSize = new System.Numerics.Vector2(options.Width, options.Height);
             // The desktop stand-ins of the phone's services.
-            Platform.PlatformServices.Java = new Platform.DesktopJavaBridge();
-            Game.Boot.Configure(world, new Platform.RemoteVariablesService(dataFolder: world.DataFolder));
+            var remoteVariables = new Platform.Desktop.RemoteVariablesService(dataFolder: world.DataFolder);
+            Platform.Desktop.DesktopPlatform.Install(world, remoteVariables);
+            Game.Boot.Configure(world, remoteVariables);
             if (!TryLoadFirstScene(world, options.Scene ?? Game.Boot.FirstScene, out problem))
             {
                 Console.Error.WriteLine(problem);
                 return CannotStart;
             }
 
-            using var host = new DesktopHost(world, options.ToHostOptions());
+            using var host = new DesktopHost(world, options.ToHostOptions(Game.Boot.Title));
             if (pointerScript != null)
             {
                 pointerScript.Locate = path => LocateOnScreen(world, path);

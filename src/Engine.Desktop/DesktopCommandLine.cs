@@ -141,8 +141,9 @@ public sealed class DesktopCommandLine
     private static string NonEmpty(string name, string text) =>
         string.IsNullOrWhiteSpace(text) ? throw new ArgumentException($"{name} needs a value") : text;
 
-    public DesktopHostOptions ToHostOptions() => new()
+    public DesktopHostOptions ToHostOptions(string title) => new()
     {
+        Title = title,
         Width = Width,
         Height = Height,
         MaxFrames = Frames,

@@ -6,7 +6,7 @@ public sealed class DesktopHostOptions
     /// <summary>Window size in pixels: the phone's portrait shape by default.</summary>
     public int Width { get; init; } = 540;
     public int Height { get; init; } = 960;
-    public string Title { get; init; } = "Oxygen Planets";
+    public string Title { get; init; } = "Game";
     public bool Resizable { get; init; } = true;
     /// <summary>Multisampled edges; costly on software renderers.</summary>
     public bool Antialiasing { get; init; } = true;

@@ -11,6 +11,11 @@ public static partial class DisplayProbe
     /// <summary>Exit code of a program that found no display.</summary>
     public const int NoDisplayExitCode = 2;
 
+    // The first good connection stays open for the life of the process. An X server resets when its last client
+    // leaves and refuses connections while it does: with the probe's connection closed, the window opened right
+    // after it (or another program's, on a shared virtual server) could find no display.
+    private static IntPtr s_Held;
+
     /// <summary>True when a window can be opened; otherwise <paramref name="problem"/> says why not.</summary>
     public static bool TryFindDisplay(out string problem)
     {
@@ -45,7 +50,7 @@ public static partial class DisplayProbe
             problem = $"No display: cannot open the X display '{display}'. Is the X server running?";
             return false;
         }
-        XCloseDisplay(handle);
+        if (Interlocked.CompareExchange(ref s_Held, handle, IntPtr.Zero) != IntPtr.Zero) XCloseDisplay(handle);
         return true;
     }
 

@@ -17,10 +17,10 @@ public static class HttpTransfer
     };
 
     /// <summary>How long a HEAD may take.</summary>
-    public static TimeSpan HeadTimeout { get; set; } = TimeSpan.FromSeconds(15);
+    public static TimeSpan HeadTimeout { get; } = TimeSpan.FromSeconds(15);
 
     /// <summary>How long the body may stay silent before the transfer counts as failed.</summary>
-    public static TimeSpan IdleTimeout { get; set; } = TimeSpan.FromSeconds(30);
+    public static TimeSpan IdleTimeout { get; } = TimeSpan.FromSeconds(30);
 
     public static HeadRequest Head(string url) => new(url);
 

@@ -3,78 +3,62 @@ using Engine;
 namespace Platform;
 
 /// <summary>
-/// The platform services the game calls, installed by the host (or a test) before the game starts.
-/// Defaults are stand-ins that need no setup.
+/// The platform services the game calls, kept by each world: the host (or a test rig) installs them after it
+/// makes the world and before the game starts. App and channel info have plain defaults and remote variables
+/// answer every default until a service is installed; a service the host did not install is an error.
 /// </summary>
 public static class PlatformServices
 {
-    private static IRemoteVariables s_RemoteVariables = new RemoteVariablesService();
-    private static AppInfo s_AppInfo = new();
-
-    /// <summary>The remote-variables service; by default ready at once with no overrides. Null restores that default.</summary>
-    public static IRemoteVariables RemoteVariables
+    private sealed class Services
     {
-        get => s_RemoteVariables;
-        set => s_RemoteVariables = value ?? new RemoteVariablesService();
+        public IRemoteVariables RemoteVariables = DefaultsOnly.Instance;
+        public AppInfo AppInfo = new();
+        public ChannelInfo Channel = new();
+        public IStatistics? Statistics;
+        public IHaptics? Haptics;
+        public JavaBridge? Java;
+        public ICredentialStore? Credentials;
     }
+
+    private static readonly WorldLocal<Services> s_Services = new(static () => new Services());
+
+    private static Services S => s_Services.Value;
+
+    private static T Installed<T>(T? service, string what) where T : class =>
+        service ?? throw new InvalidOperationException($"No {what} is installed in this world: the host installs one after making the world");
+
+    /// <summary>The remote-variables service; until one is installed, ready at once with no overrides. Null restores that.</summary>
+    public static IRemoteVariables RemoteVariables { get => S.RemoteVariables; set => S.RemoteVariables = value ?? DefaultsOnly.Instance; }
 
     /// <summary>The installed application's version, package id and platform flags. Null restores the default.</summary>
-    public static AppInfo AppInfo
+    public static AppInfo AppInfo { get => S.AppInfo; set => S.AppInfo = value ?? new AppInfo(); }
+
+    /// <summary>What the publisher's SDK reports about the running channel. Null restores the default.</summary>
+    public static ChannelInfo Channel { get => S.Channel; set => S.Channel = value ?? new ChannelInfo(); }
+
+    /// <summary>Where the channel's statistics events go.</summary>
+    public static IStatistics Statistics { get => Installed(S.Statistics, "statistics service"); set => S.Statistics = value; }
+
+    /// <summary>Where vibration impulses go.</summary>
+    public static IHaptics Haptics { get => Installed(S.Haptics, "haptics service"); set => S.Haptics = value; }
+
+    /// <summary>The publisher SDK's Java side.</summary>
+    public static JavaBridge Java { get => Installed(S.Java, "Java side of the SDK"); set => S.Java = value; }
+
+    /// <summary>Where access tokens are kept.</summary>
+    public static ICredentialStore Credentials { get => Installed(S.Credentials, "credential store"); set => S.Credentials = value; }
+
+    // No remote service: every read answers the caller's default.
+    private sealed class DefaultsOnly : IRemoteVariables
     {
-        get => s_AppInfo;
-        set => s_AppInfo = value ?? new AppInfo();
-    }
+        public static readonly DefaultsOnly Instance = new();
 
-    private static StatisticsRecorder s_Statistics = new();
-    private static ChannelInfo s_Channel = new();
+        public bool IsReady => true;
 
-    /// <summary>Where the channel's statistics events go: recorded, and logged.</summary>
-    public static StatisticsRecorder Statistics
-    {
-        get => s_Statistics;
-        set => s_Statistics = value ?? new StatisticsRecorder();
-    }
+        public event Action? Ready { add { } remove { } }
 
-    /// <summary>What the publisher's SDK reports about the running channel.</summary>
-    public static ChannelInfo Channel
-    {
-        get => s_Channel;
-        set => s_Channel = value ?? new ChannelInfo();
-    }
-
-    private static Haptics s_Haptics = new();
-    private static JavaBridge s_Java = new DesktopJavaBridge();
-
-    static PlatformServices()
-    {
-        // Replies of the desktop Java side go to one world's objects: each new world gets a fresh side.
-        ProcessStatics.Register(static () => s_Java = new DesktopJavaBridge());
-    }
-
-    /// <summary>
-    /// The publisher SDK's Java side; by default a desktop stand-in, made afresh for each new world. A host that
-    /// installs its own does so after creating the world. Null restores the stand-in.
-    /// </summary>
-    public static JavaBridge Java
-    {
-        get => s_Java;
-        set => s_Java = value ?? new DesktopJavaBridge();
-    }
-
-    /// <summary>Where vibration impulses go: recorded, and logged.</summary>
-    public static Haptics Haptics
-    {
-        get => s_Haptics;
-        set => s_Haptics = value ?? new Haptics();
-    }
-
-    /// <summary>Puts every service back to its default stand-in.</summary>
-    public static void Reset()
-    {
-        s_RemoteVariables = new RemoteVariablesService();
-        s_Statistics = new StatisticsRecorder();
-        s_Channel = new ChannelInfo();
-        s_AppInfo = new AppInfo();
-        s_Haptics = new Haptics();
+        public bool GetBool(string key, bool defaultValue) => defaultValue;
+        public int GetInt(string key, int defaultValue) => defaultValue;
+        public double GetDouble(string key, double defaultValue) => defaultValue;
     }
 }

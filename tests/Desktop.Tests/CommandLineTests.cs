@@ -17,7 +17,7 @@ public sealed class CommandLineTests
         Assert.Equal("/tmp/a", o.AssetsDirectory);
         Assert.Equal(0.02f, o.FixedFrameTime);
         Assert.False(o.Antialiasing);
-        var host = o.ToHostOptions();
+        var host = o.ToHostOptions("Game");
         Assert.True(Path.IsPathFullyQualified(host.ScreenshotPath!));
         Assert.Equal(240, host.MaxFrames);
     }
@@ -30,7 +30,7 @@ public sealed class CommandLineTests
         Assert.Equal("walk.txt", o.InputScriptPath);
         Assert.True(o.LogPlayer);
         Assert.Equal(new[] { new FrameScreenshot(600, "before.png"), new FrameScreenshot(800, "out/after.png") }, o.ScreenshotsAt);
-        var host = o.ToHostOptions();
+        var host = o.ToHostOptions("Game");
         Assert.Equal(new[] { 600, 800 }, host.ScreenshotsAt.Select(s => s.Frame));
         Assert.All(host.ScreenshotsAt, s => Assert.True(Path.IsPathFullyQualified(s.Path)));
         Assert.Equal(Path.GetFullPath("out/after.png"), host.ScreenshotsAt[1].Path);
@@ -74,8 +74,8 @@ public sealed class CommandLineTests
     [Fact]
     public void Msaa_asks_for_multisampling_even_on_a_software_renderer()
     {
-        Assert.False(DesktopCommandLine.Parse(Array.Empty<string>()).ToHostOptions().AntialiasingOnSoftwareGL);
-        var host = DesktopCommandLine.Parse(new[] { "--msaa" }).ToHostOptions();
+        Assert.False(DesktopCommandLine.Parse(Array.Empty<string>()).ToHostOptions("Game").AntialiasingOnSoftwareGL);
+        var host = DesktopCommandLine.Parse(new[] { "--msaa" }).ToHostOptions("Game");
         Assert.True(host.Antialiasing && host.AntialiasingOnSoftwareGL);
     }
 

@@ -1,8 +1,7 @@
 namespace Desktop.Tests;
 
 /// <summary>The HUD in play and the planet map between levels, as the window shows them.</summary>
-[Collection(WindowCollection.Name)]
-public sealed class HudAndPlanetMapScreenshotTests
+public sealed class HudAndPlanetMapScreenshotTests : IClassFixture<DisplayFixture>
 {
     private readonly DisplayFixture m_Display;
 

@@ -3,8 +3,7 @@ using Engine.Storage;
 namespace Desktop.Tests;
 
 /// <summary>The later planets in the window: their own ground and fog while the camera flies in, then the starting bubble.</summary>
-[Collection(WindowCollection.Name)]
-public sealed class PlanetScreenshotTests
+public sealed class PlanetScreenshotTests : IClassFixture<DisplayFixture>
 {
     /// <summary>The living ground and the fog ring the circle manager draws, the same on every planet.</summary>
     private static readonly (int R, int G, int B) s_LivingGround = (0x86, 0xD9, 0x8F);

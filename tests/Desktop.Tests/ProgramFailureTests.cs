@@ -1,8 +1,7 @@
 namespace Desktop.Tests;
 
 /// <summary>A program that cannot start says why in one line and leaves with a failure code, before or instead of a window.</summary>
-[Collection(WindowCollection.Name)]
-public sealed class ProgramFailureTests
+public sealed class ProgramFailureTests : IClassFixture<DisplayFixture>
 {
     private readonly DisplayFixture m_Display;
 

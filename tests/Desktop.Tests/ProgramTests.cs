@@ -1,7 +1,6 @@
 namespace Desktop.Tests;
 
-[Collection(WindowCollection.Name)]
-public sealed class ProgramTests
+public sealed class ProgramTests : IClassFixture<DisplayFixture>
 {
     private readonly DisplayFixture m_Display;
 

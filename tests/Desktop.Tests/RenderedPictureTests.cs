@@ -1,8 +1,7 @@
 namespace Desktop.Tests;
 
 /// <summary>Draws a small scene of known shapes and checks the pixels where each one must be.</summary>
-[Collection(WindowCollection.Name)]
-public sealed class RenderedPictureTests
+public sealed class RenderedPictureTests : IClassFixture<DisplayFixture>
 {
     private const string Scene = """
         { "objects": [

@@ -3,9 +3,8 @@ using System.Runtime.Versioning;
 namespace Desktop.Tests;
 
 /// <summary>With a data folder the game cannot write to, the window shows the player a notice that saving fails.</summary>
-[Collection(WindowCollection.Name)]
 [UnsupportedOSPlatform("windows")]
-public sealed class SaveNoticeScreenshotTests
+public sealed class SaveNoticeScreenshotTests : IClassFixture<DisplayFixture>
 {
     private readonly DisplayFixture m_Display;
 
@@ -31,6 +30,7 @@ public sealed class SaveNoticeScreenshotTests
             new Dictionary<string, string?> { ["DISPLAY"] = m_Display.Require() });
 
     [Fact]
+    [Trait("Category", "Long")]
     public void A_read_only_data_folder_shows_the_notice_and_a_writable_one_does_not()
     {
         using var temp = new TempFolder();

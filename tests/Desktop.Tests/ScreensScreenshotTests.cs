@@ -147,10 +147,12 @@ public sealed partial class ScreensScreenshotTests
         // The choice comes when a ship step is paid, far into a planet: the real scene, in this window, asks for it.
         var world = new Engine.World(new Engine.WorldOptions
         {
-            DataFolder = TutorialDoneData(temp), Assemblies = Game.Boot.Assemblies, Culture = CultureInfo.InvariantCulture,
+            DataFolder = TutorialDoneData(temp), Assemblies = Game.Boot.Assemblies, Layers = Game.Boot.Layers, Culture = CultureInfo.InvariantCulture,
         });
         world.Input.ScreenSize = new System.Numerics.Vector2(540, 960);
-        Game.Boot.Configure(world, new Platform.RemoteVariablesService(dataFolder: world.DataFolder));
+        var remoteVariables = new Platform.Desktop.RemoteVariablesService(dataFolder: world.DataFolder);
+        Platform.Desktop.DesktopPlatform.Install(world, remoteVariables);
+        Game.Boot.Configure(world, remoteVariables);
         world.Scenes.LoadSceneNow("Game");
         var drawn = new List<Engine.Desktop.DrawnText>();
         using (var host = new Engine.Desktop.DesktopHost(world, new Engine.Desktop.DesktopHostOptions

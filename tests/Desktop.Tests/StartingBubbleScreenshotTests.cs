@@ -1,8 +1,7 @@
 namespace Desktop.Tests;
 
 /// <summary>The first planet as the window shows it once the start transition is over.</summary>
-[Collection(WindowCollection.Name)]
-public sealed class StartingBubbleScreenshotTests
+public sealed class StartingBubbleScreenshotTests : IClassFixture<DisplayFixture>
 {
     /// <summary>The living ground: the circle discs' colour in the game scene (unlit, so drawn as is).</summary>
     private static readonly (int R, int G, int B) s_LivingGround = (0x86, 0xD9, 0x8F);
@@ -15,6 +14,7 @@ public sealed class StartingBubbleScreenshotTests
     public StartingBubbleScreenshotTests(DisplayFixture display) => m_Display = display;
 
     [Fact]
+    [Trait("Category", "Long")]
     public void After_the_start_transition_the_window_shows_the_starting_bubble_in_its_fog()
     {
         var display = m_Display.Require();

@@ -5,8 +5,7 @@ using System.Text.RegularExpressions;
 namespace Desktop.Tests;
 
 /// <summary>The real game in its window, steered by a scripted pointer: the astronaut walks where the stick says.</summary>
-[Collection(WindowCollection.Name)]
-public sealed partial class WalkTests
+public sealed partial class WalkTests : IClassFixture<DisplayFixture>
 {
     // Frames of 1/30 s keep the runs short. Play begins near frame 260 (loading scene, then the start
     // transition): press well after.
@@ -27,6 +26,7 @@ public sealed partial class WalkTests
     private static partial Regex PlayerLine();
 
     [Fact]
+    [Trait("Category", "Long")]
     public void Dragging_up_on_the_lower_screen_walks_the_astronaut_north_and_the_pictures_show_it()
     {
         var display = m_Display.Require();

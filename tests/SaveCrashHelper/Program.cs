@@ -50,6 +50,7 @@ internal static class Program
             DataFolder = folder,
             Culture = CultureInfo.InvariantCulture,
             Assemblies = Boot.Assemblies,
+            Layers = Boot.Layers,
             Clock = new FixedClock(),
         });
         var save = new GameObject("SaveManager").AddComponent<SaveManager>();

@@ -45,10 +45,10 @@ public sealed class GameObject : EngineObject
 
     public string LayerName
     {
-        get => Layers.NameOf(m_Layer);
+        get => World.Layers.NameOf(m_Layer);
         set
         {
-            int i = Layers.IndexOf(value);
+            int i = World.Layers.IndexOf(value);
             if (i < 0) throw new ArgumentException($"Unknown layer '{value}'", nameof(value));
             m_Layer = i;
         }

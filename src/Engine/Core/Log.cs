@@ -7,23 +7,27 @@ public interface ILogSink
     void Write(LogLevel level, string message);
 }
 
-/// <summary>Process-wide log. Hosts install a sink; tests capture it to check exact lines.</summary>
+/// <summary>
+/// The log. A host installs a sink for its flow of execution (what it runs and starts, on any thread), so two
+/// tests side by side each capture their own lines; elsewhere lines go to the console.
+/// </summary>
 public static class Log
 {
-    private static ILogSink s_Sink = new ConsoleLogSink();
+    private static readonly ConsoleLogSink s_Console = new();
+    private static readonly AsyncLocal<ILogSink?> s_Sink = new();
 
     public static ILogSink Sink
     {
-        get => s_Sink;
-        set => s_Sink = value ?? new ConsoleLogSink();
+        get => s_Sink.Value ?? s_Console;
+        set => s_Sink.Value = value;
     }
 
     /// <summary>Longest line written; the rest is cut and marked with "…", so no file or dump floods the log.</summary>
     public const int MaxLineLength = 2000;
 
-    public static void Info(string message) => s_Sink.Write(LogLevel.Info, Cap(message));
-    public static void Warning(string message) => s_Sink.Write(LogLevel.Warning, Cap(message));
-    public static void Error(string message) => s_Sink.Write(LogLevel.Error, Cap(message));
+    public static void Info(string message) => Sink.Write(LogLevel.Info, Cap(message));
+    public static void Warning(string message) => Sink.Write(LogLevel.Warning, Cap(message));
+    public static void Error(string message) => Sink.Write(LogLevel.Error, Cap(message));
 
     private static string Cap(string message)
     {

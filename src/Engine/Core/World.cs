@@ -5,14 +5,23 @@ namespace Engine;
 
 /// <summary>
 /// One running game: its objects, scenes, clock, input, sequences and services. Game code reaches the current
-/// world through statics (<see cref="Current"/>, <see cref="Time"/>, <see cref="Input"/>); one world runs at a time.
+/// world through statics (<see cref="Current"/>, <see cref="Time"/>, <see cref="Input"/>). The current world
+/// belongs to the flow of execution that made it (or last ran a frame of it): work that flow starts, on any
+/// thread, sees it, and two worlds running side by side never see each other.
 /// </summary>
 public sealed class World : IDisposable
 {
-    private static World? s_Current;
+    private static readonly AsyncLocal<World?> s_Current = new();
 
-    public static World Current => s_Current ?? throw new InvalidOperationException("No world is running");
-    public static bool HasCurrent => s_Current != null;
+    public static World Current => s_Current.Value ?? throw new InvalidOperationException("No world is running");
+    public static bool HasCurrent => s_Current.Value != null;
+
+    /// <summary>Makes this the current world of the calling flow (a thread the host starts by hand, say).</summary>
+    public void MakeCurrent()
+    {
+        // Writing an async local copies the flow's context: only when it changes.
+        if (!ReferenceEquals(s_Current.Value, this)) s_Current.Value = this;
+    }
 
     private readonly List<Behaviour> m_All = new();
     private readonly List<Behaviour> m_FixedList = new();
@@ -34,7 +43,8 @@ public sealed class World : IDisposable
         Clock = options.Clock ?? TimeProvider.System;
         Random = new RandomSource(options.Seed);
         Culture = options.Culture ?? CultureInfo.CurrentCulture;
-        DataFolder = options.DataFolder ?? DefaultDataFolder();
+        Layers = options.Layers ?? LayerTable.Neutral;
+        DataFolder = options.DataFolder ?? DefaultDataFolder(options.ApplicationName ?? "Game");
         Time = new TimeState();
         Input = new InputState();
         Sequences = new SequenceScheduler(this);
@@ -42,8 +52,41 @@ public sealed class World : IDisposable
         Scenes = new SceneManager(this);
         ActiveScene = new Scene("Untitled");
         PersistentScene = new Scene("DontDestroyOnLoad");
-        s_Current = this;
-        ProcessStatics.ResetAll();
+        MakeCurrent();
+    }
+
+    // ---------- what the world owns for the code it runs ----------
+
+    private static int s_LocalSlots;
+    private object?[] m_Locals = new object?[256];
+    private readonly object m_LocalsLock = new();
+
+    internal static int NewLocalSlot() => Interlocked.Increment(ref s_LocalSlots) - 1;
+
+    internal T Local<T>(int slot, Func<T> create) where T : class
+    {
+        var locals = m_Locals;
+        if (slot < locals.Length && locals[slot] is T value) return value;
+        return MakeLocal(slot, create);
+    }
+
+    private T MakeLocal<T>(int slot, Func<T> create) where T : class
+    {
+        lock (m_LocalsLock)
+        {
+            if (slot < m_Locals.Length && m_Locals[slot] is T made) return made;
+            var value = create();
+            // Making it may have made others: look at the table as it is now.
+            if (slot < m_Locals.Length && m_Locals[slot] is T other) return other;
+            if (slot >= m_Locals.Length)
+            {
+                var grown = new object?[Math.Max(slot + 1, m_Locals.Length * 2)];
+                Array.Copy(m_Locals, grown, m_Locals.Length);
+                m_Locals = grown;
+            }
+            m_Locals[slot] = value;
+            return value;
+        }
     }
 
     public TimeState Time { get; }
@@ -55,6 +98,9 @@ public sealed class World : IDisposable
     public RandomSource Random { get; }
     public CultureInfo Culture { get; }
     public string DataFolder { get; }
+
+    /// <summary>The object layers' names, as the host gave them.</summary>
+    public LayerTable Layers { get; }
 
     private Storage.SaveFileStore? m_SaveFiles;
     private Storage.PreferenceStore? m_Preferences;
@@ -99,12 +145,13 @@ public sealed class World : IDisposable
     /// <summary>Extra per-frame work of the hosts' services, run at pass (1) after input (remote-variables stand-in and the like).</summary>
     public event Action? FrameStarted;
 
-    public static string DefaultDataFolder()
+    /// <summary>The user's data folder for a program of that name (XDG data home on Linux).</summary>
+    public static string DefaultDataFolder(string applicationName)
     {
         string? xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
         string root = !string.IsNullOrEmpty(xdg) ? xdg : Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
         if (string.IsNullOrEmpty(root)) root = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-        return Path.Combine(root, "OxygenPlanets");
+        return Path.Combine(root, applicationName);
     }
 
     // ---------- the frame ----------
@@ -112,7 +159,7 @@ public sealed class World : IDisposable
     /// <summary>Runs one frame of <paramref name="unscaledDelta"/> seconds.</summary>
     public void Frame(float unscaledDelta)
     {
-        s_Current = this;
+        MakeCurrent();
         Time.BeginFrame(unscaledDelta);
 
         // (1) input and platform messages
@@ -560,6 +607,7 @@ public sealed class World : IDisposable
 
     private void Broadcast(Action<Behaviour> hook)
     {
+        MakeCurrent();
         foreach (var b in m_All.ToArray())
         {
             if (b.IsDestroyed || !b.IsActiveAndEnabled) continue;
@@ -571,9 +619,18 @@ public sealed class World : IDisposable
     {
         if (m_Disposed) return;
         m_Disposed = true;
-        DestroySceneRoots(ActiveScene);
-        DestroySceneRoots(PersistentScene);
-        if (s_Current == this) s_Current = null;
+        // The hooks that run now reach this world's singletons and events, whichever world the caller has.
+        var previous = s_Current.Value;
+        MakeCurrent();
+        try
+        {
+            DestroySceneRoots(ActiveScene);
+            DestroySceneRoots(PersistentScene);
+        }
+        finally
+        {
+            s_Current.Value = ReferenceEquals(previous, this) ? null : previous;
+        }
     }
 }
 
@@ -587,6 +644,10 @@ public sealed class WorldOptions
     public string? AssetsFolder { get; init; }
     /// <summary>Assemblies whose component and asset types scenes may name.</summary>
     public IReadOnlyList<Assembly>? Assemblies { get; init; }
+    /// <summary>The object layers' names; the engine's own alone when null.</summary>
+    public LayerTable? Layers { get; init; }
+    /// <summary>Names the default data folder, when <see cref="DataFolder"/> is null.</summary>
+    public string? ApplicationName { get; init; }
 }
 
 public interface IFixedStepModule

@@ -15,6 +15,8 @@ public sealed class HeadlessOptions
     public DateTimeOffset ClockStart { get; init; } = new(2026, 1, 5, 9, 0, 0, TimeSpan.Zero);
     public TimeZoneInfo? TimeZone { get; init; }
     public IReadOnlyList<System.Reflection.Assembly>? Assemblies { get; init; }
+    /// <summary>The object layers' names; the engine's own alone when null.</summary>
+    public LayerTable? Layers { get; init; }
     /// <summary>Also print log lines to the console.</summary>
     public bool EchoLog { get; init; }
 }
@@ -38,7 +40,7 @@ public sealed class HeadlessHost : IDisposable
         m_Options = options;
         FrameTime = options.FrameTime;
         m_OwnsFolder = options.DataFolder == null;
-        DataFolder = options.DataFolder ?? Path.Combine(Path.GetTempPath(), "oxygen-test-" + Guid.NewGuid().ToString("N"));
+        DataFolder = options.DataFolder ?? Path.Combine(Path.GetTempPath(), "headless-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataFolder);
         Clock = new ManualClock(options.ClockStart, options.TimeZone);
         var culture = options.Culture ?? CultureInfo.InvariantCulture;
@@ -57,6 +59,7 @@ public sealed class HeadlessHost : IDisposable
             DataFolder = DataFolder,
             AssetsFolder = options.AssetsFolder,
             Assemblies = options.Assemblies,
+            Layers = options.Layers,
         });
     }
 
@@ -76,6 +79,7 @@ public sealed class HeadlessHost : IDisposable
             DataFolder = DataFolder,
             AssetsFolder = options.AssetsFolder ?? World.Assets.Root,
             Assemblies = options.Assemblies,
+            Layers = options.Layers,
         });
     }
 

@@ -8,7 +8,7 @@ public static class Physics
     public const int AllLayers = -1;
 
     /// <summary>Every layer except "IgnoreRaycast".</summary>
-    public static readonly int DefaultRaycastLayers = ~(1 << Layers.IndexOf("IgnoreRaycast"));
+    public const int DefaultRaycastLayers = ~(1 << LayerTable.IgnoreRaycast);
 
     public static PhysicsWorld Current => PhysicsWorld.Of(World.Current);
 

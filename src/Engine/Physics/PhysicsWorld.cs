@@ -131,9 +131,9 @@ public sealed class PhysicsWorld : IFixedStepModule, IColliderRegistry
         if (layer < 0 || layer >= Layers.Count) throw new ArgumentOutOfRangeException(name, layer, "Layers are 0 to 31");
     }
 
-    private static int LayerIndex(string name)
+    private int LayerIndex(string name)
     {
-        int i = Layers.IndexOf(name);
+        int i = World.Layers.IndexOf(name);
         return i >= 0 ? i : throw new ArgumentException($"Unknown layer '{name}'", nameof(name));
     }
 

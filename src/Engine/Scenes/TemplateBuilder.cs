@@ -154,8 +154,8 @@ internal sealed class TemplateBuilder
         }
         if (node.TryGetProperty("layer", out var layer))
         {
-            int l = layer.ValueKind == JsonValueKind.String ? Layers.IndexOf(layer.GetString()!) : -1;
-            if (l < 0) throw new AssetLoadException(file, path + ".layer", $"unknown layer {layer.GetRawText()} (known: {string.Join(", ", Layers.Names)})");
+            int l = layer.ValueKind == JsonValueKind.String ? go.World.Layers.IndexOf(layer.GetString()!) : -1;
+            if (l < 0) throw new AssetLoadException(file, path + ".layer", $"unknown layer {layer.GetRawText()} (known: {string.Join(", ", go.World.Layers.Names.Where(n => n.Length > 0))})");
             go.Layer = l;
         }
         if (node.TryGetProperty("position", out var pos))

@@ -11,12 +11,18 @@ public sealed class FSMManager : SingletonMB<FSMManager>
 {
     public delegate void OnGamePhaseChanged(GamePhase _oldPhase, GamePhase _newPhase);
 
-    /// <summary>Static, so it outlives the scene: subscribers must unsubscribe when destroyed.</summary>
-    public static event OnGamePhaseChanged? onGamePhaseChanged;
-
-    static FSMManager()
+    private sealed class Subscribers
     {
-        ProcessStatics.Register(static () => onGamePhaseChanged = null);
+        public OnGamePhaseChanged? Handlers;
+    }
+
+    private static readonly WorldLocal<Subscribers> s_Subscribers = new(static () => new Subscribers());
+
+    /// <summary>Static (one per world), so it outlives the scene: subscribers must unsubscribe when destroyed.</summary>
+    public static event OnGamePhaseChanged? onGamePhaseChanged
+    {
+        add => s_Subscribers.Value.Handlers += value;
+        remove => s_Subscribers.Value.Handlers -= value;
     }
 
     /// <summary>Subscribes the handler until its owner is destroyed (made while enabling: until disabled).</summary>
@@ -36,7 +42,7 @@ public sealed class FSMManager : SingletonMB<FSMManager>
     /// </summary>
     public void ChangePhase(GamePhase _GamePhase)
     {
-        onGamePhaseChanged?.Invoke(CurrentPhase, _GamePhase);
+        s_Subscribers.In(World).Handlers?.Invoke(CurrentPhase, _GamePhase);
         CurrentPhase = _GamePhase;
     }
 

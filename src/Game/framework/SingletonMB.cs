@@ -9,52 +9,47 @@ namespace Game;
 /// </summary>
 public abstract class SingletonMB<T> : Behaviour where T : Behaviour
 {
-    private static T? _instance;
-    private static readonly object _lock = new();
-    private static bool _isQuitting;
-    // The world's structure stamp when a search last found nothing: many objects ask for a manager a planet lacks.
-    private static int _missedAt;
-
-    static SingletonMB()
+    private sealed class Slot
     {
-        ProcessStatics.Register(static () =>
-        {
-            _instance = null;
-            _isQuitting = false;
-            _missedAt = 0;
-        });
+        public T? Instance;
+        public bool IsQuitting;
+        // The world's structure stamp when a search last found nothing: many objects ask for a manager a planet lacks.
+        public int MissedAt;
     }
+
+    private static readonly WorldLocal<Slot> s_Slot = new(static () => new Slot());
 
     public static T? Instance
     {
         get
         {
+            var slot = s_Slot.Value;
             // Called every frame by many managers: only a lookup needs the lock.
-            var instance = _instance;
+            var instance = slot.Instance;
             if (instance.IsAlive()) return instance;
-            lock (_lock)
+            lock (slot)
             {
-                if (!_instance.IsAlive())
+                if (!slot.Instance.IsAlive())
                 {
                     var world = World.Current;
-                    if (_missedAt != 0 && world.StructureStamp == _missedAt) return null;
+                    if (slot.MissedAt != 0 && world.StructureStamp == slot.MissedAt) return null;
                     var all = world.FindObjectsOfType<T>(includeInactive: true);
-                    _instance = all.Count > 0 ? all[0] : null;
-                    _missedAt = _instance == null ? world.StructureStamp : 0;
+                    slot.Instance = all.Count > 0 ? all[0] : null;
+                    slot.MissedAt = slot.Instance == null ? world.StructureStamp : 0;
                     if (all.Count >= 2)
                         Log.Warning("There is more than one manager of this type in this scene : " + typeof(T).Name);
                 }
-                return _instance;
+                return slot.Instance;
             }
         }
     }
 
-    protected static bool IsQuitting => _isQuitting;
+    protected static bool IsQuitting => s_Slot.Value.IsQuitting;
 
     /// <summary>Activates or deactivates the instance's object; the caller makes sure one exists.</summary>
     public static void SetActive(bool active) => Instance!.GameObject.SetActive(active);
 
-    protected override void OnQuit() => _isQuitting = true;
+    protected override void OnQuit() => s_Slot.In(World).IsQuitting = true;
 
     protected override void OnDestroyed() => OnDestroySpecific();
 

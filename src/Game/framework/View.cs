@@ -12,23 +12,19 @@ public abstract class View<T> : SingletonMB<T>, IView where T : View<T>
 {
     public delegate void StateEvent();
 
-    private static StateEvent? s_OnHide;
-    private static StateEvent? s_OnShow;
-    private static StateEvent? s_OnTransitionFinished;
-
-    static View()
+    // Each world has its own subscribers.
+    private sealed class Events
     {
-        ProcessStatics.Register(static () =>
-        {
-            s_OnHide = null;
-            s_OnShow = null;
-            s_OnTransitionFinished = null;
-        });
+        public StateEvent? OnHide;
+        public StateEvent? OnShow;
+        public StateEvent? OnTransitionFinished;
     }
 
-    public static event StateEvent OnHide { add => AtomicEvent.Subscribe(ref s_OnHide, value); remove => AtomicEvent.Unsubscribe(ref s_OnHide, value); }
-    public static event StateEvent OnShow { add => AtomicEvent.Subscribe(ref s_OnShow, value); remove => AtomicEvent.Unsubscribe(ref s_OnShow, value); }
-    public static event StateEvent OnTransitionFinished { add => AtomicEvent.Subscribe(ref s_OnTransitionFinished, value); remove => AtomicEvent.Unsubscribe(ref s_OnTransitionFinished, value); }
+    private static readonly WorldLocal<Events> s_Events = new(static () => new Events());
+
+    public static event StateEvent OnHide { add => AtomicEvent.Subscribe(ref s_Events.Value.OnHide, value); remove => AtomicEvent.Unsubscribe(ref s_Events.Value.OnHide, value); }
+    public static event StateEvent OnShow { add => AtomicEvent.Subscribe(ref s_Events.Value.OnShow, value); remove => AtomicEvent.Unsubscribe(ref s_Events.Value.OnShow, value); }
+    public static event StateEvent OnTransitionFinished { add => AtomicEvent.Subscribe(ref s_Events.Value.OnTransitionFinished, value); remove => AtomicEvent.Unsubscribe(ref s_Events.Value.OnTransitionFinished, value); }
 
     [Serialized] protected float m_FadeInDuration = 0.3f;
     [Serialized] protected float m_FadeOutDuration = 0.3f;
@@ -80,8 +76,8 @@ public abstract class View<T> : SingletonMB<T>, IView where T : View<T>
         if (m_Visible == _Visible) return;
         m_Visible = _Visible;
         UIBinding.Instance?.RefreshRaycasters();
-        if (_Visible) s_OnShow?.Invoke();
-        else s_OnHide?.Invoke();
+        if (_Visible) s_Events.Value.OnShow?.Invoke();
+        else s_Events.Value.OnHide?.Invoke();
         if (m_FadeSequence != null) StopSequence(m_FadeSequence);
         m_FadeSequence = StartSequence(Fade(_Visible));
     }
@@ -110,7 +106,7 @@ public abstract class View<T> : SingletonMB<T>, IView where T : View<T>
             m_Group.BlocksRaycasts = m_Visible;
         }
         m_FadeSequence = null;
-        s_OnTransitionFinished?.Invoke();
+        s_Events.Value.OnTransitionFinished?.Invoke();
         if (!_Visible)
         {
             if (m_Canvas != null) m_Canvas.Enabled = false;

@@ -14,19 +14,19 @@ public sealed class AdManager : Behaviour
 
     public event OnRewardedVideoAvailable? onRewardedVideoAvailable;
 
-    private static AdManager? _instance;
+    // Each world keeps its own, as each run of the program would.
+    private sealed class ManagerStatics
+    {
+        private static readonly WorldLocal<ManagerStatics> s_World = new(static () => new ManagerStatics());
+        public static ManagerStatics Current => s_World.Value;
+        public AdManager? _instance;
+        public Func<bool> s_IsNoAdsBought = AskShop;
+    }
+
+    private static AdManager? _instance { get => ManagerStatics.Current._instance; set => ManagerStatics.Current._instance = value; }
 
     // Asked of the shop, which owns the no-ads state (always owned in this edition); tests may replace it.
-    internal static Func<bool> s_IsNoAdsBought = AskShop;
-
-    static AdManager()
-    {
-        ProcessStatics.Register(static () =>
-        {
-            _instance = null;
-            s_IsNoAdsBought = AskShop;
-        });
-    }
+    internal static Func<bool> s_IsNoAdsBought { get => ManagerStatics.Current.s_IsNoAdsBought; set => ManagerStatics.Current.s_IsNoAdsBought = value; }
 
     private bool m_IsPlaying;
     private float m_RemainingTimeBeforeFS;

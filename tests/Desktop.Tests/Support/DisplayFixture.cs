@@ -5,19 +5,41 @@ namespace Desktop.Tests;
 
 /// <summary>
 /// An X display for window tests: the one the environment names (CI starts Xvfb and exports DISPLAY), or a
-/// private Xvfb on a free display number when none is set.
+/// private Xvfb on a free display number when none is set. Every test class that asks for it shares one display,
+/// started on first use and stopped when the test process ends, so classes that run the program as its own
+/// process can run side by side.
 /// </summary>
-public sealed class DisplayFixture : IDisposable
+public sealed class DisplayFixture
+{
+    private static readonly Lazy<DisplayServer> s_Server = new(static () => new DisplayServer());
+
+    /// <summary>The display to use, e.g. ":99"; null when there is none (see <see cref="Problem"/>).</summary>
+    public string? Display => s_Server.Value.Display;
+
+    public string? Problem => s_Server.Value.Problem;
+
+    /// <summary>Fails the calling test with a clear message when no display could be had.</summary>
+    public string Require()
+    {
+        if (Display == null) Assert.Fail(Problem ?? "No display");
+        return Display!;
+    }
+}
+
+internal sealed class DisplayServer
 {
     private readonly Process? m_Xvfb;
     private readonly string? m_PreviousDisplay;
 
-    public DisplayFixture()
+    public DisplayServer()
     {
         m_PreviousDisplay = Environment.GetEnvironmentVariable("DISPLAY");
         if (!string.IsNullOrEmpty(m_PreviousDisplay))
         {
             Display = m_PreviousDisplay;
+            // Holds a connection, so the server does not reset (and refuse the programs the tests start) whenever
+            // the last of them has closed its window.
+            Engine.Desktop.DisplayProbe.TryFindDisplay(out _);
             return;
         }
         var xvfb = FindOnPath("Xvfb");
@@ -56,19 +78,12 @@ public sealed class DisplayFixture : IDisposable
             return;
         }
         Display = $":{number}";
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => Stop();
     }
 
-    /// <summary>The display to use, e.g. ":99"; null when there is none (see <see cref="Problem"/>).</summary>
     public string? Display { get; }
 
     public string? Problem { get; }
-
-    /// <summary>Fails the calling test with a clear message when no display could be had.</summary>
-    public string Require()
-    {
-        if (Display == null) Assert.Fail(Problem ?? "No display");
-        return Display!;
-    }
 
     [DllImport("libc", SetLastError = true)]
     private static extern int kill(int pid, int signal);
@@ -105,7 +120,7 @@ public sealed class DisplayFixture : IDisposable
         throw new InvalidOperationException("No free X display number between :90 and :399");
     }
 
-    public void Dispose()
+    private void Stop()
     {
         if (m_Xvfb == null) return;
         SetDisplay(m_PreviousDisplay);
@@ -123,6 +138,7 @@ public sealed class DisplayFixture : IDisposable
     }
 }
 
+/// <summary>Tests that open a window in this process, which has room for one at a time.</summary>
 [CollectionDefinition(Name)]
 public sealed class WindowCollection : ICollectionFixture<DisplayFixture>
 {

@@ -52,7 +52,7 @@ public sealed class AccountLoginTests
         using var g = new LoginGame();
         Assert.True(g.Child("LoginButtons").ActiveSelf);
         Assert.False(g.Child("LoginButtons/WxButton").ActiveSelf); // WeChat stays hidden on this build
-        Assert.Equal(1, PlatformServices.Statistics.Count("app_loading_show"));
+        Assert.Equal(1, StandIns.Statistics.Count("app_loading_show"));
         Assert.Equal(new[] { "https://account.oxygenplanets.example/gamesystem/", "3" },
             g.Java.Calls.Single(c => c.Method == "setGameSystemUrl").TextArguments);
 
@@ -68,9 +68,9 @@ public sealed class AccountLoginTests
         Assert.Equal(new[] { "desktop-guest" }, g.Java.Calls.Single(c => c.Method == "setAccountId").TextArguments);
         Assert.True(g.Game.RunUntil(() => g.Game.ActiveSceneName == "Game", 1200));
 
-        int shown = PlatformServices.Statistics.Count("app_loading_show");
         g.Restart();
-        Assert.Equal(shown + 1, PlatformServices.Statistics.Count("app_loading_show")); // the screen still reports loading
+        // The new run's own recorder: the screen still reports loading.
+        Assert.Equal(1, StandIns.Statistics.Count("app_loading_show"));
         g.Game.Step(2);
         Assert.NotEqual(global::Game.MyLoginScene.SceneName, g.Game.ActiveSceneName);
         Assert.Equal(0, g.Java.Count("gameSystemLogin"));
@@ -229,7 +229,7 @@ public sealed class AccountLoginTests
         if (!OperatingSystem.IsWindows())
             Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(Path.Combine(w.World.DataFolder, "credentials.json")));
 
-        w.Host.Restart();
+        w.Restart();
         Assert.True(Wechat.isLogined);
         Assert.Equal("test-token", Wechat.UserInfo!.accesstoken);
         Wechat.Login(() => done++);

@@ -7,7 +7,7 @@ namespace Game.Tests.Channel;
 
 public sealed class AdFacadeTests
 {
-    private static Platform.DesktopJavaBridge Bridge => AndroidBridge.Desktop!;
+    private static Platform.Desktop.DesktopJavaBridge Bridge => StandIns.Java;
 
     private static List<string> OpenVideo(string name, List<string>? calls = null)
     {

@@ -210,7 +210,7 @@ public sealed class AdSlotComponentsTests
     public void In_play_the_settings_and_exit_pop_ups_open_the_native_slots()
     {
         using var game = new GameHarness();
-        var bridge = new Platform.DesktopJavaBridge();
+        var bridge = new Platform.Desktop.DesktopJavaBridge();
         Qv.AndroidBridge.Java = bridge;
         game.StartInGameScene();
         Assert.True(game.RunUntil(() => GameCtrl.canShowLoadMsg, 600));

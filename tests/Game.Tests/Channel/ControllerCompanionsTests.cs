@@ -25,7 +25,7 @@ public sealed class ControllerCompanionsTests
     public void The_game_scene_tip_manager_asks_for_the_remote_interval_and_its_tip_hides_after_two_seconds()
     {
         using var game = new GameHarness();
-        var bridge = new Platform.DesktopJavaBridge();
+        var bridge = new Platform.Desktop.DesktopJavaBridge();
         Qv.AndroidBridge.Java = bridge;
         bridge.SetAnswer("getConfigValue", "25");
         game.StartInGameScene();

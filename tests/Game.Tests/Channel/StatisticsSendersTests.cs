@@ -6,7 +6,7 @@ namespace Game.Tests.Channel;
 
 public sealed class StatisticsSendersTests
 {
-    private static IReadOnlyList<StatisticsEvent> Events => PlatformServices.Statistics.Events;
+    private static IReadOnlyList<StatisticsEvent> Events => StandIns.Statistics.Events;
 
     [Theory]
     [InlineData("", false, null)]
@@ -115,7 +115,7 @@ public sealed class StatisticsSendersTests
         {
             MyGameTj.HomeShow();
             MyGameTj.HomeShow();
-            Assert.Equal(1, PlatformServices.Statistics.Count("app_home_show"));
+            Assert.Equal(1, StandIns.Statistics.Count("app_home_show"));
             var open = Assert.Single(w.Java.Calls, c => c.Method == "openAd");
             Assert.Equal(new[] { "banner" }, open.TextArguments);
             Assert.True(MyGameTj.homeshow);
@@ -125,7 +125,7 @@ public sealed class StatisticsSendersTests
         {
             Assert.False(MyGameTj.homeshow);
             MyGameTj.HomeShow();
-            Assert.Equal(1, PlatformServices.Statistics.Count("app_home_show"));
+            Assert.Equal(1, StandIns.Statistics.Count("app_home_show"));
         }
     }
 
@@ -136,7 +136,7 @@ public sealed class StatisticsSendersTests
         GameTest.skipBanner = true;
         MyGameTj.HomeShow();
         Assert.Equal(0, w.Java.Count("openAd"));
-        Assert.Equal(1, PlatformServices.Statistics.Count("app_home_show"));
+        Assert.Equal(1, StandIns.Statistics.Count("app_home_show"));
     }
 }
 
@@ -158,6 +158,6 @@ public sealed class LevelStatisticsTests
         Assert.Contains("=======> Level_Fail Moon", w.Lines);
         Assert.Equal("gift_mfzs", GameTJ.videoAdEventId("gift_mfzs"));
         GameTJ.CustomEvent("ev", " ");
-        Assert.Equal(1, PlatformServices.Statistics.Count("ev"));
+        Assert.Equal(1, StandIns.Statistics.Count("ev"));
     }
 }

@@ -182,7 +182,7 @@ public sealed class WebDownloadTests
         Assert.Equal(0, calls);
         Assert.Equal(Head(50_000), File.ReadAllBytes(path));
 
-        w.Host.Restart(); // a later run of the program
+        w.Restart(); // a later run of the program
         WebDownload.inst.Download(slow.Prefix + "slow.bin", path, () => calls++);
         var again = WebDownload.inst.GetDownloader(path)!;
         LoopbackServer.StepUntil(() => w.Step(), () => again.isDone || again.error.Length > 0);

@@ -108,7 +108,7 @@ public sealed class TransferTests
         using var w = new EconomyWorld(nbCurrencyGivenMax: 100, capacity: 100);
         w.StartPlay();
         w.Step(10); // impulses are at least a tenth of a second apart, counted from the start
-        var haptics = Platform.PlatformServices.Haptics;
+        var haptics = StandIns.Haptics;
         var pickup = w.SpawnPickup("Wood", Vector3.Zero);
         w.Stack.PickUpCurrency(pickup);
         w.Step();

@@ -6,10 +6,19 @@ public sealed class TestManager : SingletonMB<TestManager> { }
 
 public sealed class TestChannelManager : Jx.SingletonComponent<TestChannelManager>
 {
-    public static int Created;
+    private sealed class Count
+    {
+        public int Value;
+    }
+
+    private static readonly WorldLocal<Count> s_Created = new(static () => new Count());
+
+    /// <summary>How many were made in the current world.</summary>
+    public static int Created => s_Created.Value.Value;
+
     protected override void OnCreate()
     {
-        Created++;
+        s_Created.In(World).Value++;
         base.OnCreate();
     }
 }
@@ -63,7 +72,7 @@ public sealed class SingletonTests : IDisposable
             { "objects": [
               { "name": "Manager", "components": [ { "type": "{{typeof(TestManager).FullName}}" } ] } ] }
             """);
-        using var host = new HeadlessHost(new HeadlessOptions { Assemblies = Boot.Assemblies.Append(typeof(TestManager).Assembly).ToArray(), AssetsFolder = assets.Root });
+        using var host = new HeadlessHost(new HeadlessOptions { Assemblies = Boot.Assemblies.Append(typeof(TestManager).Assembly).ToArray(), AssetsFolder = assets.Root, Layers = Boot.Layers });
         Assert.Null(TestManager.Instance);
         host.World.Scenes.LoadSceneNow("WithManager");
         var manager = Assert.Single(host.World.FindObjectsOfType<TestManager>(includeInactive: true));
@@ -73,7 +82,6 @@ public sealed class SingletonTests : IDisposable
     [Fact]
     public void Channel_singleton_is_created_once_named_after_its_type_and_survives_scene_loads()
     {
-        TestChannelManager.Created = 0;
         var inst = TestChannelManager.inst;
         Assert.Same(inst, TestChannelManager.inst);
         Assert.Equal(typeof(TestChannelManager).FullName, inst.GameObject.Name);

@@ -21,7 +21,7 @@ public sealed class StartupTests
         Assert.Equal("Start", game.ActiveSceneName);
 
         game.Step();
-        Assert.Equal(1, PlatformServices.Statistics.Count("app_loading_show"));
+        Assert.Equal(1, StandIns.Statistics.Count("app_loading_show"));
         Assert.Equal("Loading", game.ActiveSceneName);
 
         // The channel controller reads its configuration on a later frame and calls back.

@@ -82,7 +82,7 @@ public sealed class GameSceneLevelTests
         int earlier = Enumerable.Range(0, saved - 1).Sum(i => LevelTemplates.GoalStepCount(game.World.Assets, levels[i % levels.Count].LevelPrefab!));
         Assert.Equal(earlier, level.GetGoalStepStartIndex());
         Assert.Equal(new[] { saved.ToString(System.Globalization.CultureInfo.InvariantCulture) },
-            PlatformServices.Statistics.Events.Where(e => e.Name == "planet").Select(e => e.Label));
+            StandIns.Statistics.Events.Where(e => e.Name == "planet").Select(e => e.Label));
     }
 
     [Fact]
@@ -172,7 +172,7 @@ public sealed class GameSceneLevelTests
         Assert.True(game.RunUntil(() => GameManager.Instance?.GetCurrentLevel() != null, 900));
         Assert.Equal("Level_2", GameManager.Instance!.GetCurrentLevel()?.GameObject.Name);
         Assert.Equal("MainLoop_2", Music(game));
-        Assert.Equal(new[] { "2" }, PlatformServices.Statistics.Events.Where(e => e.Name == "planet").Select(e => e.Label));
+        Assert.Equal(new[] { "2" }, StandIns.Statistics.Events.Where(e => e.Name == "planet").Select(e => e.Label));
     }
 
     public static TheoryData<GamePhase[]> EndsAskedAgain => new()

@@ -111,7 +111,7 @@ public sealed class LevelChoiceTests
         Assert.Equal(after, world.World.Preferences.GetInt("TJLevelEnter", 1));
 
         world.Manager.TJLevelEnter(planet);
-        Assert.Equal(announced ? 1 : 0, PlatformServices.Statistics.Count("planet"));
+        Assert.Equal(announced ? 1 : 0, StandIns.Statistics.Count("planet"));
     }
 
     [Fact]

@@ -87,7 +87,7 @@ public sealed class LevelWorld : IDisposable
         World.FindObjectsOfType<PannedGoalStep>(includeInactive: true).Single(s => s.GameObject.Name == name);
 
     public IReadOnlyList<string> Missions(string eventName) =>
-        PlatformServices.Statistics.Events.Where(e => e.Name == eventName).Select(e => e.Label ?? "").ToList();
+        StandIns.Statistics.Events.Where(e => e.Name == eventName).Select(e => e.Label ?? "").ToList();
 
     public IReadOnlyList<string> MissionStarts() =>
         Host.LogSink.Messages.Where(m => m.StartsWith(StartPrefix, StringComparison.Ordinal)).Select(m => m[StartPrefix.Length..]).ToList();

@@ -13,7 +13,6 @@ public sealed class MonetizationWorld : TestRig
     public MonetizationWorld()
         : base(remote: new FakeRemoteVariables())
     {
-        // The world resets process statics when it starts: install the SDK after it.
         AdvertisingSdk.Current = Sdk;
         Save = new GameObject("SaveManager").AddComponent<SaveManager>();
         Phases = new GameObject("FSMManager").AddComponent<FSMManager>();
@@ -30,11 +29,4 @@ public sealed class MonetizationWorld : TestRig
     public void Seconds(float seconds) => Host.Step((int)MathF.Round(seconds * 60f));
 
     public void Phase(GamePhase phase) => Phases.ChangePhase(phase);
-
-
-    public override void Dispose()
-    {
-        base.Dispose();
-        AdvertisingSdk.Current = null!;
-    }
 }

@@ -39,7 +39,7 @@ public sealed class TrackerManagerTests : IDisposable
         Assert.Contains("[Tracking] Send start progression event : Index = " + sent, m_World.Lines);
         Assert.Contains("[Tracking] Send end progression event", m_World.Lines);
         Assert.Contains("任务完成????????", m_World.Lines);
-        Assert.Equal(new StatisticsEvent("mission", sent, null), Assert.Single(PlatformServices.Statistics.Events));
+        Assert.Equal(new StatisticsEvent("mission", sent, null), Assert.Single(StandIns.Statistics.Events));
     }
 
     [Fact]
@@ -70,7 +70,7 @@ public sealed class TrackerManagerTests : IDisposable
 
         Assert.Contains("[Tracking] Send upgrade event Upgrade:Stacking:Bonus:12", m_World.Lines);
         Assert.Contains("[Tracking] Send touch goal pan cam event", m_World.Lines);
-        Assert.Empty(PlatformServices.Statistics.Events);
+        Assert.Empty(StandIns.Statistics.Events);
         Assert.Empty(m_World.Sdk.DesignEvents);
     }
 }

@@ -13,10 +13,14 @@ public sealed class DvrTests : IDisposable
 {
     private readonly LogCapture m_Log = new();
     private readonly TempFolder m_Folder = new();
+    // The service the properties read is the world's.
+    private readonly World m_World;
+
+    public DvrTests() => m_World = new World(new WorldOptions { DataFolder = m_Folder.Path });
 
     public void Dispose()
     {
-        PlatformServices.Reset();
+        m_World.Dispose();
         m_Folder.Dispose();
         m_Log.Dispose();
     }
@@ -167,7 +171,7 @@ public sealed class DvrTests : IDisposable
     [Fact]
     public void Default_platform_service_is_ready_with_no_overrides()
     {
-        PlatformServices.Reset();
+        PlatformServices.RemoteVariables = null!;
 
         Assert.True(PlatformServices.RemoteVariables.IsReady);
         Assert.Equal(60, DVR.TARGET_FRAMERATE);

@@ -234,7 +234,7 @@ public sealed class BadFileTests : IClassFixture<BadFileTests.AssetsCopy>, IDisp
     /// </summary>
     private void UseCredentials(GameHarness game, string kind)
     {
-        var store = new Platform.CredentialStore(m_DataFolder.Path);
+        var store = new Platform.Desktop.CredentialStore(m_DataFolder.Path);
         Assert.Equal(kind is "read-only" or "leftover temporary file" ? "old-token" : null, store.Get(TokenKey));
         store.Set(TokenKey, "new-token");
         string path = Path.Combine(m_DataFolder.Path, Credentials);

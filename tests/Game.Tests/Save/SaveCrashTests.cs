@@ -18,6 +18,7 @@ public sealed class SaveCrashTests : IDisposable
         typeof(SaveCrashTests).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>().Single(a => a.Key == "SaveCrashHelper").Value!;
 
     [Fact]
+    [Trait("Category", "Long")]
     public async Task Killed_while_saving_every_start_loads_a_whole_pair_no_older_than_the_last_confirmed_write_out()
     {
         Assert.True(File.Exists(HelperPath), $"The crash helper is not built at {HelperPath}");

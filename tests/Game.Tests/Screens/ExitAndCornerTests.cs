@@ -25,7 +25,7 @@ public sealed class ExitAndCornerTests
         s.Game.Step(30);
         Assert.True(s.Exit.IsVisible());
         Assert.True(Jx.GameCtrl.showExit);
-        Assert.Equal(1, Qv.SdkBridge.Calls.Count(c => c.Method == "openAd" && c.Arguments.SequenceEqual(new[] { "exit_game" })));
+        Assert.Equal(1, StandIns.SdkCalls.Count(c => c.Method == "openAd" && c.Arguments.SequenceEqual(new[] { "exit_game" })));
 
         Finger.TapWhenReachable(s.Game, s.Find<Button>(s.Exit.GameObject, "Panel/CancelButton").GameObject);
         s.Game.Step(30);
@@ -35,8 +35,8 @@ public sealed class ExitAndCornerTests
         PressBack(s);
         s.Game.Step(30);
         Assert.True(s.Exit.IsVisible());
-        Assert.Equal(2, Qv.SdkBridge.Calls.Count(c => c.Method == "openAd" && c.Arguments.Contains("exit_game")));
-        Assert.Equal(0, Qv.SdkBridge.Count("applicationExit"));
+        Assert.Equal(2, StandIns.SdkCalls.Count(c => c.Method == "openAd" && c.Arguments.Contains("exit_game")));
+        Assert.Equal(0, StandIns.SdkCount("applicationExit"));
     }
 
     [Fact]
@@ -50,10 +50,10 @@ public sealed class ExitAndCornerTests
         Assert.DoesNotContain(s.Game.Log.Messages, m => m == "按返回键 - 退出游戏");
 
         Jx.GameCtrl.canShowLoadMsg = true;
-        Qv.SdkBridge.SetAnswer("isSupportExit", true);
+        StandIns.SetSdkAnswer("isSupportExit", true);
         PressBack(s);
         Assert.Contains("按返回键 - 原生退出游戏", s.Game.Log.Messages);
-        Assert.Equal(1, Qv.SdkBridge.Count("openExitGame"));
+        Assert.Equal(1, StandIns.SdkCount("openExitGame"));
         Assert.False(s.Exit.GameObject.ActiveSelf);
     }
 
@@ -72,7 +72,7 @@ public sealed class ExitAndCornerTests
 
         Assert.False(s.Exit.IsVisible());
         Assert.False(Jx.GameCtrl.showExit);
-        Assert.Equal(exits, Qv.SdkBridge.Count("applicationExit"));
+        Assert.Equal(exits, StandIns.SdkCount("applicationExit"));
     }
 
     [Fact]

@@ -156,7 +156,7 @@ public sealed class HudInGameTests
     public void At_play_the_bag_system_switch_chooses_the_bag_button_or_the_counter_and_the_sell_hint(bool oldBag)
     {
         using var game = new GameHarness(prepareDataFolder: folder =>
-            File.WriteAllText(Path.Combine(folder, Platform.RemoteVariablesService.OverridesFileName), $$"""{ "B_ENABLE_OLD_BAG_SYSTEM": {{(oldBag ? "true" : "false")}} }"""));
+            File.WriteAllText(Path.Combine(folder, Platform.Desktop.RemoteVariablesService.OverridesFileName), $$"""{ "B_ENABLE_OLD_BAG_SYSTEM": {{(oldBag ? "true" : "false")}} }"""));
         game.StartInGameScene();
         Assert.True(game.RunUntil(() => FSMManager.Instance?.CurrentPhase == GamePhase.GAME, 1200));
         var hud = ProgressionView.Instance!;

@@ -44,7 +44,7 @@ public sealed class SettingPopUpTests
         s.CloseSettings();
 
         Jx.GameTest.isEnabled = true;
-        Qv.SdkBridge.SetAnswer("isMoreGameBtn", true);
+        StandIns.SetSdkAnswer("isMoreGameBtn", true);
         s.Save.SetSoundEnabled(true);
         s.OpenSettings();
         Assert.True(s.Find<Transform>(root, "Panel/Tools").GameObject.ActiveSelf);
@@ -62,7 +62,7 @@ public sealed class SettingPopUpTests
         s.Player.EnableSetting(true);
         s.Game.Step(30);
         Assert.True(s.Popup.IsVisible());
-        Assert.Equal(1, Qv.SdkBridge.Count("isMoreGameBtn"));
+        Assert.Equal(1, StandIns.SdkCount("isMoreGameBtn"));
 
         Finger.TapWhenReachable(s.Game, s.Find<Button>(s.Popup.GameObject, "Panel/BackButton").GameObject);
         s.Game.Step(30);
@@ -115,8 +115,8 @@ public sealed class SettingPopUpTests
         s.Popup.MoreGame();
         foreach (var line in new[] { "隐私政策", "用户协议", "更多精彩" })
             Assert.Contains(s.Game.Log.Lines, e => e.Message == line && e.Level == LogLevel.Error);
-        Assert.Equal(1, Qv.SdkBridge.Count("openPrivacyPolicy"));
-        Assert.Equal(1, Qv.SdkBridge.Count("openUserAgreementByWeb"));
-        Assert.Equal(1, Qv.SdkBridge.Count("openMoreGame"));
+        Assert.Equal(1, StandIns.SdkCount("openPrivacyPolicy"));
+        Assert.Equal(1, StandIns.SdkCount("openUserAgreementByWeb"));
+        Assert.Equal(1, StandIns.SdkCount("openMoreGame"));
     }
 }

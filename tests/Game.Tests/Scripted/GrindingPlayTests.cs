@@ -20,6 +20,7 @@ public sealed class GrindingPlayTests
     public static TheoryData<int> Planets => new() { 1, 2, 3 };
 
     [Theory]
+    [Trait("Category", "Long")]
     [MemberData(nameof(Planets))]
     public void A_newcomer_grinds_its_way_through_a_planet_and_flies_away(int planet)
     {

@@ -21,7 +21,7 @@ public sealed class SdkModuleTests
     {
         using var w = new ServicesWorld();
         Assert.False(PayManager.Instance.IsMoreGameBtn());
-        SdkBridge.SetAnswer("isMoreGameBtn", true);
+        StandIns.SetSdkAnswer("isMoreGameBtn", true);
         Assert.True(PayManager.Instance.IsMoreGameBtn());
         PayManager.Instance.OpenMoreGame();
         Qv.ToolManager.Instance.ApplicationExit();
@@ -29,7 +29,7 @@ public sealed class SdkModuleTests
         Jx.Platform.OpenUserAgreementByWeb();
 
         Assert.Equal(new[] { "isMoreGameBtn", "isMoreGameBtn", "openMoreGame", "applicationExit", "openPrivacyPolicy", "openUserAgreementByWeb" },
-            SdkBridge.Calls.Select(c => c.Method));
+            StandIns.SdkCalls.Select(c => c.Method));
         Assert.Contains("[SDK] applicationExit", w.Lines);
     }
 }

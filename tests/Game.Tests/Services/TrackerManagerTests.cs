@@ -21,7 +21,7 @@ public sealed class TrackerManagerTests
         Assert.Contains("[Tracking] Send start progression event : Index = 5", w.Lines);
         Assert.Contains("[Tracking] Send end progression event", w.Lines);
         Assert.Contains("[Tracking] Send checkpoint event Checkpoint:Level_3:Bridge", w.Lines);
-        var sent = Assert.Single(PlatformServices.Statistics.Events);
+        var sent = Assert.Single(StandIns.Statistics.Events);
         Assert.Equal(new StatisticsEvent("mission", "5", null), sent);
     }
 }

@@ -21,6 +21,7 @@ public sealed class SoakTests
     public SoakTests(Xunit.Abstractions.ITestOutputHelper output) => m_Output = output;
 
     [Fact]
+    [Trait("Category", "Long")]
     public void Half_an_hour_of_random_play_with_pauses_logs_no_error_and_keeps_its_memory()
     {
         var figures = SoakRun.Play(gameMinutes: 30, seed: 2024);

@@ -17,7 +17,7 @@ public sealed class GameHarness : TestRig
     {
         prepareDataFolder?.Invoke(Host.DataFolder);
         RemoteVariables = new RemoteVariablesService(readiness, Host.DataFolder);
-        Boot.Configure(World, RemoteVariables);
+        Configure();
     }
 
     public RemoteVariablesService RemoteVariables { get; }
@@ -26,6 +26,12 @@ public sealed class GameHarness : TestRig
     public override void Restart()
     {
         base.Restart();
+        Configure();
+    }
+
+    private void Configure()
+    {
+        World.FrameStarted += RemoteVariables.Tick;
         Boot.Configure(World, RemoteVariables);
     }
 

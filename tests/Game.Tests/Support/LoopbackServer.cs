@@ -66,7 +66,7 @@ public sealed class LoopbackServer : IDisposable
     }
 
     /// <summary>Runs frames until done, bounded by frames; each frame yields briefly so the server can answer.</summary>
-    public static void StepUntil(Action step, Func<bool> done, int maxFrames = 2000)
+    public static void StepUntil(Action step, Func<bool> done, int maxFrames = 10000)
     {
         for (int i = 0; i < maxFrames && !done(); i++)
         {

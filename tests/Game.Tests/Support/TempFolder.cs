@@ -12,7 +12,7 @@ public sealed class TempFolder : IDisposable
     public string Path { get; }
 
     /// <summary>Where the game looks for remote-variable overrides in this data folder.</summary>
-    public string OverridesPath => System.IO.Path.Combine(Path, Platform.RemoteVariablesService.OverridesFileName);
+    public string OverridesPath => System.IO.Path.Combine(Path, Platform.Desktop.RemoteVariablesService.OverridesFileName);
 
     public void WriteOverrides(string json) => File.WriteAllText(OverridesPath, json);
 

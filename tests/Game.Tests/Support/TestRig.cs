@@ -18,10 +18,8 @@ public partial class TestRig : IDisposable
         CultureInfo? culture = null, string? dataFolder = null, string? assetsFolder = null, bool testTypes = false, bool physics = false,
         DateTimeOffset? clockStart = null, TimeZoneInfo? zone = null)
     {
-        PlatformServices.Reset();
         m_Remote = remote;
         m_Physics = physics;
-        if (remote != null) PlatformServices.RemoteVariables = remote;
         Assets = assets;
         Host = new HeadlessHost(new HeadlessOptions
         {
@@ -30,6 +28,7 @@ public partial class TestRig : IDisposable
             DataFolder = dataFolder,
             AssetsFolder = assets?.Root ?? assetsFolder,
             Assemblies = testTypes ? s_WithTestTypes : Boot.Assemblies,
+            Layers = Boot.Layers,
             ClockStart = clockStart ?? new HeadlessOptions().ClockStart,
             TimeZone = zone,
         });
@@ -82,16 +81,14 @@ public partial class TestRig : IDisposable
 
     private void InstallWorldServices()
     {
+        DesktopPlatform.Install(Host.World);
         if (m_Remote != null) PlatformServices.RemoteVariables = m_Remote;
-        // After the world: a new world starts with the process's own stand-in.
-        PlatformServices.Java = new DesktopJavaBridge();
         if (m_Physics) PhysicsWorld.Install(Host.World);
     }
 
     public virtual void Dispose()
     {
         Host.Dispose();
-        PlatformServices.Reset();
         Assets?.Dispose();
         GC.SuppressFinalize(this);
     }

@@ -7,11 +7,23 @@ public static partial class AD
     /// <summary>Seconds during which a cached readiness answer stays valid.</summary>
     public const float INTERVAL_LAZY_READY = 5.0f;
 
-    private static readonly Dictionary<string, LazyReadyState> lazyReadyStates = new(StringComparer.Ordinal);
-    private static readonly List<SubscribeInfo> subscribes = new();
-    private static readonly List<Action<string>> eventVideReady = new();
-    private static readonly List<Action<string>> eventVideoPlayed = new();
-    private static readonly List<Action<string>> eventVideoFailed = new();
+    // Each world keeps its own, as each run of the program would.
+    private sealed class ReadinessState
+    {
+        private static readonly WorldLocal<ReadinessState> s_World = new(static () => new ReadinessState());
+        public static ReadinessState Current => s_World.Value;
+        public readonly Dictionary<string, LazyReadyState> lazyReadyStates = new(StringComparer.Ordinal);
+        public readonly List<SubscribeInfo> subscribes = new();
+        public readonly List<Action<string>> eventVideReady = new();
+        public readonly List<Action<string>> eventVideoPlayed = new();
+        public readonly List<Action<string>> eventVideoFailed = new();
+    }
+
+    private static Dictionary<string, LazyReadyState> lazyReadyStates => ReadinessState.Current.lazyReadyStates;
+    private static List<SubscribeInfo> subscribes => ReadinessState.Current.subscribes;
+    private static List<Action<string>> eventVideReady => ReadinessState.Current.eventVideReady;
+    private static List<Action<string>> eventVideoPlayed => ReadinessState.Current.eventVideoPlayed;
+    private static List<Action<string>> eventVideoFailed => ReadinessState.Current.eventVideoFailed;
 
     /// <summary>One placement's cached readiness.</summary>
     public sealed class LazyReadyState

@@ -66,7 +66,15 @@ public static partial class AD
         DeliverVideo(request);
     }
 
-    private static AdFacadeRunner? s_Runner;
+    // Each world keeps its own, as each run of the program would.
+    private sealed class RunnerState
+    {
+        private static readonly WorldLocal<RunnerState> s_World = new(static () => new RunnerState());
+        public static RunnerState Current => s_World.Value;
+        public AdFacadeRunner? s_Runner;
+    }
+
+    private static AdFacadeRunner? s_Runner { get => RunnerState.Current.s_Runner; set => RunnerState.Current.s_Runner = value; }
 
     // The frame-loop side of the interstitial time-out.
     private static AdFacadeRunner Runner

@@ -17,15 +17,28 @@ public static partial class AD
         void Hide();
     }
 
-    private static readonly Dictionary<string, List<Action>> adClicked = new(StringComparer.Ordinal);
+    // Each world keeps its own, as each run of the program would.
+    private sealed class SlotState
+    {
+        private static readonly WorldLocal<SlotState> s_World = new(static () => new SlotState());
+        public static SlotState Current => s_World.Value;
+        public readonly Dictionary<string, List<Action>> adClicked = new(StringComparer.Ordinal);
+        public bool isBannerShowing;
+        public bool isHutuiOpened;
+        public bool isLoadMsgOpened;
+        public bool isShowingH;
+        public int hutuiDeepWillRestore;
+    }
 
-    public static bool isBannerShowing { get; set; }
-    public static bool isHutuiOpened { get; private set; }
-    public static bool isLoadMsgOpened { get; private set; }
-    public static bool isShowingH { get; private set; }
+    private static Dictionary<string, List<Action>> adClicked => SlotState.Current.adClicked;
+
+    public static bool isBannerShowing { get => SlotState.Current.isBannerShowing; set => SlotState.Current.isBannerShowing = value; }
+    public static bool isHutuiOpened { get => SlotState.Current.isHutuiOpened; private set => SlotState.Current.isHutuiOpened = value; }
+    public static bool isLoadMsgOpened { get => SlotState.Current.isLoadMsgOpened; private set => SlotState.Current.isLoadMsgOpened = value; }
+    public static bool isShowingH { get => SlotState.Current.isShowingH; private set => SlotState.Current.isShowingH = value; }
 
     /// <summary>Pending hide-and-restore requests of the promotion slot; it is not shown while above 0.</summary>
-    public static int hutuiDeepWillRestore { get; private set; }
+    public static int hutuiDeepWillRestore { get => SlotState.Current.hutuiDeepWillRestore; private set => SlotState.Current.hutuiDeepWillRestore = value; }
 
     private static bool HutuiSwitch => GameCtrl.OpenHutui;
 

@@ -16,44 +16,33 @@ public static partial class AD
     /// <summary>An interstitial whose outcome never arrives frees the latch after this many unscaled seconds.</summary>
     public const float PLAQUE_TIMEOUT = 30f;
 
-    private static bool showingPlaque;
-    private static bool isVideoAdCompleted = true;
-    private static int videoAdResult = -1;
-    private static ADParam? videoAdParam;
-    private static bool isVideoShowing;
-    private static int s_ecpm;
-    private static bool noAd;
+    // Each world keeps its own, as each run of the program would.
+    private sealed class FacadeState
+    {
+        private static readonly WorldLocal<FacadeState> s_World = new(static () => new FacadeState());
+        public static FacadeState Current => s_World.Value;
+        public bool showingPlaque;
+        public bool isVideoAdCompleted = true;
+        public int videoAdResult = -1;
+        public ADParam? videoAdParam;
+        public bool isVideoShowing;
+        public int s_ecpm;
+        public bool noAd;
+        public AdRequest? s_Video;
+        public AdRequest? s_Plaque;
+    }
+
+    private static bool showingPlaque { get => FacadeState.Current.showingPlaque; set => FacadeState.Current.showingPlaque = value; }
+    private static bool isVideoAdCompleted { get => FacadeState.Current.isVideoAdCompleted; set => FacadeState.Current.isVideoAdCompleted = value; }
+    private static int videoAdResult { get => FacadeState.Current.videoAdResult; set => FacadeState.Current.videoAdResult = value; }
+    private static ADParam? videoAdParam { get => FacadeState.Current.videoAdParam; set => FacadeState.Current.videoAdParam = value; }
+    private static bool isVideoShowing { get => FacadeState.Current.isVideoShowing; set => FacadeState.Current.isVideoShowing = value; }
+    private static int s_ecpm { get => FacadeState.Current.s_ecpm; set => FacadeState.Current.s_ecpm = value; }
+    private static bool noAd { get => FacadeState.Current.noAd; set => FacadeState.Current.noAd = value; }
 
     // Each accepted request carries its own outcome, so a late or lost reply cannot be delivered to another request.
-    private static AdRequest? s_Video;
-    private static AdRequest? s_Plaque;
-
-    static AD()
-    {
-        ProcessStatics.Register(ResetState);
-    }
-
-    private static void ResetState()
-    {
-        isBannerShowing = isHutuiOpened = isLoadMsgOpened = isShowingH = false;
-        hutuiDeepWillRestore = 0;
-        showingPlaque = false;
-        isVideoAdCompleted = true;
-        videoAdResult = -1;
-        videoAdParam = null;
-        isVideoShowing = false;
-        s_ecpm = 0;
-        noAd = false;
-        s_Video = null;
-        s_Plaque = null;
-        s_Runner = null;
-        lazyReadyStates.Clear();
-        subscribes.Clear();
-        eventVideReady.Clear();
-        eventVideoPlayed.Clear();
-        eventVideoFailed.Clear();
-        adClicked.Clear();
-    }
+    private static AdRequest? s_Video { get => FacadeState.Current.s_Video; set => FacadeState.Current.s_Video = value; }
+    private static AdRequest? s_Plaque { get => FacadeState.Current.s_Plaque; set => FacadeState.Current.s_Plaque = value; }
 
     /// <summary>Ecpm of the last successful rewarded video.</summary>
     public static int ecpm

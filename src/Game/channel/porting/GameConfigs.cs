@@ -8,17 +8,17 @@ public sealed class GameConfigs
 {
     internal static readonly JsonSerializerOptions s_Json = new() { IncludeFields = true, PropertyNameCaseInsensitive = false };
 
-    private static ChannelConfig __defaultChannelConfig = new();
-    private static ChannelConfig? channelCfg;
-
-    static GameConfigs()
+    // Each world keeps its own, as each run of the program would.
+    private sealed class ConfigStatics
     {
-        ProcessStatics.Register(static () =>
-        {
-            __defaultChannelConfig = new ChannelConfig();
-            channelCfg = null;
-        });
+        private static readonly WorldLocal<ConfigStatics> s_World = new(static () => new ConfigStatics());
+        public static ConfigStatics Current => s_World.Value;
+        public ChannelConfig __defaultChannelConfig = new();
+        public ChannelConfig? channelCfg;
     }
+
+    private static ChannelConfig __defaultChannelConfig { get => ConfigStatics.Current.__defaultChannelConfig; set => ConfigStatics.Current.__defaultChannelConfig = value; }
+    private static ChannelConfig? channelCfg { get => ConfigStatics.Current.channelCfg; set => ConfigStatics.Current.channelCfg = value; }
 
     public ChannelConfig[] configs = Array.Empty<ChannelConfig>();
     private readonly Dictionary<string, ChannelConfig> dictConfigs = new(StringComparer.Ordinal);

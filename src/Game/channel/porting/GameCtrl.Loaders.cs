@@ -6,14 +6,12 @@ namespace Jx;
 // always reach their callback on a later frame, on the main thread (a blank streaming path calls back at once).
 public sealed partial class GameCtrl
 {
-    private static class LoaderStatics
+    // Each world keeps its own, as each run of the program would.
+    private sealed class LoaderStatics
     {
-        public static readonly Dictionary<string, object?> resourceCache = new(StringComparer.Ordinal);
-
-        static LoaderStatics()
-        {
-            ProcessStatics.Register(static () => resourceCache.Clear());
-        }
+        private static readonly WorldLocal<LoaderStatics> s_World = new(static () => new LoaderStatics());
+        public static LoaderStatics Current => s_World.Value;
+        public readonly Dictionary<string, object?> resourceCache = new(StringComparer.Ordinal);
     }
 
     [System.Text.RegularExpressions.GeneratedRegex("([?&](?:ak|key|token|access_token|secret)=)[^&#]*", System.Text.RegularExpressions.RegexOptions.IgnoreCase)]
@@ -23,7 +21,7 @@ public sealed partial class GameCtrl
     public static string SafeUrl(string url) => SecretQuery().Replace(url, "$1***");
 
     /// <summary>How long a blocking load waits for its reply before it gives up.</summary>
-    public static TimeSpan BlockingLoadTimeout { get; set; } = TimeSpan.FromSeconds(20);
+    public static TimeSpan BlockingLoadTimeout { get; } = TimeSpan.FromSeconds(20);
 
     /// <summary>The streaming-asset address of a path: the folder, a "/" unless the path has one, and "file:///" in front.</summary>
     public static string StreamingAssetAddress(string assetPath)
@@ -151,14 +149,14 @@ public sealed partial class GameCtrl
     /// <summary>The cached object, or the resource loaded on a later frame and then cached; null when it is not a T.</summary>
     public void LoadResource<T>(string resPath, Action<T?>? callback) where T : class, IAsset
     {
-        if (LoaderStatics.resourceCache.TryGetValue(resPath, out var cached))
+        if (LoaderStatics.Current.resourceCache.TryGetValue(resPath, out var cached))
         {
             callback?.Invoke(cached as T);
             return;
         }
         LoadResourceAsync<T>(resPath, loaded =>
         {
-            LoaderStatics.resourceCache[resPath] = loaded;
+            LoaderStatics.Current.resourceCache[resPath] = loaded;
             callback?.Invoke(loaded as T);
         });
     }
@@ -176,5 +174,5 @@ public sealed partial class GameCtrl
     }
 
     /// <summary>Whether the resource cache holds a path (what a load left there, null included).</summary>
-    public static bool IsResourceCached(string resPath) => LoaderStatics.resourceCache.ContainsKey(resPath);
+    public static bool IsResourceCached(string resPath) => LoaderStatics.Current.resourceCache.ContainsKey(resPath);
 }

@@ -18,56 +18,43 @@ public sealed partial class GameCtrl
     public float gap1Second;
     public bool isSkipTime;
 
-    // Statics live in a holder so that a new process (world) puts them back without a second static constructor.
-    private static class RuntimeStatics
+    // Each world keeps its own, as each run of the program would.
+    private sealed class RuntimeStatics
     {
-        public static int OnLineRewardIdx = -1;
-        public static bool OpenHutui = true;
-        public static bool ShowWxInfos;
-        public static bool hasStartDetectDateTime;
-        public static bool hasDetectDateTime;
-        public static DateTime? datetimeStart;
-        public static string timeServiceHost = "";
-        public static List<string>? dateUrls;
-
-        static RuntimeStatics()
-        {
-            ProcessStatics.Register(static () =>
-            {
-                OnLineRewardIdx = -1;
-                OpenHutui = true;
-                ShowWxInfos = false;
-                hasStartDetectDateTime = false;
-                hasDetectDateTime = false;
-                datetimeStart = null;
-                timeServiceHost = "";
-                dateUrls = null;
-            });
-        }
+        private static readonly WorldLocal<RuntimeStatics> s_World = new(static () => new RuntimeStatics());
+        public static RuntimeStatics Current => s_World.Value;
+        public int OnLineRewardIdx = -1;
+        public bool OpenHutui = true;
+        public bool ShowWxInfos;
+        public bool hasStartDetectDateTime;
+        public bool hasDetectDateTime;
+        public DateTime? datetimeStart;
+        public string timeServiceHost = "";
+        public List<string>? dateUrls;
     }
 
     /// <summary>Which of the online-reward pop-up's four rewards is offered; -1 before the first offer.</summary>
-    public static int OnLineRewardIdx { get => RuntimeStatics.OnLineRewardIdx; set => RuntimeStatics.OnLineRewardIdx = value; }
+    public static int OnLineRewardIdx { get => RuntimeStatics.Current.OnLineRewardIdx; set => RuntimeStatics.Current.OnLineRewardIdx = value; }
 
-    public static bool OpenHutui { get => RuntimeStatics.OpenHutui; set => RuntimeStatics.OpenHutui = value; }
+    public static bool OpenHutui { get => RuntimeStatics.Current.OpenHutui; set => RuntimeStatics.Current.OpenHutui = value; }
 
-    public static bool ShowWxInfos { get => RuntimeStatics.ShowWxInfos; set => RuntimeStatics.ShowWxInfos = value; }
+    public static bool ShowWxInfos { get => RuntimeStatics.Current.ShowWxInfos; set => RuntimeStatics.Current.ShowWxInfos = value; }
 
-    public static bool hasStartDetectDateTime { get => RuntimeStatics.hasStartDetectDateTime; set => RuntimeStatics.hasStartDetectDateTime = value; }
+    public static bool hasStartDetectDateTime { get => RuntimeStatics.Current.hasStartDetectDateTime; set => RuntimeStatics.Current.hasStartDetectDateTime = value; }
 
-    public static bool hasDetectDateTime { get => RuntimeStatics.hasDetectDateTime; set => RuntimeStatics.hasDetectDateTime = value; }
+    public static bool hasDetectDateTime { get => RuntimeStatics.Current.hasDetectDateTime; set => RuntimeStatics.Current.hasDetectDateTime = value; }
 
     /// <summary>The network time at the start of the run once detected; until then the local time when first asked.</summary>
     public static DateTime datetimeStart
     {
-        get => RuntimeStatics.datetimeStart ??= LocalNow();
-        set => RuntimeStatics.datetimeStart = value;
+        get => RuntimeStatics.Current.datetimeStart ??= LocalNow();
+        set => RuntimeStatics.Current.datetimeStart = value;
     }
 
     /// <summary>The publisher's time service (scheme and host); a setting, empty on the desktop.</summary>
-    public static string timeServiceHost { get => RuntimeStatics.timeServiceHost; set => RuntimeStatics.timeServiceHost = value ?? ""; }
+    public static string timeServiceHost { get => RuntimeStatics.Current.timeServiceHost; set => RuntimeStatics.Current.timeServiceHost = value ?? ""; }
 
-    public static List<string> dateUrls => RuntimeStatics.dateUrls ??= new List<string> { timeServiceHost + "/getTime" };
+    public static List<string> dateUrls => RuntimeStatics.Current.dateUrls ??= new List<string> { timeServiceHost + "/getTime" };
 
     public static bool isTallScreen => Input.ScreenSize.Y >= 2f * Input.ScreenSize.X;
 

@@ -11,33 +11,33 @@ public sealed partial class GameCtrl : SingletonComponent<GameCtrl>
 {
     public const string ConfigFileName = "mygameconfig.json";
 
-    public static bool isOppoChanel;
-    private static bool s_isFirstLoaded;
-    private static Action? onFirstLoaded;
-    private static bool s_isLoading;
-    private static GameConfigs? s_gameConfig;
+    // Each world keeps its own, as each run of the program would.
+    private sealed class CtrlStatics
+    {
+        private static readonly WorldLocal<CtrlStatics> s_World = new(static () => new CtrlStatics());
+        public static CtrlStatics Current => s_World.Value;
+        public bool isOppoChanel;
+        public bool s_isFirstLoaded;
+        public Action? onFirstLoaded;
+        public bool s_isLoading;
+        public GameConfigs? s_gameConfig;
+        public bool canShowLoadMsg;
+        public bool showExit;
+    }
+
+    public static bool isOppoChanel { get => CtrlStatics.Current.isOppoChanel; set => CtrlStatics.Current.isOppoChanel = value; }
+    private static bool s_isFirstLoaded { get => CtrlStatics.Current.s_isFirstLoaded; set => CtrlStatics.Current.s_isFirstLoaded = value; }
+    private static Action? onFirstLoaded { get => CtrlStatics.Current.onFirstLoaded; set => CtrlStatics.Current.onFirstLoaded = value; }
+    private static bool s_isLoading { get => CtrlStatics.Current.s_isLoading; set => CtrlStatics.Current.s_isLoading = value; }
+    private static GameConfigs? s_gameConfig { get => CtrlStatics.Current.s_gameConfig; set => CtrlStatics.Current.s_gameConfig = value; }
 
     /// <summary>Set by the UI root three frames after play begins; cleared by the planet map.</summary>
-    public static bool canShowLoadMsg;
+    public static bool canShowLoadMsg { get => CtrlStatics.Current.canShowLoadMsg; set => CtrlStatics.Current.canShowLoadMsg = value; }
 
     /// <summary>Set when the back key opened the exit pop-up.</summary>
-    public static bool showExit;
+    public static bool showExit { get => CtrlStatics.Current.showExit; set => CtrlStatics.Current.showExit = value; }
 
     private Action? handlerLoadeGameConfig;
-
-    static GameCtrl()
-    {
-        ProcessStatics.Register(static () =>
-        {
-            isOppoChanel = false;
-            s_isFirstLoaded = false;
-            onFirstLoaded = null;
-            s_isLoading = false;
-            s_gameConfig = null;
-            canShowLoadMsg = false;
-            showExit = false;
-        });
-    }
 
     public static bool isFirstLoaded => s_isFirstLoaded;
 

@@ -6,23 +6,23 @@ namespace Jx;
 /// <summary>A second statistics facade: the same sending forms plus level events and video-ad event lists.</summary>
 public static class GameTJ
 {
-    public static readonly List<Action<string>> onVideoAdShow = new();
-    public static readonly List<Action<string>> onVideoAdPlay = new();
-    public static readonly List<Action<string>> onVideoAdSuccess = new();
-    public static readonly List<Action<string>> onVideoAdFail = new();
-    public static string currLevelName = "";
-
-    static GameTJ()
+    // Each world keeps its own, as each run of the program would.
+    private sealed class TjStatics
     {
-        ProcessStatics.Register(static () =>
-        {
-            onVideoAdShow.Clear();
-            onVideoAdPlay.Clear();
-            onVideoAdSuccess.Clear();
-            onVideoAdFail.Clear();
-            currLevelName = "";
-        });
+        private static readonly WorldLocal<TjStatics> s_World = new(static () => new TjStatics());
+        public static TjStatics Current => s_World.Value;
+        public readonly List<Action<string>> onVideoAdShow = new();
+        public readonly List<Action<string>> onVideoAdPlay = new();
+        public readonly List<Action<string>> onVideoAdSuccess = new();
+        public readonly List<Action<string>> onVideoAdFail = new();
+        public string currLevelName = "";
     }
+
+    public static List<Action<string>> onVideoAdShow => TjStatics.Current.onVideoAdShow;
+    public static List<Action<string>> onVideoAdPlay => TjStatics.Current.onVideoAdPlay;
+    public static List<Action<string>> onVideoAdSuccess => TjStatics.Current.onVideoAdSuccess;
+    public static List<Action<string>> onVideoAdFail => TjStatics.Current.onVideoAdFail;
+    public static string currLevelName { get => TjStatics.Current.currLevelName; set => TjStatics.Current.currLevelName = value; }
 
     public static void CustomEvent(string eventId, string? label) => MyGameTj.CustomEvent(eventId, label);
 

@@ -5,38 +5,44 @@ namespace Jx;
 /// <summary>The channel's test and ad-skip switches; start-up only ever turns them on.</summary>
 public static class GameTest
 {
-    private static bool s_isEnabled;
+    // Each world keeps its own, as each run of the program would.
+    private sealed class TestSwitches
+    {
+        private static readonly WorldLocal<TestSwitches> s_World = new(static () => new TestSwitches());
+        public static TestSwitches Current => s_World.Value;
+        public bool s_isEnabled;
+        public bool isSkipVideoAd;
+        public bool isSkipPlaqueAd;
+        public bool skipBanner;
+        public bool skipLoadmsg;
+        public bool debugPlayAgain;
+        public bool useAdDebug;
+        public bool debugNoAd;
+        public bool b_getSucc;
+        public bool b_videoIconShow = true;
+        public int curRequsetTimes;
+        public IReadOnlyList<string> TestProjectIds = new[] { "480726", "480729", "480741", "480763" };
+    }
 
-    public static bool isSkipVideoAd;
-    public static bool isSkipPlaqueAd;
-    public static bool skipBanner;
-    public static bool skipLoadmsg;
-    public static bool debugPlayAgain;
-    public static bool useAdDebug;
-    public static bool debugNoAd;
+    private static bool s_isEnabled { get => TestSwitches.Current.s_isEnabled; set => TestSwitches.Current.s_isEnabled = value; }
 
-    public static bool b_getSucc;
-    public static bool b_videoIconShow = true;
+    public static bool isSkipVideoAd { get => TestSwitches.Current.isSkipVideoAd; set => TestSwitches.Current.isSkipVideoAd = value; }
+    public static bool isSkipPlaqueAd { get => TestSwitches.Current.isSkipPlaqueAd; set => TestSwitches.Current.isSkipPlaqueAd = value; }
+    public static bool skipBanner { get => TestSwitches.Current.skipBanner; set => TestSwitches.Current.skipBanner = value; }
+    public static bool skipLoadmsg { get => TestSwitches.Current.skipLoadmsg; set => TestSwitches.Current.skipLoadmsg = value; }
+    public static bool debugPlayAgain { get => TestSwitches.Current.debugPlayAgain; set => TestSwitches.Current.debugPlayAgain = value; }
+    public static bool useAdDebug { get => TestSwitches.Current.useAdDebug; set => TestSwitches.Current.useAdDebug = value; }
+    public static bool debugNoAd { get => TestSwitches.Current.debugNoAd; set => TestSwitches.Current.debugNoAd = value; }
+
+    public static bool b_getSucc { get => TestSwitches.Current.b_getSucc; set => TestSwitches.Current.b_getSucc = value; }
+    public static bool b_videoIconShow { get => TestSwitches.Current.b_videoIconShow; set => TestSwitches.Current.b_videoIconShow = value; }
     public const string vlogo = "vlogo";
     public const int requestTimes = 5;
-    public static int curRequsetTimes;
+    public static int curRequsetTimes { get => TestSwitches.Current.curRequsetTimes; set => TestSwitches.Current.curRequsetTimes = value; }
     private static readonly Wait wait = Wait.Seconds(3);
 
     /// <summary>Project ids of the publisher's test builds (a build setting).</summary>
-    public static IReadOnlyList<string> TestProjectIds { get; set; } = new[] { "480726", "480729", "480741", "480763" };
-
-    static GameTest()
-    {
-        ProcessStatics.Register(static () =>
-        {
-            s_isEnabled = false;
-            isSkipVideoAd = isSkipPlaqueAd = skipBanner = skipLoadmsg = false;
-            debugPlayAgain = useAdDebug = debugNoAd = false;
-            b_getSucc = false;
-            b_videoIconShow = true;
-            curRequsetTimes = 0;
-        });
-    }
+    public static IReadOnlyList<string> TestProjectIds { get => TestSwitches.Current.TestProjectIds; set => TestSwitches.Current.TestProjectIds = value; }
 
     public static bool isEnabled
     {

@@ -5,15 +5,18 @@ namespace Jx;
 /// <summary>The game's statistics senders: fixed event names, empty labels dropped, key-value lists made into maps.</summary>
 public static class MyGameTj
 {
+    // Each world keeps its own, as each run of the program would.
+    private sealed class TjStatics
+    {
+        private static readonly WorldLocal<TjStatics> s_World = new(static () => new TjStatics());
+        public static TjStatics Current => s_World.Value;
+        public bool homeshow;
+    }
+
     /// <summary>True once "app_home_show" went out in this process; not saved, so every cold start sends it again.</summary>
-    public static bool homeshow;
+    public static bool homeshow { get => TjStatics.Current.homeshow; set => TjStatics.Current.homeshow = value; }
 
     private static readonly IReadOnlyList<string?> s_NoPairs = Array.Empty<string?>();
-
-    static MyGameTj()
-    {
-        ProcessStatics.Register(static () => homeshow = false);
-    }
 
     private static Qv.TjManager Tj => Qv.TjManager.Instance;
 

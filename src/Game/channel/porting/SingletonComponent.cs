@@ -8,54 +8,58 @@ namespace Jx;
 /// </summary>
 public abstract class SingletonComponent<T> : Behaviour where T : Behaviour, new()
 {
-    private static T? _inst;
-
-    static SingletonComponent()
+    private sealed class Slot
     {
-        ProcessStatics.Register(static () => _inst = null);
+        public T? Instance;
     }
+
+    private static readonly WorldLocal<Slot> s_Slot = new(static () => new Slot());
 
     public static T inst
     {
         get
         {
-            if (!_inst.IsAlive())
+            var slot = s_Slot.Value;
+            if (!slot.Instance.IsAlive())
             {
                 var go = new GameObject(typeof(T).FullName!);
-                // Creation runs OnCreate, which claims _inst.
+                // Creation runs OnCreate, which claims the slot.
                 var c = go.AddComponent<T>();
-                _inst = c;
+                slot.Instance = c;
                 go.World.MakePersistent(go);
             }
-            return _inst!;
+            return slot.Instance!;
         }
     }
 
     /// <summary>The registered instance, without making one.</summary>
-    protected static T? Registered => _inst;
+    protected static T? Registered => s_Slot.Value.Instance;
 
     /// <summary>Registers this component as the instance without making its object persistent.</summary>
     protected void RegisterInPlace()
     {
-        if (!_inst.IsAlive()) _inst = (T)(object)this;
+        var slot = s_Slot.In(World);
+        if (!slot.Instance.IsAlive()) slot.Instance = (T)(object)this;
     }
 
     protected override void OnCreate()
     {
-        if (!_inst.IsAlive())
+        var slot = s_Slot.In(World);
+        if (!slot.Instance.IsAlive())
         {
-            _inst = (T)(object)this;
+            slot.Instance = (T)(object)this;
             World.MakePersistent(GameObject);
         }
         foreach (var other in World.FindObjectsOfType<T>())
         {
-            if (ReferenceEquals(other, _inst)) continue;
+            if (ReferenceEquals(other, slot.Instance)) continue;
             World.DestroyNow(other.GameObject);
         }
     }
 
     protected override void OnDestroyed()
     {
-        if (ReferenceEquals(_inst, this)) _inst = null;
+        var slot = s_Slot.In(World);
+        if (ReferenceEquals(slot.Instance, this)) slot.Instance = null;
     }
 }

@@ -23,12 +23,9 @@ public sealed class AndroidBridge : Extend.Singleton<AndroidBridge>
         }
     }
 
-    /// <summary>The desktop stand-in when it is the side in use, for tests to script and read.</summary>
-    public static DesktopJavaBridge? Desktop => PlatformServices.Java as DesktopJavaBridge;
-
     public bool curActivity;
     public string? androidBridgeClass;
-    private JavaBridge m_Java = PlatformServices.Java;
+    private JavaBridge m_Java = null!;
 
     public override void OnSingletonInit()
     {

@@ -10,12 +10,15 @@ public sealed class MusicManager : Behaviour
 {
     [Serialized] private Sound_KPRVT sounds_KPRVT = new();
 
-    private static MusicManager? s_Instance;
-
-    static MusicManager()
+    // Each world keeps its own, as each run of the program would.
+    private sealed class MusicStatics
     {
-        ProcessStatics.Register(static () => s_Instance = null);
+        private static readonly WorldLocal<MusicStatics> s_World = new(static () => new MusicStatics());
+        public static MusicStatics Current => s_World.Value;
+        public MusicManager? s_Instance;
     }
+
+    private static MusicManager? s_Instance { get => MusicStatics.Current.s_Instance; set => MusicStatics.Current.s_Instance = value; }
 
     /// <summary>The last one created.</summary>
     public static MusicManager? Instance => s_Instance;

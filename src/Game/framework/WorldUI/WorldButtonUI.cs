@@ -17,11 +17,13 @@ public class WorldButtonUI : FollowCamera
     /// <summary>Fade speed: a full fade lasts a quarter of a second.</summary>
     private const float k_FadeSpeed = 4f;
 
-    private static OnPlayerBlockedChanged? s_OnPlayerBlocked;
-
-    static WorldButtonUI()
+    // Each world keeps its own, as each run of the program would.
+    private sealed class ButtonStatics
     {
-        ProcessStatics.Register(static () => s_OnPlayerBlocked = null);
+        private static readonly WorldLocal<ButtonStatics> s_World = new(static () => new ButtonStatics());
+        public static ButtonStatics Current => s_World.Value;
+        public static ButtonStatics In(World world) => s_World.In(world);
+        public OnPlayerBlockedChanged? s_OnPlayerBlocked;
     }
 
     public event OnButton? onButton;
@@ -36,7 +38,7 @@ public class WorldButtonUI : FollowCamera
     /// <summary>
     /// The player reports every change of its blocked flag here; every live world button follows it.
     /// </summary>
-    public static void PlayerBlockedChanged(bool _Blocked) => s_OnPlayerBlocked?.Invoke(_Blocked);
+    public static void PlayerBlockedChanged(bool _Blocked) => ButtonStatics.Current.s_OnPlayerBlocked?.Invoke(_Blocked);
 
     protected override void OnCreate()
     {
@@ -48,7 +50,9 @@ public class WorldButtonUI : FollowCamera
             m_CanvasGroup.Interactable = false;
         }
         GameObject.SetActive(false);
-        Listen(() => AtomicEvent.Subscribe(ref s_OnPlayerBlocked, OnPlayerBlocked), () => AtomicEvent.Unsubscribe(ref s_OnPlayerBlocked, OnPlayerBlocked));
+        var statics = ButtonStatics.In(World);
+        Listen(() => AtomicEvent.Subscribe(ref statics.s_OnPlayerBlocked, OnPlayerBlocked),
+            () => AtomicEvent.Unsubscribe(ref statics.s_OnPlayerBlocked, OnPlayerBlocked));
         // Besides the base's subscription: a zoom both re-places and rescales.
         ScaleWithZoom();
         Listen(m_Button, b => b.OnClick += OnButtonTaped, b => b.OnClick -= OnButtonTaped);

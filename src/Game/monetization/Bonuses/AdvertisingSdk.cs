@@ -17,12 +17,15 @@ public class AdvertisingSdk
 {
     public const string c_DefaultPlacementType = "Default";
 
-    private static AdvertisingSdk s_Current = new();
-
-    static AdvertisingSdk()
+    // Each world keeps its own, as each run of the program would.
+    private sealed class SdkStatics
     {
-        ProcessStatics.Register(static () => s_Current = new AdvertisingSdk());
+        private static readonly WorldLocal<SdkStatics> s_World = new(static () => new SdkStatics());
+        public static SdkStatics Current => s_World.Value;
+        public AdvertisingSdk s_Current = new();
     }
+
+    private static AdvertisingSdk s_Current { get => SdkStatics.Current.s_Current; set => SdkStatics.Current.s_Current = value; }
 
     /// <summary>The SDK the game talks to; null restores the stand-in.</summary>
     public static AdvertisingSdk Current

@@ -3,8 +3,19 @@ namespace Engine.Tests.Core;
 /// <summary>Records its lifecycle hooks (not the per-frame ones) as "Label.Hook".</summary>
 public class Probe : Behaviour
 {
-    /// <summary>Runs after every recorded hook, so a test can act from inside one.</summary>
-    public static Action<Probe, string>? Hook;
+    private sealed class HookBox
+    {
+        public Action<Probe, string>? Hook;
+    }
+
+    private static readonly WorldLocal<HookBox> s_Hook = new(static () => new HookBox());
+
+    /// <summary>Runs after every recorded hook of the current world's probes, so a test can act from inside one.</summary>
+    public static Action<Probe, string>? Hook
+    {
+        get => s_Hook.Value.Hook;
+        set => s_Hook.Value.Hook = value;
+    }
 
     [Serialized] public int m_Value;
 
@@ -13,7 +24,7 @@ public class Probe : Behaviour
     protected void Record(string hook)
     {
         Journal.Add($"{Label}.{hook}");
-        Hook?.Invoke(this, hook);
+        s_Hook.In(World).Hook?.Invoke(this, hook);
     }
 
     protected override void OnCreate() => Record("Create");

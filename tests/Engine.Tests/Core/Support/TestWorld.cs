@@ -10,13 +10,12 @@ public sealed class TestWorld : IDisposable
     {
         AssetsFolder = Path.Combine(Path.GetTempPath(), "engine-assets-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Path.Combine(AssetsFolder, "Scenes"));
-        Journal.Clear();
-        Probe.Hook = null;
         Host = new HeadlessHost(new HeadlessOptions
         {
             FrameTime = frameTime,
             AssetsFolder = AssetsFolder,
             Assemblies = new[] { typeof(TestWorld).Assembly },
+            Layers = TestLayers.Table,
         });
     }
 
@@ -48,7 +47,6 @@ public sealed class TestWorld : IDisposable
 
     public void Dispose()
     {
-        Probe.Hook = null;
         Host.Dispose();
         try { Directory.Delete(AssetsFolder, recursive: true); }
         catch (IOException) { }

@@ -8,12 +8,10 @@ public sealed class SdkWorld : TestRig
 {
     public SdkWorld(TempAssets? assets = null) : base(assets)
     {
-        Java = new DesktopJavaBridge();
-        Qv.AndroidBridge.Java = Java;
     }
 
-    public DesktopJavaBridge Java { get; }
-
+    /// <summary>The Java side the rig installed in the current world.</summary>
+    public DesktopJavaBridge Java => StandIns.Java;
 
     public IEnumerable<string> Methods => Java.Calls.Select(c => c.Method);
 }

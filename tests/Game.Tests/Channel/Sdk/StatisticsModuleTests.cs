@@ -45,7 +45,7 @@ public sealed class StatisticsModuleTests
         tj.TJCustomEvent("buy", new Dictionary<string, string> { ["item"] = "gem" });
         tj.TJEventValue("watch", new Dictionary<string, string> { ["ad"] = "rv" }, 30);
 
-        var events = PlatformServices.Statistics.Events;
+        var events = StandIns.Statistics.Events;
         Assert.Equal(new[] { "app_home_show", "planet", "buy", "watch" }, events.Select(e => e.Name));
         Assert.Equal("2", events[1].Label);
         Assert.Equal("gem", events[2].Attributes!["item"]);
@@ -62,6 +62,6 @@ public sealed class StatisticsModuleTests
         tj.TjSendShowEvent("e", "v");
         tj.LoginPost();
         Assert.Empty(w.Java.Calls);
-        Assert.Empty(PlatformServices.Statistics.Events);
+        Assert.Empty(StandIns.Statistics.Events);
     }
 }

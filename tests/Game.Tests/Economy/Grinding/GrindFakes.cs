@@ -15,10 +15,14 @@ public sealed class FakeAttacker : Behaviour, IAttack
     public float GetToleranceDistance() => 0.5f;
 }
 
-/// <summary>Records every launch, globally, in order.</summary>
+/// <summary>Records every launch of its world, in order.</summary>
 public sealed class RecordingBullet : Behaviour, IBullet
 {
-    public static readonly List<(IAttack Target, float Damage, int Frame)> Launches = new();
+    private static readonly WorldLocal<List<(IAttack Target, float Damage, int Frame)>> s_Launches = new(static () => new());
+
+    /// <summary>The current world's launches.</summary>
+    public static List<(IAttack Target, float Damage, int Frame)> Launches => s_Launches.Value;
+
     public void Launch(IAttack _From, IAttack _Target, float _Speed, float _Damage) =>
-        Launches.Add((_Target, _Damage, Time.FrameCount));
+        s_Launches.In(World).Add((_Target, _Damage, Time.FrameCount));
 }

@@ -158,7 +158,6 @@ public sealed class PlayerGrindTests
     [Fact]
     public void The_nearest_of_two_attackers_is_shot_at_the_fire_rate()
     {
-        RecordingBullet.Launches.Clear();
         using var w = new GrindWorld(playerFields: """, "m_AttackFirerate": 0.5, "m_AttackRangeBase": 8, "m_BulletPrefab": { "asset": "Templates/Tests/Bullet" }""",
             prepareAssets: assets => assets.WriteAsset("Templates/Tests/Bullet",
                 """{ "name": "Bullet", "components": [ { "type": "Game.Tests.Grinding.RecordingBullet" } ] }"""));

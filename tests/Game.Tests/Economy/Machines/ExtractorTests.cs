@@ -214,7 +214,7 @@ public sealed class ExtractorTests
         Assert.Equal(6, machine.MaxCapacity);
         Assert.Equal(2f, machine.Frequency);
         Assert.Equal(Game.Tests.Economy.EconomyWorld.DefaultSoftCurrency - 30, m.Stack.GetCurrencyCount(m.W.Data("Money")));
-        static int Interstitials() => Qv.SdkBridge.Calls.Count(c => c.Method == "openAd" && c.Arguments.Contains("extra_fail"));
+        static int Interstitials() => StandIns.SdkCalls.Count(c => c.Method == "openAd" && c.Arguments.Contains("extra_fail"));
         Assert.Equal(1, Interstitials());
 
         // Too poor for level 2: a rewarded video buys it and nothing is spent.

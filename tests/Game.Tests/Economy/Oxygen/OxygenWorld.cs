@@ -88,7 +88,7 @@ public sealed class OxygenWorld : TestRig
     public Circle Area { get; }
     public PlayerUI Widget => Player.GetComponentsInChildren<PlayerUI>(true).Single();
     public HapticManager Haptic => HapticManager.Instance!;
-    public Haptics Haptics => PlatformServices.Haptics;
+    public HapticsRecorder Haptics => StandIns.Haptics;
     public Game.Level Level => Game.Level.Instance!;
     public UpgradeData LifeUpgrade => World.Assets.Load<UpgradeData>("OxygenUpgrades/Life");
     public Vector3 Position => Player.Transform.Position;

@@ -17,7 +17,7 @@ public sealed class BagManagerTests
         return (line.Shown, line.Amount, line.MoneyAmount);
     }
 
-    private static int Plaques() => Qv.SdkBridge.Calls.Count(c => c.Method == "openAd" && c.Arguments.Contains("game_fail"));
+    private static int Plaques() => StandIns.SdkCalls.Count(c => c.Method == "openAd" && c.Arguments.Contains("game_fail"));
 
     [Fact]
     public void Lines_are_built_when_the_level_currencies_load_and_show_only_what_is_carried()

@@ -88,7 +88,7 @@ public sealed class DeskViewTests
         w.StartPlaying();
         w.Desk.Show(false);
         // The facade opens an interstitial with "openAd" (formerly "openPlaque").
-        int Plaques() => Qv.SdkBridge.Calls.Count(c => c.Method is "openAd" or "openPlaque" && c.Arguments.Contains("level_up"));
+        int Plaques() => StandIns.SdkCalls.Count(c => c.Method is "openAd" or "openPlaque" && c.Arguments.Contains("level_up"));
         var speed = w.Desk.UpgradeButtons[0];
 
         Finger.TapWhenReachable(w, speed.Button!.GameObject);

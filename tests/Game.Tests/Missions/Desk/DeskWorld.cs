@@ -72,10 +72,10 @@ public sealed class DeskWorld : TestRig
         m_Announced.Clear();
         m_Suggested.Clear();
         Host.LogSink.Clear();
-        PlatformServices.Statistics.Clear();
+        StandIns.Statistics.Clear();
     }
 
-    public int VideoShown(string placement) => PlatformServices.Statistics.Events
+    public int VideoShown(string placement) => StandIns.Statistics.Events
         .Count(e => e.Name == "ad_video_ready" && e.Attributes != null && e.Attributes.TryGetValue("ad_pos", out var p) && p == placement);
 
     /// <summary>An upgrade asset paid in money; steps as (price, value).</summary>

@@ -8,7 +8,7 @@ namespace Game.Tests.Goals;
 public sealed class FirstPlanetChainTests
 {
     private static List<string> Missions() =>
-        PlatformServices.Statistics.Events.Where(e => e.Name == "mission").Select(e => e.Label ?? "").ToList();
+        StandIns.Statistics.Events.Where(e => e.Name == "mission").Select(e => e.Label ?? "").ToList();
 
     [Fact]
     public void The_first_missions_number_themselves_save_their_flags_and_resume_after_a_restart()

@@ -15,6 +15,7 @@ public sealed class FirstPlanetPlayTests
     }
 
     [Fact]
+    [Trait("Category", "Long")]
     public void A_player_plays_every_mission_of_the_first_planet_and_flies_away()
     {
         using var game = new GameHarness();
@@ -29,7 +30,7 @@ public sealed class FirstPlanetPlayTests
 
         Assert.True(game.RunUntil(() => FSMManager.Instance!.CurrentPhase is GamePhase.LAUNCH or GamePhase.META_VIEW, 1200));
         Assert.Equal(Enumerable.Range(1, steps).Select(i => i.ToString(System.Globalization.CultureInfo.InvariantCulture)),
-            PlatformServices.Statistics.Events.Where(e => e.Name == "mission").Select(e => e.Label));
+            StandIns.Statistics.Events.Where(e => e.Name == "mission").Select(e => e.Label));
         Assert.True(player.Walker.Frames < 60 * 60 * 90, "the play took " + player.Walker.Frames + " frames");
     }
 }

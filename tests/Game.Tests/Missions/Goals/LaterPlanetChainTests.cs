@@ -10,6 +10,7 @@ namespace Game.Tests.Goals;
 public sealed class LaterPlanetChainTests
 {
     [Theory]
+    [Trait("Category", "Long")]
     [InlineData(2, false)] // the single-price ship, which also waits for the rescued worker
     [InlineData(3, false)] // the depot first, the teleporter, the ship in four steps
     [InlineData(3, true)] // the same, each gated building opening with its own mission
@@ -47,7 +48,7 @@ public sealed class LaterPlanetChainTests
 
         Assert.True(game.RunUntil(() => FSMManager.Instance!.CurrentPhase is GamePhase.LAUNCH or GamePhase.META_VIEW, 1200));
         Assert.Equal(Enumerable.Range(first, steps).Select(i => i.ToString(System.Globalization.CultureInfo.InvariantCulture)),
-            PlatformServices.Statistics.Events.Where(e => e.Name == "mission").Select(e => e.Label));
+            StandIns.Statistics.Events.Where(e => e.Name == "mission").Select(e => e.Label));
         if (asteroid != null) Assert.True(asteroid.m_CollectedCount >= 4); // picked up by walking over the pieces
         if (planet == 3)
         {

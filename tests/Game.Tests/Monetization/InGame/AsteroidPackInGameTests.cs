@@ -18,6 +18,7 @@ public sealed class AsteroidPackInGameTests
     }
 
     [Fact]
+    [Trait("Category", "Long")]
     public void The_first_pack_flies_in_after_250_seconds_of_play_a_tap_plays_its_video_and_pays_the_amount_it_shows_and_the_next_expires_unpaid()
     {
         using var g = new BonusGame();

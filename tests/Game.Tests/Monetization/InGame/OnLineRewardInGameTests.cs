@@ -83,7 +83,7 @@ public sealed class OnLineRewardInGameTests
     public void A_video_answer_that_comes_after_the_pop_up_is_gone_pays_nothing()
     {
         using var g = new BonusGame();
-        var java = (Platform.DesktopJavaBridge)Platform.PlatformServices.Java;
+        var java = StandIns.Java;
         java.ScriptReply("openAd", "{\"adName\":\"" + OnLineReawrd.c_VideoName + "\",\"adResult\":0,\"isPlayAgain\":1}", 240);
         Jx.GameCtrl.OnLineRewardIdx = 0;
         g.Player.EnableOnReward(true);

@@ -70,7 +70,7 @@ public sealed class PermaChoiceInGameTests
     {
         using var g = new BonusGame();
         var save = SaveManager.Instance!;
-        var java = (Platform.DesktopJavaBridge)Platform.PlatformServices.Java;
+        var java = StandIns.Java;
         int callbacks = 0;
         g.Bonuses.StartPermaBonusChoice(2, AllBut(g, s_Three), () => callbacks++);
         g.Game.Step(30);

@@ -105,7 +105,7 @@ public sealed class PackTests
         Assert.Equal(before + tickets, s.Amount("RVTicket"));
         // One "shop" statistics event per watched video, labelled by the pack.
         string label = s.World.Assets.Load<IAPData_Single>("Shop/Packs/Tickets_" + (slot + 1)).m_TJStr;
-        Assert.Equal(videos, Platform.PlatformServices.Statistics.Events.Count(e => e.Name == "shop" && e.Label == label));
+        Assert.Equal(videos, StandIns.Statistics.Events.Count(e => e.Name == "shop" && e.Label == label));
     }
 
     [Fact]

@@ -49,7 +49,7 @@ public sealed class RatingTests
         Assert.False(panel.IsVisible());
         Assert.Contains("[RateManager] open store page market://details?id=com.example.oxygenplanets", s.Log.Messages);
         Assert.Contains("[SDK] openUrl refused: not an http(s) address", s.Log.Messages);
-        Assert.Empty(Qv.AndroidBridge.Desktop!.OpenedUrls);
+        Assert.Empty(StandIns.Java.OpenedUrls);
 
         RateManager.Instance.RatePopupWasClosed(RatePrompt.Option.Never);
         RateManager.Instance.RatePopupWasClosed(RatePrompt.Option.Rated);
@@ -64,7 +64,7 @@ public sealed class RatingTests
     {
         using var s = new ShopGame();
         var opened = new List<Uri>();
-        Qv.AndroidBridge.Desktop!.UrlOpener = opened.Add;
+        StandIns.Java.UrlOpener = opened.Add;
         s.Game.Step(5);
         Assert.Empty(opened);
         if (link == "survey")

@@ -32,7 +32,7 @@ public sealed class BubbleSpotTimerTests : IDisposable
             .GetComponent<BubbleSpotTimer>()!;
         m_RVSprite = m_World.World.Assets.Load<Sprite>("Icons/RVTicket");
         m_World.Frames();
-        PlatformServices.Statistics.Clear();
+        StandIns.Statistics.Clear();
     }
 
     public void Dispose() => m_World.Dispose();
@@ -88,13 +88,13 @@ public sealed class BubbleSpotTimerTests : IDisposable
         Assert.True(Part("TimerContainer").ActiveSelf);
         Assert.False(Part("Button/Expend").ActiveSelf);
         Assert.Same(m_RVSprite, RVImage.Sprite);
-        var shown = Assert.Single(PlatformServices.Statistics.Events, e => e.Name == "ad_video_ready");
+        var shown = Assert.Single(StandIns.Statistics.Events, e => e.Name == "ad_video_ready");
         Assert.Equal("fast_mfzs", shown.Attributes!["ad_pos"]);
 
         // The expand face and a wait without a video say nothing to statistics.
         m_Timer.SetInflateButtonAvailable(true, true, true);
         m_Timer.SetInflateButtonAvailable(false, true, false);
-        Assert.Equal(1, PlatformServices.Statistics.Count("ad_video_ready"));
+        Assert.Equal(1, StandIns.Statistics.Count("ad_video_ready"));
     }
 
     [Fact]

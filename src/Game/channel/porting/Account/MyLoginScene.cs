@@ -12,8 +12,16 @@ public sealed class MyLoginScene : Behaviour
     public const string SceneName = "MyLoginScene";
     public const string AgreementKey = "duigou";
 
+    // Each world keeps its own, as each run of the program would.
+    private sealed class LoginStatics
+    {
+        private static readonly WorldLocal<LoginStatics> s_World = new(static () => new LoginStatics());
+        public static LoginStatics Current => s_World.Value;
+        public string NextScene = Boot.FirstScene;
+    }
+
     /// <summary>The scene after the login: the normal start-up.</summary>
-    public static string NextScene { get; set; } = Boot.FirstScene;
+    public static string NextScene { get => LoginStatics.Current.NextScene; set => LoginStatics.Current.NextScene = value; }
 
     [Serialized] private GameObject? go_tip;
     [Serialized] private Text? msgTipTxt;

@@ -16,8 +16,16 @@ public sealed class MyQvManager : SingletonComponent<MyQvManager>
     public const string LoginTypeKey = "Qv_Login_Type";
     public const string ServerVersion = "3";
 
+    // Each world keeps its own, as each run of the program would.
+    private sealed class QvStatics
+    {
+        private static readonly WorldLocal<QvStatics> s_World = new(static () => new QvStatics());
+        public static QvStatics Current => s_World.Value;
+        public string AccountServerUrl = "https://account.oxygenplanets.example/gamesystem";
+    }
+
     /// <summary>The account server's base address (a setting of the build).</summary>
-    public static string AccountServerUrl { get; set; } = "https://account.oxygenplanets.example/gamesystem";
+    public static string AccountServerUrl { get => QvStatics.Current.AccountServerUrl; set => QvStatics.Current.AccountServerUrl = value; }
 
     public delegate void LoginCallback(bool success, string message);
 

@@ -47,24 +47,25 @@ public static class Wechat
     public const string PrefKey = "wechat_userinfo";
     public const string TokenKey = "wechat_accesstoken";
 
-    /// <summary>The test user's avatar address (a setting of the build).</summary>
-    public static string TestAvatarUrl { get; set; } = "https://oxygenplanets.example/avatar/test.png";
-
-    private static WechatUserInfo? s_UserInfo;
-    private static bool s_Loaded;
-    private static Action? onWxLogined;
-
-    static Wechat()
+    // Each world keeps its own, as each run of the program would.
+    private sealed class WechatStatics
     {
-        ProcessStatics.Register(static () =>
-        {
-            s_UserInfo = null;
-            s_Loaded = false;
-            onWxLogined = null;
-        });
+        private static readonly WorldLocal<WechatStatics> s_World = new(static () => new WechatStatics());
+        public static WechatStatics Current => s_World.Value;
+        public string TestAvatarUrl = "https://oxygenplanets.example/avatar/test.png";
+        public WechatUserInfo? s_UserInfo;
+        public bool s_Loaded;
+        public Action? onWxLogined;
     }
 
-    private static global::Platform.CredentialStore Credentials => new(World.Current.DataFolder);
+    /// <summary>The test user's avatar address (a setting of the build).</summary>
+    public static string TestAvatarUrl { get => WechatStatics.Current.TestAvatarUrl; set => WechatStatics.Current.TestAvatarUrl = value; }
+
+    private static WechatUserInfo? s_UserInfo { get => WechatStatics.Current.s_UserInfo; set => WechatStatics.Current.s_UserInfo = value; }
+    private static bool s_Loaded { get => WechatStatics.Current.s_Loaded; set => WechatStatics.Current.s_Loaded = value; }
+    private static Action? onWxLogined { get => WechatStatics.Current.onWxLogined; set => WechatStatics.Current.onWxLogined = value; }
+
+    private static global::Platform.ICredentialStore Credentials => global::Platform.PlatformServices.Credentials;
 
     public static WechatUserInfo? UserInfo
     {

@@ -51,23 +51,23 @@ public sealed class DebugView : View<DebugView>
 /// </summary>
 public static class FrameProfiler
 {
-    public static string logFile = "";
-    public static bool enableBinaryLog;
-    public static long maxUsedMemory = DebugView.ProfilerMemoryLimit;
-    private static bool s_Enabled;
-    private static Recorder? s_Recorder;
-
-    static FrameProfiler()
+    // Each world keeps its own, as each run of the program would.
+    private sealed class ProfilerStatics
     {
-        ProcessStatics.Register(static () =>
-        {
-            logFile = "";
-            enableBinaryLog = false;
-            maxUsedMemory = DebugView.ProfilerMemoryLimit;
-            s_Enabled = false;
-            s_Recorder = null;
-        });
+        private static readonly WorldLocal<ProfilerStatics> s_World = new(static () => new ProfilerStatics());
+        public static ProfilerStatics Current => s_World.Value;
+        public string logFile = "";
+        public bool enableBinaryLog;
+        public long maxUsedMemory = DebugView.ProfilerMemoryLimit;
+        public bool s_Enabled;
+        public Recorder? s_Recorder;
     }
+
+    public static string logFile { get => ProfilerStatics.Current.logFile; set => ProfilerStatics.Current.logFile = value; }
+    public static bool enableBinaryLog { get => ProfilerStatics.Current.enableBinaryLog; set => ProfilerStatics.Current.enableBinaryLog = value; }
+    public static long maxUsedMemory { get => ProfilerStatics.Current.maxUsedMemory; set => ProfilerStatics.Current.maxUsedMemory = value; }
+    private static bool s_Enabled { get => ProfilerStatics.Current.s_Enabled; set => ProfilerStatics.Current.s_Enabled = value; }
+    private static Recorder? s_Recorder { get => ProfilerStatics.Current.s_Recorder; set => ProfilerStatics.Current.s_Recorder = value; }
 
     /// <summary>The application's temporary cache folder (inside its data folder, so each install has its own).</summary>
     public static string CacheFolder => Path.Combine(World.Current.DataFolder, "Cache");

@@ -6,23 +6,8 @@ namespace Jx;
 public abstract class Singleton<T> where T : class
 {
     public static readonly object SyncObject = new();
-    private static T? _inst;
+    private static readonly WorldLocal<T> s_Inst = new(static () => (T)Activator.CreateInstance(typeof(T), nonPublic: true)!);
 
-    static Singleton()
-    {
-        ProcessStatics.Register(static () => _inst = null);
-    }
-
-    public static T inst
-    {
-        get
-        {
-            if (_inst != null) return _inst;
-            lock (SyncObject)
-            {
-                _inst ??= (T)Activator.CreateInstance(typeof(T), nonPublic: true)!;
-            }
-            return _inst;
-        }
-    }
+    /// <summary>The current world's one, made there on first use.</summary>
+    public static T inst => s_Inst.Value;
 }

@@ -9,12 +9,15 @@ namespace Jx;
 /// </summary>
 public sealed class Task
 {
-    private static uint nextTaskId;
-
-    static Task()
+    // Each world keeps its own, as each run of the program would.
+    private sealed class TaskStatics
     {
-        ProcessStatics.Register(static () => nextTaskId = 0);
+        private static readonly WorldLocal<TaskStatics> s_World = new(static () => new TaskStatics());
+        public static TaskStatics Current => s_World.Value;
+        public uint nextTaskId;
     }
+
+    private static uint nextTaskId { get => TaskStatics.Current.nextTaskId; set => TaskStatics.Current.nextTaskId = value; }
 
     private string _name = "Task";
     private readonly IEnumerator<Wait> routine;

@@ -19,13 +19,17 @@ public sealed class DevicePerformanceDetecter : SingletonComponent<DevicePerform
     private const double c_StepBudgetMs = 16.0;
     private const int c_MeasuringSteps = 11;
 
-    public static bool IsDetected { get; private set; }
-    public static bool IsLowQuality { get; private set; }
-
-    static DevicePerformanceDetecter()
+    // Each world keeps its own, as each run of the program would.
+    private sealed class DetecterStatics
     {
-        ProcessStatics.Register(static () => IsDetected = IsLowQuality = false);
+        private static readonly WorldLocal<DetecterStatics> s_World = new(static () => new DetecterStatics());
+        public static DetecterStatics Current => s_World.Value;
+        public bool IsDetected;
+        public bool IsLowQuality;
     }
+
+    public static bool IsDetected { get => DetecterStatics.Current.IsDetected; private set => DetecterStatics.Current.IsDetected = value; }
+    public static bool IsLowQuality { get => DetecterStatics.Current.IsLowQuality; private set => DetecterStatics.Current.IsLowQuality = value; }
 
     public Mesh? mesh;
     public Material? mat;

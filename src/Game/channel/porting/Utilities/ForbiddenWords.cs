@@ -7,12 +7,15 @@ public static class ForbiddenWords
 {
     public const string ResourcePath = "ForbiddenWords.txt";
 
-    public static readonly HashSet<string> words = new(StringComparer.OrdinalIgnoreCase);
-
-    static ForbiddenWords()
+    // Each world keeps its own, as each run of the program would.
+    private sealed class WordStatics
     {
-        ProcessStatics.Register(static () => words.Clear());
+        private static readonly WorldLocal<WordStatics> s_World = new(static () => new WordStatics());
+        public static WordStatics Current => s_World.Value;
+        public readonly HashSet<string> words = new(StringComparer.OrdinalIgnoreCase);
     }
+
+    public static HashSet<string> words => WordStatics.Current.words;
 
     public static void Load()
     {

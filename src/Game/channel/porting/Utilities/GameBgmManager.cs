@@ -6,8 +6,16 @@ namespace Game;
 /// <summary>Plays the background music clip in a loop.</summary>
 public sealed class GameBgmManager : SingletonComponent<GameBgmManager>
 {
+    // Each world keeps its own, as each run of the program would.
+    private sealed class BgmStatics
+    {
+        private static readonly WorldLocal<BgmStatics> s_World = new(static () => new BgmStatics());
+        public static BgmStatics Current => s_World.Value;
+        public string BgmResource = "Sounds/MainLoop_1";
+    }
+
     /// <summary>The music clip among the resources (a setting of the build).</summary>
-    public static string BgmResource { get; set; } = "Sounds/MainLoop_1";
+    public static string BgmResource { get => BgmStatics.Current.BgmResource; set => BgmStatics.Current.BgmResource = value; }
 
     public AudioSource? myaudio;
 

@@ -36,11 +36,21 @@ public static class Location
         public int status;
     }
 
+    // Each world keeps its own, as each run of the program would.
+    private sealed class LocationStatics
+    {
+        private static readonly WorldLocal<LocationStatics> s_World = new(static () => new LocationStatics());
+        public static LocationStatics Current => s_World.Value;
+        public string ServiceHost = "https://api.map.oxygenplanets.example";
+        public string AccessKey = DefaultAccessKey;
+        public LocationInfo? info;
+    }
+
     /// <summary>The map service (scheme and host); a setting.</summary>
-    public static string ServiceHost { get; set; } = "https://api.map.oxygenplanets.example";
+    public static string ServiceHost { get => LocationStatics.Current.ServiceHost; set => LocationStatics.Current.ServiceHost = value; }
 
     /// <summary>The service's access key: a setting, never written to the log.</summary>
-    public static string AccessKey { get; set; } = DefaultAccessKey;
+    public static string AccessKey { get => LocationStatics.Current.AccessKey; set => LocationStatics.Current.AccessKey = value; }
 
     /// <summary>The build's default key value (32 letters and digits).</summary>
     public const string DefaultAccessKey = "OxygenPlanetsLocationKey00000000";
@@ -51,16 +61,7 @@ public static class Location
         NumberHandling = System.Text.Json.Serialization.JsonNumberHandling.AllowReadingFromString,
     };
 
-    public static LocationInfo? info { get; private set; }
-
-    static Location()
-    {
-        ProcessStatics.Register(static () =>
-        {
-            info = null;
-            AccessKey = DefaultAccessKey;
-        });
-    }
+    public static LocationInfo? info { get => LocationStatics.Current.info; private set => LocationStatics.Current.info = value; }
 
     public static string RequestUrl =>
         ServiceHost.TrimEnd('/') + "/location/ip?ak=" + Uri.EscapeDataString(AccessKey) + "&coor=bd09ll";

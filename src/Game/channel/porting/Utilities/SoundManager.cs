@@ -8,8 +8,16 @@ namespace Jx;
 /// </summary>
 public sealed class SoundManager : SingletonComponent<SoundManager>
 {
+    // Each world keeps its own, as each run of the program would.
+    private sealed class SoundStatics
+    {
+        private static readonly WorldLocal<SoundStatics> s_World = new(static () => new SoundStatics());
+        public static SoundStatics Current => s_World.Value;
+        public string SoundFolder = "Sounds/";
+    }
+
     /// <summary>Where the clips lie among the resources.</summary>
-    public static string SoundFolder { get; set; } = "Sounds/";
+    public static string SoundFolder { get => SoundStatics.Current.SoundFolder; set => SoundStatics.Current.SoundFolder = value; }
 
     /// <summary>How long a looping sound kept alive by <see cref="PlaySoundLoopStop"/> plays on when no seconds are given.</summary>
     public const float DefaultLoopStopSeconds = 0.2f;

@@ -17,50 +17,60 @@ public abstract class ModuleSingleton<T, TInterface> : Behaviour, SingletonInter
     where T : ModuleSingleton<T, TInterface>, new()
     where TInterface : class
 {
-    protected static T? mInstance;
-    protected static bool applicationIsQuitting;
+    private sealed class Slot
+    {
+        public T? Instance;
+        public bool ApplicationIsQuitting;
+    }
+
+    private static readonly WorldLocal<Slot> s_Slot = new(static () => new Slot());
+
+    /// <summary>The current world's manager, once found or made.</summary>
+    protected static T? mInstance
+    {
+        get => s_Slot.Value.Instance;
+        set => s_Slot.Value.Instance = value;
+    }
+
+    protected static bool applicationIsQuitting
+    {
+        get => s_Slot.Value.ApplicationIsQuitting;
+        set => s_Slot.Value.ApplicationIsQuitting = value;
+    }
 
     public string mTag = "";
     protected TInterface? mInterface;
-
-    static ModuleSingleton()
-    {
-        ProcessStatics.Register(static () =>
-        {
-            mInstance = null;
-            applicationIsQuitting = false;
-        });
-    }
 
     /// <summary>The manager; null (despite the type) once one of this type was destroyed.</summary>
     public static T Instance
     {
         get
         {
-            if (applicationIsQuitting) return null!;
-            if (!mInstance.IsAlive())
+            var slot = s_Slot.Value;
+            if (slot.ApplicationIsQuitting) return null!;
+            var instance = slot.Instance;
+            if (instance.IsAlive()) return instance!;
+            var world = World.Current;
+            var found = world.FindObjectsOfType<T>();
+            instance = slot.Instance = found.Count > 0 ? found[0] : null;
+            if (instance != null) Adopt(instance);
+            if (found.Count >= 2)
             {
-                var found = World.Current.FindObjectsOfType<T>();
-                mInstance = found.Count > 0 ? found[0] : null;
-                if (mInstance != null) Adopt(mInstance);
-                if (found.Count >= 2)
-                {
-                    Engine.Log.Error("More than 1!");
-                    return mInstance!;
-                }
+                Engine.Log.Error("More than 1!");
+                return instance!;
             }
-            if (!mInstance.IsAlive())
+            if (!instance.IsAlive())
             {
                 string name = typeof(T).Name;
                 Engine.Log.Info("Instance Name: " + name);
-                var go = World.Current.FindObject(name) ?? new GameObject(name);
+                var go = world.FindObject(name) ?? new GameObject(name);
                 var manager = go.AddComponent<T>();
-                mInstance = manager;
+                slot.Instance = manager;
                 manager.mTag = name.Replace("Manager", "", StringComparison.Ordinal);
                 manager.init();
                 go.World.MakePersistent(go);
             }
-            return mInstance!;
+            return slot.Instance!;
         }
     }
 
@@ -98,7 +108,8 @@ public abstract class ModuleSingleton<T, TInterface> : Behaviour, SingletonInter
     protected override void OnDestroyed()
     {
         Engine.Log.Info("OnDestroy~~~~~~~");
-        if (World.IsQuitting) applicationIsQuitting = true;
-        if (ReferenceEquals(mInstance, this)) mInstance = null;
+        var slot = s_Slot.In(World);
+        if (World.IsQuitting) slot.ApplicationIsQuitting = true;
+        if (ReferenceEquals(slot.Instance, this)) slot.Instance = null;
     }
 }

@@ -8,19 +8,25 @@ public interface ISingleton
     void OnSingletonInit();
 }
 
-/// <summary>A plain object made once per process on first use.</summary>
+/// <summary>A plain object made once per world on first use.</summary>
 public abstract class Singleton<T> : ISingleton where T : Singleton<T>, new()
 {
-    protected static T? mInstance;
-    protected static readonly object mLock = new();
-
-    static Singleton()
+    private sealed class Slot
     {
-        ProcessStatics.Register(static () =>
-        {
-            lock (mLock) mInstance = null;
-        });
+        public T? Instance;
     }
+
+    private static readonly WorldLocal<Slot> s_Slot = new(static () => new Slot());
+
+    /// <summary>The current world's instance; null until first use, or after a dispose.</summary>
+    protected static T? mInstance
+    {
+        get => s_Slot.Value.Instance;
+        set => s_Slot.Value.Instance = value;
+    }
+
+    /// <summary>Guards the current world's instance.</summary>
+    protected static object mLock => s_Slot.Value;
 
     public static T Instance
     {

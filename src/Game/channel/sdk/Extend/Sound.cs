@@ -5,17 +5,17 @@ namespace Qv.Extend;
 /// <summary>Silences the game while an ad plays and puts the sound back as it was.</summary>
 public static class Sound
 {
-    public static bool audioListennerPause = true;
-    public static readonly List<AudioSource> audioSources = new();
-
-    static Sound()
+    // Each world keeps its own, as each run of the program would.
+    private sealed class SoundStatics
     {
-        ProcessStatics.Register(static () =>
-        {
-            audioListennerPause = true;
-            audioSources.Clear();
-        });
+        private static readonly WorldLocal<SoundStatics> s_World = new(static () => new SoundStatics());
+        public static SoundStatics Current => s_World.Value;
+        public bool audioListennerPause = true;
+        public readonly List<AudioSource> audioSources = new();
     }
+
+    public static bool audioListennerPause { get => SoundStatics.Current.audioListennerPause; set => SoundStatics.Current.audioListennerPause = value; }
+    public static List<AudioSource> audioSources => SoundStatics.Current.audioSources;
 
     public static void SoundMute()
     {

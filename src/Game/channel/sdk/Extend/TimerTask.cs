@@ -5,12 +5,15 @@ namespace Qv.Extend;
 /// <summary>Tasks counted in heartbeats (one a second, driven by the core manager).</summary>
 public static class TimerTask
 {
-    public static readonly List<Task> taskList = new();
-
-    static TimerTask()
+    // Each world keeps its own, as each run of the program would.
+    private sealed class TaskStatics
     {
-        ProcessStatics.Register(static () => taskList.Clear());
+        private static readonly WorldLocal<TaskStatics> s_World = new(static () => new TaskStatics());
+        public static TaskStatics Current => s_World.Value;
+        public readonly List<Task> taskList = new();
     }
+
+    public static List<Task> taskList => TaskStatics.Current.taskList;
 
     public static Task AddTask(int period, Action<int>? callback, string target, int repeat)
     {

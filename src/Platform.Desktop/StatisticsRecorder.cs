@@ -1,12 +1,12 @@
 using Engine;
 
-namespace Platform;
+namespace Platform.Desktop;
 
 /// <summary>One statistics event as the SDK would have received it.</summary>
 public sealed record StatisticsEvent(string Name, string? Label, IReadOnlyDictionary<string, string>? Attributes);
 
 /// <summary>Desktop stand-in of the SDK's statistics module: keeps every event and logs it.</summary>
-public sealed class StatisticsRecorder
+public sealed class StatisticsRecorder : IStatistics
 {
     private readonly List<StatisticsEvent> m_Events = new();
 

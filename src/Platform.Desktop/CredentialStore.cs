@@ -2,14 +2,14 @@ using System.Globalization;
 using System.Text.Json;
 using Engine;
 
-namespace Platform;
+namespace Platform.Desktop;
 
 /// <summary>
 /// Where the desktop keeps credentials (access tokens) apart from the plain preferences: one file in the data
 /// folder that only the user can read, never logged. Nothing here throws to the caller: a file that cannot be
 /// read is named in one line and set aside before anything is written in its place.
 /// </summary>
-public sealed class CredentialStore
+public sealed class CredentialStore : ICredentialStore
 {
     /// <summary>Far above a few tokens; a bigger file is not read into memory.</summary>
     private const long MaxFileBytes = 64 * 1024;

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Text.Json;
 using Engine;
 
-namespace Platform;
+namespace Platform.Desktop;
 
 /// <summary>
 /// Desktop stand-in for the remote-configuration service. It serves no remote values; a tester flips

@@ -1,17 +1,9 @@
 using Engine;
 
-namespace Platform;
-
-/// <summary>How hard the phone's vibration motor is asked to tap.</summary>
-public enum HapticImpact
-{
-    Light,
-    Medium,
-    Heavy,
-}
+namespace Platform.Desktop;
 
 /// <summary>Desktop stand-in of the phone's impact feedback: a desktop has no motor, so impulses are kept and logged.</summary>
-public sealed class Haptics
+public sealed class HapticsRecorder : IHaptics
 {
     private readonly List<HapticImpact> m_Impulses = new();
 

@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Desktop;
 
 /// <summary>When a <see cref="RemoteVariablesService"/> becomes ready. <c>default</c> is ready at once.</summary>
 public readonly record struct RemoteVariablesReadiness

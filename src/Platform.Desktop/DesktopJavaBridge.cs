@@ -1,7 +1,7 @@
 using System.Globalization;
 using Engine;
 
-namespace Platform;
+namespace Platform.Desktop;
 
 /// <summary>One call the game made into the Java side: "activity" or the class name as target, arguments as passed.</summary>
 public sealed record JavaCall(string Target, string Method, IReadOnlyList<object?> Arguments)
