@@ -27,8 +27,12 @@ public sealed class SaveTestWorld : TestRig
         : base(culture: CultureInfo.GetCultureInfo(culture), clockStart: s_ClockStart, zone: s_TwoHoursAhead)
     {
         Culture = World.Culture;
-        PlatformServices.AppInfo = new AppInfo { Version = appVersion };
+        m_AppInfo = new AppInfo { Version = appVersion };
+        PlatformServices.AppInfo = m_AppInfo;
     }
+
+    // Each world has its own platform services: every new world gets the installed version again.
+    private readonly AppInfo m_AppInfo;
 
     public string Folder => Host.DataFolder;
     public ManualClock Clock => Host.Clock;
@@ -48,6 +52,7 @@ public sealed class SaveTestWorld : TestRig
         {
             CultureInfo.CurrentCulture = Culture;
             base.Restart();
+            PlatformServices.AppInfo = m_AppInfo;
         }
         m_FirstWorld = false;
         var go = new GameObject("SaveManager");

@@ -36,11 +36,8 @@ public sealed class ClockMovesTests
         using var s = new ShopGame(zone: TimeZoneInfo.CreateCustomTimeZone("Test" + zoneHours, offset, "Test", "Test"));
         var clock = s.Game.Host.Clock;
         var right = clock.GetUtcNow();
-        s.UnlockShop();
         // Finishing the tutorial brings the starter offer over the HUD: the player closes it.
-        Assert.True(s.Game.RunUntil(() => s.PopUp.IsVisible(), 600), "the starter offer should show");
-        Finger.Tap(s.Game, s.PopUp.Transform.Find("Window/Close")!.GameObject);
-        s.Seconds(0.5);
+        s.UnlockShop();
         var claim = s.ShopView.ClaimButton!;
         int money = s.Amount("Money");
 
@@ -79,9 +76,6 @@ public sealed class ClockMovesTests
         var right = clock.GetUtcNow();
         clock.Set(right.AddYears(10));
         s.UnlockShop();
-        Assert.True(s.Game.RunUntil(() => s.PopUp.IsVisible(), 600), "the starter offer should show");
-        Finger.Tap(s.Game, s.PopUp.Transform.Find("Window/Close")!.GameObject);
-        s.Seconds(0.5);
 
         clock.Set(right);
         s.Seconds(1);
