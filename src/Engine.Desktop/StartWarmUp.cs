@@ -13,7 +13,8 @@ internal sealed class StartWarmUp
     private readonly IEnumerator<bool> m_Work;
     private bool m_Done;
 
-    public StartWarmUp(World world) => m_Work = Work(world).GetEnumerator();
+    /// <summary>Lists the methods at once (reflection over whole assemblies is one long step), before the first frame.</summary>
+    public StartWarmUp(World world) => m_Work = Work(world, Methods(world)).GetEnumerator();
 
     public bool IsDone => m_Done;
 
@@ -31,7 +32,30 @@ internal sealed class StartWarmUp
         }
     }
 
-    private static IEnumerable<bool> Work(World world)
+    private static List<RuntimeMethodHandle> Methods(World world)
+    {
+        var handles = new List<RuntimeMethodHandle>();
+        const BindingFlags all = BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+        foreach (var assembly in world.Assets.Types.Assemblies.Append(typeof(StartWarmUp).Assembly).Distinct())
+        {
+            Type[] types;
+            try { types = assembly.GetTypes(); }
+            catch (ReflectionTypeLoadException e) { types = e.Types.Where(t => t != null).ToArray()!; }
+            foreach (var type in types)
+            {
+                if (type.ContainsGenericParameters) continue;
+                foreach (var method in type.GetMethods(all))
+                    if (!method.IsAbstract && !method.ContainsGenericParameters && (method.MethodImplementationFlags & MethodImplAttributes.InternalCall) == 0
+                        && (method.Attributes & MethodAttributes.PinvokeImpl) == 0)
+                        handles.Add(method.MethodHandle);
+                foreach (var ctor in type.GetConstructors(all & ~BindingFlags.Static))
+                    handles.Add(ctor.MethodHandle);
+            }
+        }
+        return handles;
+    }
+
+    private static IEnumerable<bool> Work(World world, List<RuntimeMethodHandle> methods)
     {
         var assets = world.Assets;
         if (Directory.Exists(assets.Root))
@@ -41,29 +65,11 @@ internal sealed class StartWarmUp
                 catch (AssetLoadException) { }
                 yield return true;
             }
-        foreach (var assembly in assets.Types.Assemblies.Append(typeof(StartWarmUp).Assembly).Distinct())
+        foreach (var handle in methods)
         {
-            Type[] types;
-            try { types = assembly.GetTypes(); }
-            catch (ReflectionTypeLoadException e) { types = e.Types.Where(t => t != null).ToArray()!; }
-            foreach (var type in types)
-            {
-                if (type.ContainsGenericParameters) continue;
-                foreach (var method in type.GetMethods(BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                {
-                    if (method.IsAbstract || method.ContainsGenericParameters || (method.MethodImplementationFlags & MethodImplAttributes.InternalCall) != 0
-                        || (method.Attributes & MethodAttributes.PinvokeImpl) != 0) continue;
-                    try { RuntimeHelpers.PrepareMethod(method.MethodHandle); }
-                    catch (Exception e) when (e is ArgumentException or NotSupportedException or BadImageFormatException or TypeLoadException or InvalidOperationException) { }
-                    yield return true;
-                }
-                foreach (var ctor in type.GetConstructors(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
-                {
-                    try { RuntimeHelpers.PrepareMethod(ctor.MethodHandle); }
-                    catch (Exception e) when (e is ArgumentException or NotSupportedException or BadImageFormatException or TypeLoadException or InvalidOperationException) { }
-                    yield return true;
-                }
-            }
+            try { RuntimeHelpers.PrepareMethod(handle); }
+            catch (Exception e) when (e is ArgumentException or NotSupportedException or BadImageFormatException or TypeLoadException or InvalidOperationException) { }
+            yield return true;
         }
     }
 }
