@@ -18,6 +18,8 @@ internal static class StartUp
         double sinceLaunch() => (DateTime.UtcNow - launched).TotalMilliseconds;
         var marks = new List<(string, double)> { ("process up (runtime start, JIT of Main)", sinceLaunch()) };
         var stages = new List<string>();
+        // Every frame over 50 ms, to find what stutters.
+        var slow = new List<string>();
         Log.Sink = new MemoryLogSink();
         string data = Path.Combine(Path.GetTempPath(), "render-bench-startup-" + Environment.ProcessId);
         Directory.CreateDirectory(data);
@@ -58,6 +60,9 @@ internal static class StartUp
                     gameTime += world.Time.UnscaledDeltaTime;
                     busy += ms;
                     slowest = Math.Max(slowest, ms);
+                    if (ms > 50)
+                        slow.Add(string.Create(CultureInfo.InvariantCulture,
+                            $"frame {i + 2,4} {ms,5:F0} ms, scene {world.ActiveScene.Name}, phase {(Game.FSMManager.Instance.IsAlive() ? Game.FSMManager.Instance!.CurrentPhase.ToString() : "-")}"));
                     if (!inGame && world.ActiveScene.Name == "Game")
                     {
                         inGame = true;
@@ -96,6 +101,8 @@ internal static class StartUp
             previous = at;
         }
         foreach (var line in stages) Console.WriteLine(line);
+        Console.WriteLine(slow.Count == 0 ? "no frame over 50 ms" : "frames over 50 ms:");
+        foreach (var line in slow) Console.WriteLine("  " + line);
         return 0;
     }
 }

@@ -59,6 +59,10 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Asks the loop to end after the current frame, as closing the window would (any thread).</summary>
     public void RequestClose() => m_CloseRequested = true;
 
+    /// <summary>What the warm-up may add to a frame: small beside the 16 ms of a 60 fps frame.</summary>
+    private const double c_WarmUpBudgetMs = 3.0;
+    private StartWarmUp? m_WarmUp;
+
     /// <summary>Opens the window. Throws <see cref="NoDisplayException"/> instead of crashing when there is no display.</summary>
     public void Open()
     {
@@ -105,6 +109,7 @@ public sealed class DesktopHost : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         m_Focused = Raylib.IsWindowFocused();
         m_Renderer = new SceneRenderer(World);
+        m_WarmUp = new StartWarmUp(World);
         World.Render = m_Renderer.Render;
         ApplyFrameRate();
         Opened?.Invoke(this);
@@ -154,6 +159,7 @@ public sealed class DesktopHost : IDisposable
         try
         {
             World.Frame(dt);
+            m_WarmUp?.Run(c_WarmUpBudgetMs);
             SaveScreenshotsAt(m_Frames + 1);
             if (last && m_Options.ScreenshotPath != null) ScreenshotSaved = SaveScreenshot(m_Options.ScreenshotPath);
         }

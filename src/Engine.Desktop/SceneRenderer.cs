@@ -54,6 +54,37 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         var dot = Raylib.GenImageGradientRadial(32, 32, 0.3f, new Rl.Color(255, 255, 255, 255), new Rl.Color(255, 255, 255, 0));
         m_ParticleTexture = Raylib.LoadTextureFromImage(dot);
         Raylib.UnloadImage(dot);
+        WarmUp();
+    }
+
+    /// <summary>
+    /// What a first use would cost in the middle of play, paid before the first frame: every picture loaded, the
+    /// whole font rasterised once, and every shader variant compiled and drawn once (invisibly) in the states the
+    /// frame uses, since a software GL compiles its pixel code per shader and state on the first draw.
+    /// </summary>
+    private void WarmUp()
+    {
+        foreach (var path in Textures.AllPicturePaths()) Textures.Get(path);
+        Font.RequireWholeFont();
+        Font.Refresh();
+
+        var part = Meshes.Get(Mesh.Primitive(PrimitiveType.Quad)).Parts[0];
+        var nowhere = Matrix4x4.CreateScale(0f);
+        var texture = m_ParticleTexture;
+        Rlgl.EnableDepthTest();
+        foreach (bool depthWrite in new[] { true, false })
+        {
+            if (depthWrite) Rlgl.EnableDepthMask(); else Rlgl.DisableDepthMask();
+            foreach (var shading in Enum.GetValues<SurfaceShading>())
+                foreach (bool textured in new[] { false, true })
+                {
+                    var material = m_Shader.Prepare(shading, Rl.Color.White, textured ? texture : default, Vector2.Zero, Vector2.One);
+                    Raylib.DrawMesh(part, material, nowhere);
+                }
+        }
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableDepthTest();
+        Rlgl.DrawRenderBatchActive();
     }
 
     /// <summary>Clear colour when no camera is enabled.</summary>

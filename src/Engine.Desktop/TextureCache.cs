@@ -30,6 +30,14 @@ public sealed class TextureCache : IDisposable
         return tex;
     }
 
+    /// <summary>The asset paths of every picture under the assets folder ("Icons/Coin"), for loading ahead of use.</summary>
+    public IEnumerable<string> AllPicturePaths()
+    {
+        if (!Directory.Exists(m_Root)) yield break;
+        foreach (var file in Directory.EnumerateFiles(m_Root, "*.png", SearchOption.AllDirectories))
+            yield return Path.ChangeExtension(Path.GetRelativePath(m_Root, file), null).Replace(Path.DirectorySeparatorChar, '/');
+    }
+
     /// <summary>The picture an inline &lt;sprite name="..."&gt; tag names.</summary>
     public Texture2D GetInline(string name)
     {

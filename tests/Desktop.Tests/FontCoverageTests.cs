@@ -1,3 +1,4 @@
+using Engine.Desktop;
 using System.Buffers.Binary;
 using System.Globalization;
 using System.Text;
@@ -18,7 +19,7 @@ public sealed class FontCoverageTests
     public void Every_character_in_the_data_files_and_the_string_literals_of_the_game_is_in_the_font()
     {
         var root = RepoRoot();
-        var font = Cmap.Read(File.ReadAllBytes(FontPath(root)));
+        var font = FontCmap.Read(File.ReadAllBytes(FontPath(root)));
 
         // code point → the first file that uses it, for the message
         var used = new SortedDictionary<int, string>();
@@ -41,7 +42,7 @@ public sealed class FontCoverageTests
         // A collection ("ttcf") would not load in the window; it falls back to an ASCII-only font.
         Assert.Equal(0x00010000u, BinaryPrimitives.ReadUInt32BigEndian(bytes));
 
-        var font = Cmap.Read(bytes);
+        var font = FontCmap.Read(bytes);
         var expected = Enumerable.Range(0x20, 0x7F - 0x20).Concat("，。！？：；（）【】、…「」¥×→★".Select(c => (int)c));
         Assert.Empty(expected.Where(c => !font.Contains(c)).Select(char.ConvertFromUtf32));
         // A rare character stays out: the subset is small, and the map reader does not answer yes to everything.

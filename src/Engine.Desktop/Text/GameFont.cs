@@ -39,6 +39,28 @@ public sealed unsafe class GameFont : IGlyphMetrics, IDisposable
         foreach (int c in "…•×÷°±·–—‘’“”¥€£©®™√←→↑↓★☆♥✓✔✕") AddWanted(c);
     }
 
+    /// <summary>
+    /// Asks for every character the font file has, so one rasterisation at start serves the whole game: each new
+    /// character met in play would otherwise rasterise the whole atlas again in the middle of a frame.
+    /// </summary>
+    public void RequireWholeFont()
+    {
+        if (!File.Exists(m_Path)) return;
+        HashSet<int> mapped;
+        try { mapped = FontCmap.Read(File.ReadAllBytes(m_Path)); }
+        catch (Exception e) when (e is InvalidDataException or IOException or ArgumentOutOfRangeException)
+        {
+            Log.Warning($"[Render] Cannot read the characters of '{m_Path}': {e.Message}");
+            return;
+        }
+        foreach (int cp in mapped)
+        {
+            if (cp < 32 || (cp < 0x10000 ? m_KnownBmp[cp] : m_Wanted.Contains(cp))) continue;
+            AddWanted(cp);
+            m_Dirty = true;
+        }
+    }
+
     /// <summary>Rises every time the glyphs are rasterised again; cached layouts compare it.</summary>
     public int Generation { get; private set; }
 

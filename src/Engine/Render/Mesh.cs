@@ -2,7 +2,8 @@ using System.Numerics;
 
 namespace Engine;
 
-public enum PrimitiveType { None, Cube, Sphere, Cylinder, Capsule, Plane, Disc, Cone, Quad }
+/// <summary>The built-in shapes; <see cref="OpenCone"/> is the cone without its base, for a base that something else always hides.</summary>
+public enum PrimitiveType { None, Cube, Sphere, Cylinder, Capsule, Plane, Disc, Cone, Quad, OpenCone }
 
 /// <summary>
 /// Triangles with per-vertex positions, normals, texture coordinates and optional colours. Front faces wind

@@ -22,7 +22,8 @@ internal static class PrimitiveMeshes
             case PrimitiveType.Capsule: Capsule(b); break;
             case PrimitiveType.Plane: Plane(b); break;
             case PrimitiveType.Disc: Disc(b, 0f, up: true, radius: 0.5f, segments: 32); break;
-            case PrimitiveType.Cone: Cone(b); break;
+            case PrimitiveType.Cone: Cone(b, withBase: true); break;
+            case PrimitiveType.OpenCone: Cone(b, withBase: false); break;
             case PrimitiveType.Quad: Quad(b); break;
             default: throw new ArgumentOutOfRangeException(nameof(type), type, null);
         }
@@ -123,11 +124,11 @@ internal static class PrimitiveMeshes
         Disc(b, -1f, up: false, radius: 0.5f, segments: Segments);
     }
 
-    private static void Cone(Builder b)
+    private static void Cone(Builder b, bool withBase)
     {
         var slant = Vector2.Normalize(new Vector2(1f, 0.5f));
         Lathe(b, new[] { (0.5f, -0.5f, slant), (0f, 0.5f, slant) });
-        Disc(b, -0.5f, up: false, radius: 0.5f, segments: Segments);
+        if (withBase) Disc(b, -0.5f, up: false, radius: 0.5f, segments: Segments);
     }
 
     /// <summary>A surface of revolution about +y through profile points (radius, height, outward normal in the r-y plane).</summary>

@@ -125,6 +125,9 @@ public sealed class AssetDatabase
         return path.EndsWith(".json", StringComparison.OrdinalIgnoreCase) ? path[..^5] : path;
     }
 
+    /// <summary>Reads and parses a JSON file ahead of its first load (for a warm-up); the asset itself is not made.</summary>
+    public void Preparse(string path) => ReadJson(Normalize(path), out _);
+
     internal JsonElement ReadJson(string path, out string file)
     {
         file = "assets/" + path + ".json";
@@ -188,6 +191,8 @@ public sealed class TypeRegistry
     private readonly Dictionary<string, Type> m_ByFullName = new(StringComparer.Ordinal);
     private readonly Dictionary<string, List<Type>> m_ByShortName = new(StringComparer.Ordinal);
 
+    private readonly List<Assembly> m_Assemblies = new();
+
     public TypeRegistry(IReadOnlyList<Assembly>? assemblies)
     {
         var all = new List<Assembly> { typeof(TypeRegistry).Assembly };
@@ -195,8 +200,12 @@ public sealed class TypeRegistry
         foreach (var a in all) Add(a);
     }
 
+    /// <summary>The engine's assembly and every one added, in order.</summary>
+    public IReadOnlyList<Assembly> Assemblies => m_Assemblies;
+
     public void Add(Assembly assembly)
     {
+        if (!m_Assemblies.Contains(assembly)) m_Assemblies.Add(assembly);
         Type[] types;
         try { types = assembly.GetTypes(); }
         catch (ReflectionTypeLoadException e) { types = e.Types.Where(t => t != null).ToArray()!; }

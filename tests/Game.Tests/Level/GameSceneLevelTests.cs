@@ -131,6 +131,32 @@ public sealed class GameSceneLevelTests
         Assert.True(game.RunUntil(() => FSMManager.Instance!.CurrentPhase == GamePhase.GAME, 600));
     }
 
+    [Theory]
+    [InlineData(4)]
+    [InlineData(7)]
+    public void The_planet_map_draws_every_planet_of_the_chain_each_from_its_own_level(int saved)
+    {
+        using var game = new GameHarness(prepareDataFolder: folder =>
+        {
+            WritePlayerSave(folder, (SaveManager.c_LevelSaveKey, saved));
+            File.WriteAllText(Path.Combine(folder, RemoteVariablesService.OverridesFileName), """{ "B_INITIAL_META_MAP": true }""");
+        });
+        game.StartInGameScene();
+        game.Step(3);
+
+        var manager = GameManager.Instance!;
+        var planets = manager.MetaPlanets;
+        var levels = manager.GetLevels();
+        Assert.Equal(saved + 8, planets.Count);
+        for (int i = 0; i < planets.Count; i++)
+        {
+            var renderers = planets[i].GameObject.GetComponentsInChildren<MeshRenderer>();
+            Assert.True(planets[i].PlanetMaterial != null && renderers.Any(r => r.IsActiveAndEnabled && r.Mesh != null),
+                $"planet {i + 1} draws nothing");
+            Assert.Equal(levels[i % levels.Count].MetaPlanetPrefab!.Name, planets[i].GameObject.Name);
+        }
+    }
+
     [Fact]
     public void Loading_the_next_level_keeps_what_was_saved_since_the_last_write_out()
     {

@@ -41,6 +41,11 @@ public sealed class LevelContentTests : IDisposable
                 // The level choice counts steps from the file; the placed level must agree.
                 Assert.Equal(level.GetGoalStepCount(), LevelTemplates.GoalStepCount(World.Assets, data.LevelPrefab!));
                 World.DestroyNow(placed);
+                // Its planet on the planet map: a template of its own with a drawn planet.
+                var map = data.MetaPlanetPrefab ?? throw new InvalidOperationException(data.Name + " names no planet-map template");
+                var planet = World.Instantiate(map).GetComponent<MetaPlanet>() ?? throw new InvalidOperationException(map.AssetPath + ": no MetaPlanet");
+                Assert.True(planet.PlanetMaterial != null, map.AssetPath + " draws no planet");
+                World.DestroyNow(planet.GameObject);
             }
             catch (Exception e) when (e is AssetLoadException or InvalidOperationException or Xunit.Sdk.XunitException)
             {
@@ -48,6 +53,7 @@ public sealed class LevelContentTests : IDisposable
             }
         }
         Assert.Empty(failures);
+        Assert.Equal(levels.Count, levels.Select(l => l.MetaPlanetPrefab?.AssetPath).Distinct().Count());
     }
 
     [Theory]

@@ -242,7 +242,7 @@ public sealed partial class CircleManager
             {
                 disc = CreateDisc(Circle_S + k.ToString(System.Globalization.CultureInfo.InvariantCulture), null, Color.Red, null);
                 m_Bubbles[circle] = disc;
-                var fog = CreateDisc(CircleFog_S, disc.m_Go.Transform, Color.Green, disc.m_Mesh);
+                var fog = CreateDisc(CircleFog_S, disc.m_Go.Transform, Color.Green, null);
                 fog.m_Go.Transform.LocalPosition = new Vector3(0f, -1f, 0f);
                 if (m_FogDiscColor.A > 0f) fog.m_Mr.Material.Color = m_FogDiscColor;
                 m_FogBubbles[circle] = fog;
@@ -262,6 +262,7 @@ public sealed partial class CircleManager
             {
                 float scale = (drawn + m_FogOffset) / drawn;
                 fogDisc.m_Go.Transform.LocalScale = new Vector3(scale, scale, scale);
+                BuildFogRingMesh(fogDisc, disc, scale);
                 var fogMaterial = fogDisc.m_Mr.Material;
                 fogMaterial.SetVector(_CenterStr, centre);
                 fogMaterial.SetFloat(__RadiusStr, drawn + m_FogOffset);
@@ -284,18 +285,52 @@ public sealed partial class CircleManager
     }
 
     /// <summary>
+    /// The fog disc as the ring of it that shows: under the disc it lies beneath, its middle is never seen, and on a
+    /// software rasteriser every hidden pixel still costs. In the fog disc's scaled space the inner edge is the
+    /// disc's own rim and the outer edge the rim scaled, so the ring has the disc's corners.
+    /// </summary>
+    private static void BuildFogRingMesh(CircleObject _Fog, CircleObject _Disc, float _Scale)
+    {
+        var rim = _Disc.m_Vertices;
+        int n = rim.Length - 1;
+        _Fog.Reserve(2 * n, 6 * n);
+        var v = _Fog.m_Vertices;
+        var uv = _Fog.m_Uvs;
+        var idx = _Fog.m_Indices;
+        for (int j = 0; j < n; j++)
+        {
+            var outer = rim[j + 1];
+            v[2 * j] = outer / _Scale;
+            v[2 * j + 1] = outer;
+            uv[2 * j] = new Vector2(v[2 * j].X, v[2 * j].Z);
+            uv[2 * j + 1] = new Vector2(outer.X, outer.Z);
+        }
+        Array.Fill(_Fog.m_Normals, Vector3.UnitY);
+        for (int j = 0; j < n; j++)
+        {
+            int i0 = 2 * j, o0 = i0 + 1, i1 = j + 1 < n ? i0 + 2 : 0, o1 = i1 + 1;
+            idx[6 * j] = i0;
+            idx[6 * j + 1] = o0;
+            idx[6 * j + 2] = o1;
+            idx[6 * j + 3] = i0;
+            idx[6 * j + 4] = o1;
+            idx[6 * j + 5] = i1;
+        }
+        var mesh = _Fog.m_Mesh;
+        mesh.Clear();
+        mesh.Vertices = v;
+        mesh.Uvs = uv;
+        mesh.Triangles = idx;
+        mesh.Normals = _Fog.m_Normals;
+    }
+
+    /// <summary>
     /// A flat fan of n triangles around the local origin, its rim at <paramref name="rimRadius"/>; UVs are the
     /// vertices' (x, z), normals point up. The index array has room for 2n triangles; the second half stays 0.
     /// </summary>
     private static void BuildDiscMesh(CircleObject _Disc, int n, float rimRadius)
     {
-        if (_Disc.m_Vertices.Length != n + 1)
-        {
-            _Disc.m_Vertices = new Vector3[n + 1];
-            _Disc.m_Uvs = new Vector2[n + 1];
-            _Disc.m_Normals = new Vector3[n + 1];
-            _Disc.m_Indices = new int[6 * n];
-        }
+        _Disc.Reserve(n + 1, 6 * n);
         var v = _Disc.m_Vertices;
         var uv = _Disc.m_Uvs;
         var normals = _Disc.m_Normals;

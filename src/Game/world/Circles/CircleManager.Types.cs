@@ -81,6 +81,16 @@ public sealed partial class CircleManager
         internal Vector3[] m_Normals = Array.Empty<Vector3>();
         internal int[] m_Indices = Array.Empty<int>();
 
+        /// <summary>Flat-surface arrays of the given sizes, kept when the vertex count is unchanged.</summary>
+        internal void Reserve(int _Vertices, int _Indices)
+        {
+            if (m_Vertices.Length == _Vertices) return;
+            m_Vertices = new Vector3[_Vertices];
+            m_Uvs = new Vector2[_Vertices];
+            m_Normals = new Vector3[_Vertices];
+            m_Indices = new int[_Indices];
+        }
+
         public CircleObject(GameObject go, MeshRenderer renderer, Mesh mesh)
         {
             m_Go = go;

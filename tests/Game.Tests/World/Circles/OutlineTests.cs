@@ -133,8 +133,21 @@ public sealed class OutlineTests : IDisposable
         Assert.Equal("CircleFog", fog.m_Go.Name);
         Assert.Same(disc.m_Go.Transform, fog.m_Go.Transform.Parent);
         Assert.Equal(new Vector3(0f, -1f, 0f), fog.m_Go.Transform.LocalPosition);
-        Assert.Same(mesh, fog.m_Mesh);
         Assert.Equal(11.6f / 10.1f, fog.m_Go.Transform.LocalScale.X, 5);
+        // Only its ring shows: from the disc's rim out to the fog radius, with the disc's corners.
+        float fogScale = fog.m_Go.Transform.LocalScale.X;
+        var ring = fog.m_Mesh;
+        Assert.Equal(2 * 31, ring.VertexCount);
+        Assert.Equal(6 * 31, ring.Triangles.Length);
+        for (int j = 0; j < 31; j++)
+        {
+            AssertVector(mesh.Vertices[j + 1], ring.Vertices[2 * j] * fogScale);
+            AssertVector(mesh.Vertices[j + 1] * fogScale, ring.Vertices[2 * j + 1] * fogScale);
+        }
+        Assert.All(ring.Normals, n => Assert.Equal(Vector3.UnitY, n));
+        var t = ring.Triangles;
+        for (int i = 0; i < t.Length; i += 3)
+            Assert.True(Vector3.Cross(ring.Vertices[t[i + 1]] - ring.Vertices[t[i]], ring.Vertices[t[i + 2]] - ring.Vertices[t[i]]).Y > 0f, $"ring triangle {i / 3} faces down");
         var fogMaterial = fog.m_Mr.Material;
         Assert.NotSame(discMaterial, fogMaterial);
         Assert.Equal(Engine.Color.Green, fogMaterial.GetColor("_FillColor"));

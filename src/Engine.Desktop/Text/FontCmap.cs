@@ -1,9 +1,9 @@
 using System.Buffers.Binary;
 
-namespace Desktop.Tests;
+namespace Engine.Desktop;
 
 /// <summary>Reads which code points a TrueType/OpenType font maps to a glyph (cmap subtables of format 4 and 12).</summary>
-internal static class Cmap
+public static class FontCmap
 {
     public static HashSet<int> Read(byte[] font)
     {

@@ -1,0 +1,75 @@
+using System.Diagnostics;
+using System.Reflection;
+using System.Runtime.CompilerServices;
+
+namespace Engine.Desktop;
+
+/// <summary>
+/// The first-use costs of play paid a little each frame while the loading screen shows: the game's methods
+/// compiled and its asset files parsed, so building the game scene and placing a planet do no more than build.
+/// </summary>
+internal sealed class StartWarmUp
+{
+    private readonly IEnumerator<bool> m_Work;
+    private bool m_Done;
+
+    /// <summary>Lists the methods at once (reflection over whole assemblies is one long step), before the first frame.</summary>
+    public StartWarmUp(World world) => m_Work = Work(world, Methods(world)).GetEnumerator();
+
+    public bool IsDone => m_Done;
+
+    /// <summary>Runs pieces of the work until the budget is spent.</summary>
+    public void Run(double budgetMs)
+    {
+        if (m_Done) return;
+        long start = Stopwatch.GetTimestamp();
+        while (Stopwatch.GetElapsedTime(start).TotalMilliseconds < budgetMs)
+        {
+            if (m_Work.MoveNext()) continue;
+            m_Done = true;
+            m_Work.Dispose();
+            return;
+        }
+    }
+
+    private static List<RuntimeMethodHandle> Methods(World world)
+    {
+        var handles = new List<RuntimeMethodHandle>();
+        const BindingFlags all = BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+        foreach (var assembly in world.Assets.Types.Assemblies.Append(typeof(StartWarmUp).Assembly).Distinct())
+        {
+            Type[] types;
+            try { types = assembly.GetTypes(); }
+            catch (ReflectionTypeLoadException e) { types = e.Types.Where(t => t != null).ToArray()!; }
+            foreach (var type in types)
+            {
+                if (type.ContainsGenericParameters) continue;
+                foreach (var method in type.GetMethods(all))
+                    if (!method.IsAbstract && !method.ContainsGenericParameters && (method.MethodImplementationFlags & MethodImplAttributes.InternalCall) == 0
+                        && (method.Attributes & MethodAttributes.PinvokeImpl) == 0)
+                        handles.Add(method.MethodHandle);
+                foreach (var ctor in type.GetConstructors(all & ~BindingFlags.Static))
+                    handles.Add(ctor.MethodHandle);
+            }
+        }
+        return handles;
+    }
+
+    private static IEnumerable<bool> Work(World world, List<RuntimeMethodHandle> methods)
+    {
+        var assets = world.Assets;
+        if (Directory.Exists(assets.Root))
+            foreach (var file in Directory.EnumerateFiles(assets.Root, "*.json", SearchOption.AllDirectories))
+            {
+                try { assets.Preparse(Path.GetRelativePath(assets.Root, file)); }
+                catch (AssetLoadException) { }
+                yield return true;
+            }
+        foreach (var handle in methods)
+        {
+            try { RuntimeHelpers.PrepareMethod(handle); }
+            catch (Exception e) when (e is ArgumentException or NotSupportedException or BadImageFormatException or TypeLoadException or InvalidOperationException) { }
+            yield return true;
+        }
+    }
+}
