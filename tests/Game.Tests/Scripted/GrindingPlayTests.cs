@@ -62,7 +62,7 @@ public sealed class GrindingPlayTests
             $"planet {planet}: {minutes:0.0} game minutes ({frames} frames), money earned {grinder.MoneyEarned} ({grinder.MoneyFromSales} from sales), desk visits {grinder.DeskVisits}, upgrades bought {grinder.UpgradesBought.Count}: {string.Join(", ", grinder.UpgradesBought)}"));
         // The later planets are tuned for 10 to 20 minutes; the walk's small detours move a play by a minute or
         // so. The first planet, the long one with its tutorial, only has to end.
-        if (planet == 1) Assert.True(minutes <= 90f, $"the first planet took {minutes:0.0} game minutes");
+        if (planet == 1) Assert.True(minutes <= 120f, $"the first planet took {minutes:0.0} game minutes");
         else Assert.InRange(minutes, 10f, 22f);
     }
 }

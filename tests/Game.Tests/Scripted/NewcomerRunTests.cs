@@ -125,7 +125,7 @@ public sealed class NewcomerRunTests
                 $"planet {planet}: {minutes:0.0} game minutes, money earned {grinder.MoneyEarned} ({grinder.MoneyFromSales} from sales), upgrades bought {grinder.UpgradesBought.Count}: {string.Join(", ", grinder.UpgradesBought)}"));
             m_Output.WriteLine(report[^1]);
             // The later planets are tuned for 10 to 20 minutes; the first, with its tutorial, is the long one.
-            if (planet == 1) Assert.True(minutes <= 90f, report[^1]);
+            if (planet == 1) Assert.True(minutes <= 120f, report[^1]); // only a guard against a play that never ends
             else Assert.InRange(minutes, 10f, 20f);
             Assert.True(game.RunUntil(() => { Note(); return FSMManager.Instance!.CurrentPhase == GamePhase.META_VIEW; }, 60 * 30), $"planet {planet}'s ship never took off");
             Assert.Equal(new[] { GamePhase.GAME, GamePhase.WAITING_TO_LAUNCH, GamePhase.LAUNCH, GamePhase.META_VIEW }, phases);

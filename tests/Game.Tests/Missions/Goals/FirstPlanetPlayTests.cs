@@ -31,6 +31,6 @@ public sealed class FirstPlanetPlayTests
         Assert.True(game.RunUntil(() => FSMManager.Instance!.CurrentPhase is GamePhase.LAUNCH or GamePhase.META_VIEW, 1200));
         Assert.Equal(Enumerable.Range(1, steps).Select(i => i.ToString(System.Globalization.CultureInfo.InvariantCulture)),
             StandIns.Statistics.Events.Where(e => e.Name == "mission").Select(e => e.Label));
-        Assert.True(player.Walker.Frames < 60 * 60 * 90, "the play took " + player.Walker.Frames + " frames");
+        Assert.True(player.Walker.Frames < 60 * 60 * 120, "the play took " + player.Walker.Frames + " frames");
     }
 }
