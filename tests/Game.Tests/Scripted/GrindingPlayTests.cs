@@ -9,20 +9,15 @@ namespace Game.Tests.Scripted;
 /// A newcomer plays a planet from its first mission to its ship's launch with nothing but what it grinds, sells
 /// and buys at the desk: no money, no upgrades and no gift at the start.
 /// </summary>
-[Trait("Category", "Long")]
-public sealed class GrindingPlayTests
+/// <remarks>One class a planet, so the three long plays run side by side.</remarks>
+public abstract class GrindingPlayTests
 {
     private const int c_Fps = 60;
     private readonly ITestOutputHelper m_Output;
 
-    public GrindingPlayTests(ITestOutputHelper output) => m_Output = output;
+    protected GrindingPlayTests(ITestOutputHelper output) => m_Output = output;
 
-    public static TheoryData<int> Planets => new() { 1, 2, 3 };
-
-    [Theory]
-    [Trait("Category", "Long")]
-    [MemberData(nameof(Planets))]
-    public void A_newcomer_grinds_its_way_through_a_planet_and_flies_away(int planet)
+    protected void PlayPlanet(int planet)
     {
         // The first planet starts from an empty save, as the game does the first time.
         using var game = new GameHarness(prepareDataFolder: planet == 1 ? null : folder =>
@@ -65,4 +60,25 @@ public sealed class GrindingPlayTests
         if (planet == 1) Assert.True(minutes <= 120f, $"the first planet took {minutes:0.0} game minutes");
         else Assert.InRange(minutes, 10f, 22f);
     }
+}
+
+public sealed class FirstPlanetGrindingPlayTests(ITestOutputHelper output) : GrindingPlayTests(output)
+{
+    [Fact]
+    [Trait("Category", "Long")]
+    public void A_newcomer_grinds_its_way_through_the_planet_and_flies_away() => PlayPlanet(1);
+}
+
+public sealed class SecondPlanetGrindingPlayTests(ITestOutputHelper output) : GrindingPlayTests(output)
+{
+    [Fact]
+    [Trait("Category", "Long")]
+    public void A_newcomer_grinds_its_way_through_the_planet_and_flies_away() => PlayPlanet(2);
+}
+
+public sealed class ThirdPlanetGrindingPlayTests(ITestOutputHelper output) : GrindingPlayTests(output)
+{
+    [Fact]
+    [Trait("Category", "Long")]
+    public void A_newcomer_grinds_its_way_through_the_planet_and_flies_away() => PlayPlanet(3);
 }
