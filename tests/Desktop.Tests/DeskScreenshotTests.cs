@@ -1,3 +1,5 @@
+using Desktop.Tests.Support;
+
 namespace Desktop.Tests;
 
 /// <summary>The first planet's desk as a player walking towards it sees it: a counter facing the camera.</summary>

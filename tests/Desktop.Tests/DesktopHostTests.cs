@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Engine.Desktop;
+using Desktop.Tests.Support;
 
 namespace Desktop.Tests;
 

@@ -1,4 +1,5 @@
 using Engine.Desktop;
+using Desktop.Tests.Support;
 
 namespace Desktop.Tests;
 

@@ -1,3 +1,5 @@
+using Desktop.Tests.Support;
+
 namespace Desktop.Tests;
 
 /// <summary>The HUD in play and the planet map between levels, as the window shows them.</summary>

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
 using Engine.Storage;
+using Desktop.Tests.Support;
 
 namespace Desktop.Tests;
 

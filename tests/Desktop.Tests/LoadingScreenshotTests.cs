@@ -1,3 +1,5 @@
+using Desktop.Tests.Support;
+
 namespace Desktop.Tests;
 
 /// <summary>From the program's start to play: the loading screen's title art, and never an empty frame on the way.</summary>

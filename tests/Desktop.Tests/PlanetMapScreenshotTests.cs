@@ -1,4 +1,5 @@
 using Engine.Storage;
+using Desktop.Tests.Support;
 
 namespace Desktop.Tests;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Desktop;
+using Desktop.Tests.Support;
 
 namespace Desktop.Tests;
 

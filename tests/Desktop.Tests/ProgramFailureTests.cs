@@ -1,3 +1,5 @@
+using Desktop.Tests.Support;
+
 namespace Desktop.Tests;
 
 /// <summary>A program that cannot start says why in one line and leaves with a failure code, before or instead of a window.</summary>

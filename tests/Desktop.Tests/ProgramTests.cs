@@ -1,3 +1,5 @@
+using Desktop.Tests.Support;
+
 namespace Desktop.Tests;
 
 public sealed class ProgramTests : IClassFixture<DisplayFixture>

@@ -1,3 +1,5 @@
+using Desktop.Tests.Support;
+
 namespace Desktop.Tests;
 
 /// <summary>Draws a small scene of known shapes and checks the pixels where each one must be.</summary>

@@ -1,4 +1,5 @@
 using System.Runtime.Versioning;
+using Desktop.Tests.Support;
 
 namespace Desktop.Tests;
 

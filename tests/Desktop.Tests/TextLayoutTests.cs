@@ -1,5 +1,6 @@
 using Engine;
 using Engine.Desktop;
+using Desktop.Tests.Support;
 
 namespace Desktop.Tests;
 

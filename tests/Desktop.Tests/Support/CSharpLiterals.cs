@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
 
-namespace Desktop.Tests;
+namespace Desktop.Tests.Support;
 
 /// <summary>
 /// The text of every string and character literal in C# code: comments skipped, escapes decoded, interpolation

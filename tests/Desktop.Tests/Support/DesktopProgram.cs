@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Reflection;
 using System.Text;
 
-namespace Desktop.Tests;
+namespace Desktop.Tests.Support;
 
 public sealed record ProgramResult(int ExitCode, string Output, string Errors)
 {

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
 
-namespace Desktop.Tests;
+namespace Desktop.Tests.Support;
 
 /// <summary>
 /// An X display for window tests: the one the environment names (CI starts Xvfb and exports DISPLAY), or a

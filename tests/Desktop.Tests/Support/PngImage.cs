@@ -1,7 +1,7 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
 
-namespace Desktop.Tests;
+namespace Desktop.Tests.Support;
 
 /// <summary>A minimal reader for the 8-bit RGB/RGBA, non-interlaced PNG files the program writes.</summary>
 public sealed class PngImage

@@ -1,4 +1,4 @@
-namespace Desktop.Tests;
+namespace Desktop.Tests.Support;
 
 public sealed class TempFolder : IDisposable
 {

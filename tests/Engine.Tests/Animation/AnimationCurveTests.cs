@@ -1,5 +1,6 @@
 using Engine;
 using Engine.Tests.Core;
+using Engine.Tests.Core.Support;
 
 namespace Engine.Tests.Animation;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Engine.Tests.Core;
+using Engine.Tests.Core.Support;
 
 namespace Engine.Tests.Animation;
 

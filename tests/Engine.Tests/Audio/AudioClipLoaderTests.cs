@@ -1,5 +1,6 @@
 using System.Text;
 using Engine.Tests.Core;
+using Engine.Tests.Core.Support;
 
 namespace Engine.Tests.Audio;
 

@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Tests.Core.Support;
 
 namespace Engine.Tests.Core;
 

@@ -1,3 +1,5 @@
+using Engine.Tests.Core.Support;
+
 namespace Engine.Tests.Core;
 
 /// <summary>Answers platform messages the way game objects do: a public method taking the text.</summary>

@@ -1,3 +1,5 @@
+using Engine.Tests.Core.Support;
+
 namespace Engine.Tests.Core;
 
 public sealed class SequenceTests : IDisposable

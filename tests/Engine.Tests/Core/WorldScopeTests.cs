@@ -1,3 +1,5 @@
+using Engine.Tests.Core.Support;
+
 namespace Engine.Tests.Core;
 
 /// <summary>Which world code sees: the one its own test made, on whatever thread the test goes on.</summary>

@@ -15,7 +15,7 @@ public sealed class PhysicsFixture : IDisposable
         Directory.CreateDirectory(m_Folder);
         m_PreviousSink = Log.Sink;
         Log.Sink = LogSink;
-        World = new World(new WorldOptions { AssetsFolder = m_Folder, DataFolder = m_Folder, Layers = Core.TestLayers.Table });
+        World = new World(new WorldOptions { AssetsFolder = m_Folder, DataFolder = m_Folder, Layers = Core.Support.TestLayers.Table });
         Physics = PhysicsWorld.Install(World);
         m_Counter = new GameObject("StepCounter").AddComponent<StepCounter>();
         World.Frame(1f / 60f); // starts the counter

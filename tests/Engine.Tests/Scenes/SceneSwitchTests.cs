@@ -1,4 +1,5 @@
 using Engine.Tests.Core;
+using Engine.Tests.Core.Support;
 
 namespace Engine.Tests.Scenes;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Tests.Core;
+using Engine.Tests.Core.Support;
 
 namespace Engine.Tests.Scenes;
 

@@ -1,6 +1,6 @@
 using Engine;
 
-namespace Engine.Tests.UIControls;
+namespace Engine.Tests.UI;
 
 public sealed class ControlsTests : IDisposable
 {

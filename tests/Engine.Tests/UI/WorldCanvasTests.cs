@@ -1,7 +1,8 @@
 using System.Numerics;
 using Engine.Tests.Core;
+using Engine.Tests.Core.Support;
 
-namespace Engine.Tests.UIWorld;
+namespace Engine.Tests.UI;
 
 /// <summary>
 /// World-space canvases tapped through the camera. The camera sits 10 units behind the origin looking along +z;

@@ -1,8 +1,8 @@
 using Engine;
-using Game.Tests.Sdk;
 using Game.Tests.Support;
 using Jx;
 using Platform;
+using Game.Tests.Channel.Sdk;
 
 namespace Game.Tests.Channel;
 

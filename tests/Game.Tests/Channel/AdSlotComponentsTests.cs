@@ -1,8 +1,8 @@
 using System.Numerics;
 using Engine;
-using Game.Tests.Sdk;
 using Game.Tests.Support;
 using Jx;
+using Game.Tests.Channel.Sdk;
 
 namespace Game.Tests.Channel;
 

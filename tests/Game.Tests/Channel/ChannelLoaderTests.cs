@@ -1,7 +1,7 @@
 using Engine;
-using Game.Tests.Sdk;
 using Game.Tests.Support;
 using Jx;
+using Game.Tests.Channel.Sdk;
 
 namespace Game.Tests.Channel;
 

@@ -1,8 +1,8 @@
 using Game.Tests.Support;
 using Engine;
 using Game.Tests.Screens;
-using Game.Tests.Sdk;
 using Jx;
+using Game.Tests.Channel.Sdk;
 
 namespace Game.Tests.Channel;
 

@@ -1,6 +1,6 @@
-using Game.Tests.Sdk;
 using Jx;
 using Platform;
+using Game.Tests.Channel.Sdk;
 
 namespace Game.Tests.Channel;
 

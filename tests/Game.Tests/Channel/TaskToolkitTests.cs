@@ -1,6 +1,6 @@
 using Engine;
-using Game.Tests.Sdk;
 using Jx;
+using Game.Tests.Channel.Sdk;
 using Task = Jx.Task;
 
 namespace Game.Tests.Channel;

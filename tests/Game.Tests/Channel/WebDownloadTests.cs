@@ -1,8 +1,8 @@
 using System.Net;
 using System.Text.RegularExpressions;
-using Game.Tests.Sdk;
 using Game.Tests.Support;
 using Jx;
+using Game.Tests.Channel.Sdk;
 
 namespace Game.Tests.Channel;
 

@@ -2,8 +2,8 @@ using Game.Tests.Support;
 using System.Numerics;
 using System.Reflection;
 using Engine;
-using Game.Tests.Grinding;
 using Platform;
+using Game.Tests.Economy.Grinding;
 
 namespace Game.Tests.Monetization;
 

@@ -1,4 +1,4 @@
-namespace Engine.Tests.Core;
+namespace Engine.Tests.Core.Support;
 
 /// <summary>What the test behaviours saw, in order; each world keeps its own, so tests side by side do not mix.</summary>
 public static class Journal

@@ -1,4 +1,4 @@
-namespace Engine.Tests.Core;
+namespace Engine.Tests.Core.Support;
 
 /// <summary>Records its lifecycle hooks (not the per-frame ones) as "Label.Hook".</summary>
 public class Probe : Behaviour

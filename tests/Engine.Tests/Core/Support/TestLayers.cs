@@ -1,4 +1,4 @@
-namespace Engine.Tests.Core;
+namespace Engine.Tests.Core.Support;
 
 /// <summary>The layers the engine tests name: the engine's own, then a few of a made-up game.</summary>
 public static class TestLayers

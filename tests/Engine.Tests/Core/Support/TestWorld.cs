@@ -1,4 +1,4 @@
-namespace Engine.Tests.Core;
+namespace Engine.Tests.Core.Support;
 
 /// <summary>
 /// A headless world on a temporary assets folder that tests fill with scene, template and data files.

@@ -1,3 +1,5 @@
+using Engine.Tests.Core.Support;
+
 namespace Engine.Tests.Core.UI;
 
 public sealed class CanvasGroupTests : IDisposable

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Tests.Core.Support;
 
 namespace Engine.Tests.Core.UI;
 

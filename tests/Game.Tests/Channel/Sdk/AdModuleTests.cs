@@ -2,7 +2,7 @@ using System.Numerics;
 using Engine;
 using Qv;
 
-namespace Game.Tests.Sdk;
+namespace Game.Tests.Channel.Sdk;
 
 public sealed class AdModuleTests
 {

@@ -2,7 +2,7 @@ using System.Reflection;
 using Platform;
 using Qv;
 
-namespace Game.Tests.Sdk;
+namespace Game.Tests.Channel.Sdk;
 
 public sealed class DesktopJavaSideTests
 {

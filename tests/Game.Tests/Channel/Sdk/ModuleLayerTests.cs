@@ -4,7 +4,7 @@ using Platform;
 using Qv;
 using Qv.Extend;
 
-namespace Game.Tests.Sdk;
+namespace Game.Tests.Channel.Sdk;
 
 public sealed class ModuleLayerTests
 {

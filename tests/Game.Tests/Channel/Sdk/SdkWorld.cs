@@ -1,7 +1,7 @@
 using Game.Tests.Support;
 using Platform;
 
-namespace Game.Tests.Sdk;
+namespace Game.Tests.Channel.Sdk;
 
 /// <summary>A headless world whose SDK Java side is a fresh desktop stand-in; the log is captured.</summary>
 public sealed class SdkWorld : TestRig

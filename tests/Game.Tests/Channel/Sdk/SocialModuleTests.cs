@@ -1,6 +1,6 @@
 using Qv;
 
-namespace Game.Tests.Sdk;
+namespace Game.Tests.Channel.Sdk;
 
 public sealed class SocialModuleTests
 {

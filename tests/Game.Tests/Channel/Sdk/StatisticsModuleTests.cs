@@ -1,7 +1,7 @@
 using Platform;
 using Qv;
 
-namespace Game.Tests.Sdk;
+namespace Game.Tests.Channel.Sdk;
 
 public sealed class StatisticsModuleTests
 {

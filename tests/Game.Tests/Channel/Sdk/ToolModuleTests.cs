@@ -1,7 +1,7 @@
 using Game.Tests.Support;
 using Qv;
 
-namespace Game.Tests.Sdk;
+namespace Game.Tests.Channel.Sdk;
 
 public sealed class ToolModuleTests
 {

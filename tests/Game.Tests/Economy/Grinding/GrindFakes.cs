@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine;
 
-namespace Game.Tests.Grinding;
+namespace Game.Tests.Economy.Grinding;
 
 /// <summary>An attacker standing where it is put; never dies unless told.</summary>
 public sealed class FakeAttacker : Behaviour, IAttack

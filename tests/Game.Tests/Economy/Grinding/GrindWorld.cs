@@ -4,7 +4,7 @@ using CustomPackages;
 using Engine;
 using Game.Tests.Support;
 
-namespace Game.Tests.Grinding;
+namespace Game.Tests.Economy.Grinding;
 
 /// <summary>
 /// A headless world with the repository's player, tools and node templates on a walkable 30 × 30 square: the

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine;
 
-namespace Game.Tests.Grinding;
+namespace Game.Tests.Economy.Grinding;
 
 /// <summary>A depot the reachability pass measures from.</summary>
 public sealed class TestDepot : Behaviour, IResourceHub

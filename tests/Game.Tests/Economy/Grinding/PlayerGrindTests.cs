@@ -3,7 +3,7 @@ using System.Numerics;
 using Engine;
 using Xunit;
 
-namespace Game.Tests.Grinding;
+namespace Game.Tests.Economy.Grinding;
 
 public sealed class PlayerGrindTests
 {

@@ -1,9 +1,9 @@
 using System.Numerics;
 using Engine;
-using Game.Tests.Stores;
 using Xunit;
+using Game.Tests.Economy.Stores;
 
-namespace Game.Tests.Machines;
+namespace Game.Tests.Economy.Machines;
 
 /// <summary>Converters: repair, conversions between the holders, the speed bonus and levels.</summary>
 public sealed class ConverterTests

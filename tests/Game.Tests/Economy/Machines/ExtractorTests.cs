@@ -1,7 +1,7 @@
 using Engine;
 using Xunit;
 
-namespace Game.Tests.Machines;
+namespace Game.Tests.Economy.Machines;
 
 /// <summary>Extractors: unlocking, production into the store, collecting, offline earnings and levels.</summary>
 public sealed class ExtractorTests

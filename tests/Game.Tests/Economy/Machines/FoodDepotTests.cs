@@ -1,7 +1,7 @@
 using Engine;
 using Xunit;
 
-namespace Game.Tests.Machines;
+namespace Game.Tests.Economy.Machines;
 
 /// <summary>The food depot: worth of each currency, capacity from its level, rations and fill steps.</summary>
 public sealed class FoodDepotTests

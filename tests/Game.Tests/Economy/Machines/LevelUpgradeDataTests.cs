@@ -1,7 +1,7 @@
 using Engine;
 using Xunit;
 
-namespace Game.Tests.Machines;
+namespace Game.Tests.Economy.Machines;
 
 /// <summary>Level tables: values by kind, prices, per-object saved level and unlock.</summary>
 public sealed class LevelUpgradeDataTests

@@ -2,7 +2,7 @@ using System.Numerics;
 using Engine;
 using Xunit;
 
-namespace Game.Tests.Machines;
+namespace Game.Tests.Economy.Machines;
 
 /// <summary>The shipped machine templates and tables load and build, and the extractor works from its template.</summary>
 public sealed class MachineTemplateTests

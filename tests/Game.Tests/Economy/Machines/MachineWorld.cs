@@ -1,8 +1,7 @@
 using System.Globalization;
 using Engine;
-using Game.Tests.Economy;
 
-namespace Game.Tests.Machines;
+namespace Game.Tests.Economy.Machines;
 
 /// <summary>
 /// The economy test scene plus what machines need: level tables written into the private assets folder, an

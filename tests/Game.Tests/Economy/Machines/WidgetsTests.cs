@@ -2,7 +2,7 @@ using System.Numerics;
 using Engine;
 using Xunit;
 
-namespace Game.Tests.Machines;
+namespace Game.Tests.Economy.Machines;
 
 /// <summary>The building widgets: the currency chooser, the info bubble and the rising stat texts.</summary>
 public sealed class WidgetsTests

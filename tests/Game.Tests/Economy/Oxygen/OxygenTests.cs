@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine;
 
-namespace Game.Tests.Oxygen;
+namespace Game.Tests.Economy.Oxygen;
 
 public sealed class OxygenTests
 {

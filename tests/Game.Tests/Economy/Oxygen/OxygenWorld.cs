@@ -6,7 +6,7 @@ using CustomPackages;
 using Engine;
 using Platform;
 
-namespace Game.Tests.Oxygen;
+namespace Game.Tests.Economy.Oxygen;
 
 /// <summary>
 /// A headless world with the repository's player template (and its oxygen widget), the circle manager, the

@@ -1,6 +1,6 @@
 using Engine;
 
-namespace Game.Tests.Oxygen;
+namespace Game.Tests.Economy.Oxygen;
 
 /// <summary>A zone the player reports to; a safe one suspends the oxygen rules.</summary>
 public sealed class OxygenZone : Behaviour, ITrigger

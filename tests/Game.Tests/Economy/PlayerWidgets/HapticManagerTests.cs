@@ -1,7 +1,7 @@
-using Game.Tests.Oxygen;
 using Platform;
+using Game.Tests.Economy.Oxygen;
 
-namespace Game.Tests.PlayerWidgets;
+namespace Game.Tests.Economy.PlayerWidgets;
 
 public sealed class HapticManagerTests
 {

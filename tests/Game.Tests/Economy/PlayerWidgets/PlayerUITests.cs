@@ -1,8 +1,8 @@
 using System.Numerics;
-using Game.Tests.Oxygen;
 using Game.Tests.WorldUI;
+using Game.Tests.Economy.Oxygen;
 
-namespace Game.Tests.PlayerWidgets;
+namespace Game.Tests.Economy.PlayerWidgets;
 
 public sealed class PlayerUITests
 {

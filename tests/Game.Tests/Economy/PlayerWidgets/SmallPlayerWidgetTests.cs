@@ -1,9 +1,9 @@
 using Game.Tests.Support;
 using System.Numerics;
 using Engine;
-using Game.Tests.Oxygen;
+using Game.Tests.Economy.Oxygen;
 
-namespace Game.Tests.PlayerWidgets;
+namespace Game.Tests.Economy.PlayerWidgets;
 
 public sealed class SmallPlayerWidgetTests
 {

@@ -1,8 +1,7 @@
 using System.Numerics;
 using Engine;
-using Game.Tests.Economy;
 
-namespace Game.Tests.Prices;
+namespace Game.Tests.Economy.Prices;
 
 /// <summary>Prices in the economy test scene: required counts, paying through the player's stack, saving.</summary>
 public sealed class PriceTests

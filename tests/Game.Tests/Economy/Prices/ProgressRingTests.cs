@@ -3,7 +3,7 @@ using System.Numerics;
 using Engine;
 using Game.Tests.Players;
 
-namespace Game.Tests.Prices;
+namespace Game.Tests.Economy.Prices;
 
 /// <summary>
 /// A progress ring bound to a 10-Wood price, beside the real player standing at its spot. The ring has no

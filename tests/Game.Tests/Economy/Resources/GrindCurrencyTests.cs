@@ -1,8 +1,8 @@
 using System.Numerics;
-using Game.Tests.Grinding;
 using Xunit;
+using Game.Tests.Economy.Grinding;
 
-namespace Game.Tests.Resources;
+namespace Game.Tests.Economy.Resources;
 
 public sealed class GrindCurrencyTests
 {

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine;
 
-namespace Game.Tests.Selling;
+namespace Game.Tests.Economy.Selling;
 
 public sealed class BagManagerTests
 {

@@ -2,7 +2,7 @@ using Game.Tests.Support;
 using System.Numerics;
 using Engine;
 
-namespace Game.Tests.Selling;
+namespace Game.Tests.Economy.Selling;
 
 /// <summary>
 /// A headless world with the real player template, the save manager, the desk screen, the reward feedback

@@ -1,8 +1,7 @@
 using System.Numerics;
 using Engine;
-using Game.Tests.Economy;
 
-namespace Game.Tests.Stores;
+namespace Game.Tests.Economy.Stores;
 
 /// <summary>Units lying in the fog: the ring at start, the wait after all but one are taken, the asteroid's batch.</summary>
 public sealed class CurrencySpotTests

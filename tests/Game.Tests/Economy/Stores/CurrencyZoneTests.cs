@@ -1,8 +1,7 @@
 using System.Numerics;
 using Engine;
-using Game.Tests.Economy;
 
-namespace Game.Tests.Stores;
+namespace Game.Tests.Economy.Stores;
 
 public sealed class CurrencyZoneTests
 {

@@ -1,9 +1,8 @@
 using System.Globalization;
 using System.Numerics;
 using Engine;
-using Game.Tests.Economy;
 
-namespace Game.Tests.Stores;
+namespace Game.Tests.Economy.Stores;
 
 /// <summary>Stands for an output store's counter widget: remembers what the store last told it.</summary>
 public sealed class StoreTestGaugeWidget : Behaviour, IGenerateCurrencyUI

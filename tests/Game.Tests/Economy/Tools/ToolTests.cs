@@ -1,8 +1,8 @@
 using System.Numerics;
 using Engine;
-using Game.Tests.Transformations;
+using Game.Tests.Worlds.Transformations;
 
-namespace Game.Tests.Tools;
+namespace Game.Tests.Economy.Tools;
 
 /// <summary>A grinder that records what its tool asks of it.</summary>
 public sealed class RecordingGrinder : Behaviour, IGrinder

@@ -1,9 +1,8 @@
 using System.Numerics;
 using Engine;
-using Game.Tests.Economy;
 using Game.Tests.Players;
 
-namespace Game.Tests.Transfers;
+namespace Game.Tests.Economy.Transfers;
 
 /// <summary>
 /// The player's give and collect loops on the real player: a long zone lies north of the player spot, so once

@@ -1,7 +1,6 @@
 using Engine;
-using Game.Tests.Economy;
 
-namespace Game.Tests.Transfers;
+namespace Game.Tests.Economy.Transfers;
 
 public sealed class StackTransferRestartTests
 {

@@ -2,7 +2,7 @@ using System.Numerics;
 using Game.Tests.Support;
 using Platform;
 
-namespace Game.Tests.Goals;
+namespace Game.Tests.Missions.Goals;
 
 /// <summary>The first planet's missions from a fresh install, played with the joystick.</summary>
 public sealed class FirstPlanetChainTests

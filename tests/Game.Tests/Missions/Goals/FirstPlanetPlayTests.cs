@@ -1,7 +1,7 @@
 using Game.Tests.Support;
 using Platform;
 
-namespace Game.Tests.Goals;
+namespace Game.Tests.Missions.Goals;
 
 /// <summary>The first planet played from its first mission to the launch of its ship.</summary>
 [Trait("Category", "Long")]

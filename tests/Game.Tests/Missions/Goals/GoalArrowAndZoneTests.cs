@@ -1,8 +1,8 @@
 using System.Numerics;
 using Engine;
-using Game.Tests.Goals.Kinds;
+using Game.Tests.Missions.Goals.Kinds;
 
-namespace Game.Tests.Goals;
+namespace Game.Tests.Missions.Goals;
 
 public sealed class GoalArrowAndZoneTests
 {

@@ -1,6 +1,6 @@
 using Engine;
 
-namespace Game.Tests.Goals;
+namespace Game.Tests.Missions.Goals;
 
 public sealed class GoalStepBeginTests
 {

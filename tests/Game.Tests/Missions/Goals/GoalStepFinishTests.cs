@@ -1,4 +1,4 @@
-namespace Game.Tests.Goals;
+namespace Game.Tests.Missions.Goals;
 
 public sealed class GoalStepFinishTests
 {

@@ -2,7 +2,7 @@ using Engine;
 using Game.Tests.Support;
 using Platform;
 
-namespace Game.Tests.Goals;
+namespace Game.Tests.Missions.Goals;
 
 /// <summary>A headless world with a remote-variable service the test can switch, and a mission panel.</summary>
 public sealed class GoalsWorld : TestRig

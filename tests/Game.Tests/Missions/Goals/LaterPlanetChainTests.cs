@@ -3,7 +3,7 @@ using Engine.Storage;
 using Game.Tests.Support;
 using Platform;
 
-namespace Game.Tests.Goals;
+namespace Game.Tests.Missions.Goals;
 
 /// <summary>The later planets played from their first mission to the launch of their ship.</summary>
 [Trait("Category", "Long")]

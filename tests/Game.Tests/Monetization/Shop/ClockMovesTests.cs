@@ -1,7 +1,7 @@
 using Engine;
 using Game.Tests.Support;
 
-namespace Game.Tests.Shop;
+namespace Game.Tests.Monetization.Shop;
 
 /// <summary>
 /// The device clock moved anywhere in the calendar while the game runs: no frame throws, and once the clock is

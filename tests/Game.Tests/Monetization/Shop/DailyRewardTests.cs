@@ -1,7 +1,7 @@
 using Game.Tests.Support;
 using System.Globalization;
 
-namespace Game.Tests.Shop;
+namespace Game.Tests.Monetization.Shop;
 
 public sealed class DailyRewardTests
 {

@@ -1,6 +1,6 @@
 using Engine;
 
-namespace Game.Tests.Shop;
+namespace Game.Tests.Monetization.Shop;
 
 public sealed class IAPBonusTests
 {

@@ -1,7 +1,7 @@
 using Game.Tests.Support;
 using Engine;
 
-namespace Game.Tests.Shop;
+namespace Game.Tests.Monetization.Shop;
 
 public sealed class PackTests
 {
@@ -199,7 +199,7 @@ public sealed class PackGrantMachineTests
     [InlineData(false, 3)]
     public void A_granted_pack_that_raises_machine_capacity_reaches_the_running_machines(bool raisesCapacity, int capacity)
     {
-        using var m = new Game.Tests.Machines.MachineWorld();
+        using var m = new Game.Tests.Economy.Machines.MachineWorld();
         m.Table("Drill", false, (4f, 3f, 0));
         var iap = m.Thing("IAPManager").AddComponent<IAPManager>();
         var probe = m.Thing("Extractor_Metal");

@@ -3,7 +3,7 @@ using System.Numerics;
 using Engine;
 using Game.Tests.Support;
 
-namespace Game.Tests.Shop;
+namespace Game.Tests.Monetization.Shop;
 
 /// <summary>
 /// The real game scene played until GAME, over a data folder that outlives it, so a test can quit the game and

@@ -1,7 +1,7 @@
 using Engine;
 using Game.Tests.Support;
 
-namespace Game.Tests.Shop;
+namespace Game.Tests.Monetization.Shop;
 
 public sealed class ShopManagerTests
 {

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine;
 
-namespace Game.Tests.Goals.Kinds;
+namespace Game.Tests.Missions.Goals.Kinds;
 
 /// <summary>One play per kind on the first planet's objects: what the panel and the world show, and what ends it.</summary>
 public sealed class KindsPlayTests

@@ -3,7 +3,7 @@ using System.Reflection;
 using Engine;
 using Game.Tests.Support;
 
-namespace Game.Tests.Goals.Kinds;
+namespace Game.Tests.Missions.Goals.Kinds;
 
 /// <summary>
 /// The real game scene on the first planet, playing, with the level's own chain out of the way: a test adds one

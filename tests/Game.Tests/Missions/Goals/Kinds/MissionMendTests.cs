@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine;
 
-namespace Game.Tests.Goals.Kinds;
+namespace Game.Tests.Missions.Goals.Kinds;
 
 /// <summary>Faults of the mission chain that a player met, each played on the first planet.</summary>
 public sealed class MissionMendTests

@@ -1,6 +1,6 @@
 using Engine;
 
-namespace Game.Tests.Goals.Kinds;
+namespace Game.Tests.Missions.Goals.Kinds;
 
 public sealed class RepairKindsTests
 {
