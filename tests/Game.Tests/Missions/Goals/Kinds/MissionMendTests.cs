@@ -151,19 +151,25 @@ public sealed class MissionMendTests
         Assert.Equal(amount, step.m_AmountDropped);
     }
 
-    [Fact]
-    public void The_sell_hint_goes_with_the_step_that_showed_it()
+    /// <summary>The depot holds one unit, the bag is full of gold and the depot step has begun, showing the sell hint.</summary>
+    private static (global::Game.HUB Hub, PlayerStack Stack) FullBagAtADepotStep(KindsRig rig)
     {
-        using var rig = new KindsRig();
         var hub = global::Game.HUB.Instance!;
         var wood = rig.Spawn<Currency>("Templates/Currencies/Wood", "HubWood", hub.Transform.Position + new Vector3(0f, 3f, 0f));
         hub.GiveCurrency(wood, 1);
         rig.Game.Step(60);
         var stack = rig.Player.m_Stack!;
+        rig.Player.GiveCurrency(rig.Currency("Gold"), stack.GetSpaceLeft());
+        rig.Step<GoalStep_CollectFromHUB>("Goal_Hub", s => s.m_Wording = "从仓库取出资源").CheckBegin();
+        return (hub, stack);
+    }
+
+    [Fact]
+    public void The_sell_hint_goes_with_the_step_that_showed_it()
+    {
+        using var rig = new KindsRig();
+        var (hub, stack) = FullBagAtADepotStep(rig);
         var gold = rig.Currency("Gold");
-        rig.Player.GiveCurrency(gold, stack.GetSpaceLeft());
-        var step = rig.Step<GoalStep_CollectFromHUB>("Goal_Hub", s => s.m_Wording = "从仓库取出资源");
-        step.CheckBegin();
         Assert.Equal("卖出资源并 从仓库取出资源", rig.Panel.m_Wording);
         Assert.True(ProgressionView.Instance!.IsSellTutoShown);
 
@@ -181,14 +187,7 @@ public sealed class MissionMendTests
     public void A_depot_step_ended_after_the_bag_grew_takes_its_sell_hint_with_it()
     {
         using var rig = new KindsRig();
-        var hub = global::Game.HUB.Instance!;
-        var wood = rig.Spawn<Currency>("Templates/Currencies/Wood", "HubWood", hub.Transform.Position + new Vector3(0f, 3f, 0f));
-        hub.GiveCurrency(wood, 1);
-        rig.Game.Step(60);
-        var stack = rig.Player.m_Stack!;
-        rig.Player.GiveCurrency(rig.Currency("Gold"), stack.GetSpaceLeft());
-        var step = rig.Step<GoalStep_CollectFromHUB>("Goal_Hub", s => s.m_Wording = "从仓库取出资源");
-        step.CheckBegin();
+        var (hub, stack) = FullBagAtADepotStep(rig);
         Assert.True(ProgressionView.Instance!.IsSellTutoShown);
 
         // A bag upgrade makes room without a change of what the bag holds; the depot then hands a unit over.
