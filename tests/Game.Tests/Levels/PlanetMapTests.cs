@@ -85,6 +85,37 @@ public sealed class PlanetMapTests
     }
 
     [Fact]
+    public void A_save_at_the_last_planet_builds_only_the_planets_around_it()
+    {
+        using var world = FinishedPlanet(9998);
+        Assert.Equal(9999, world.Save.GetLevel());
+        var manager = world.Manager;
+        var planets = manager.MetaPlanets;
+
+        // Eight behind, the destination, eight ahead: each in the place and look it has on the whole chain.
+        Assert.Equal(17, planets.Count);
+        string[] cycle = { "First", "Second", "Third" };
+        for (int k = 0; k < planets.Count; k++)
+        {
+            int i = 9991 + k;
+            Assert.Equal("Planet_" + cycle[(i - 1) % 3], planets[k].GameObject.Name);
+            Assert.Equal(new Vector3(i % 2 == 1 ? -6 : 6, 0, 20 * i), planets[k].Transform.Position);
+        }
+        var labels = world.World.FindObjectsOfType<MetaPlanetInfos>().Select(l => l.GetText()).ToArray();
+        Assert.Equal(Enumerable.Range(9991, 17).Select(i => i + "." + new[] { "One", "Two", "Three" }[(i - 1) % 3]), labels);
+        Assert.All(planets.Take(7), p => Assert.Equal(s_Lit, PlanetColor(p)));
+        Assert.All(planets.Skip(7), p => Assert.Equal(s_Dark, PlanetColor(p)));
+        Assert.Same(planets[7], manager.FromMetaPlanet);
+        Assert.Same(planets[8], manager.ToMetaPlanet);
+        Assert.Equal(planets[7].Transform.Position, manager.MetaPlanetFromPos);
+        var links = world.World.FindObjectsOfType<MetaPlanetLink>();
+        Assert.Equal(Enumerable.Repeat(1f, 8).Concat(Enumerable.Repeat(0.2f, 8)), links.Select(l => l.LinkMaterial!.Color.A));
+
+        // The flight still lands on the destination and loads the next level.
+        Assert.True(world.Host.RunUntil(() => planets[8].IsPulsing, 60 * 10));
+    }
+
+    [Fact]
     public void First_map_lights_nothing_and_the_ship_comes_from_before_planet_one()
     {
         using var world = new LevelWorld(s_ThreeLevels);
