@@ -229,6 +229,8 @@ public sealed partial class IAPManager : SingletonMB<IAPManager>
         yield return Wait.Seconds(0.5f);
         yield return Wait.Until(NoGoalTransition);
         yield return Wait.Seconds(m_DelayToShowStarterPackPopUp);
+        // An offer never comes up over the open desk; leaving it asks again, which replaces this wait.
+        yield return Wait.Until(() => PlayerRef is not { } player || !player.IsOnDesk());
     }
 
     private IEnumerator<Wait> StarterPopUpSequence(string _TriggerName)
