@@ -29,6 +29,22 @@ public sealed class PlanetMapTests
 
     private static Color Hex(string text) => Color.TryParseHex(text, out var c) ? c : throw new ArgumentException(text);
 
+    /// <summary>The map holds planets <paramref name="first"/> to <paramref name="last"/>, each with its template, place and label.</summary>
+    private static void AssertChain(LevelWorld world, int first, int last)
+    {
+        var planets = world.Manager.MetaPlanets;
+        Assert.Equal(last - first + 1, planets.Count);
+        string[] cycle = { "First", "Second", "Third" };
+        for (int k = 0; k < planets.Count; k++)
+        {
+            int i = first + k;
+            Assert.Equal("Planet_" + cycle[(i - 1) % 3], planets[k].GameObject.Name);
+            Assert.Equal(new Vector3(i % 2 == 1 ? -6 : 6, 0, 20 * i), planets[k].Transform.Position);
+        }
+        var labels = world.World.FindObjectsOfType<MetaPlanetInfos>().Select(l => l.GetText()).ToArray();
+        Assert.Equal(Enumerable.Range(first, last - first + 1).Select(i => i + "." + new[] { "One", "Two", "Three" }[(i - 1) % 3]), labels);
+    }
+
     [Fact]
     public void Saved_planet_four_of_three_levels_shows_twelve_planets_three_lit_links_and_flies_from_three_to_four()
     {
@@ -37,16 +53,7 @@ public sealed class PlanetMapTests
         var manager = world.Manager;
         var planets = manager.MetaPlanets;
 
-        Assert.Equal(12, planets.Count);
-        string[] cycle = { "First", "Second", "Third" };
-        for (int i = 0; i < 12; i++)
-        {
-            Assert.Equal("Planet_" + cycle[i % 3], planets[i].GameObject.Name);
-            var p = planets[i].Transform.Position;
-            Assert.Equal(new Vector3(i % 2 == 0 ? -6 : 6, 0, 20 * (i + 1)), p);
-        }
-        var labels = world.World.FindObjectsOfType<MetaPlanetInfos>().Select(l => l.GetText()).ToArray();
-        Assert.Equal(Enumerable.Range(1, 12).Select(i => i + "." + new[] { "One", "Two", "Three" }[(i - 1) % 3]), labels);
+        AssertChain(world, 1, 12);
         // Each label stands across the centre line from its planet.
         Assert.Equal(new[] { 5f, -5f }, world.World.FindObjectsOfType<MetaPlanetInfos>().Take(2).Select(l => l.Transform.Position.X));
 
@@ -93,16 +100,7 @@ public sealed class PlanetMapTests
         var planets = manager.MetaPlanets;
 
         // Eight behind, the destination, eight ahead: each in the place and look it has on the whole chain.
-        Assert.Equal(17, planets.Count);
-        string[] cycle = { "First", "Second", "Third" };
-        for (int k = 0; k < planets.Count; k++)
-        {
-            int i = 9991 + k;
-            Assert.Equal("Planet_" + cycle[(i - 1) % 3], planets[k].GameObject.Name);
-            Assert.Equal(new Vector3(i % 2 == 1 ? -6 : 6, 0, 20 * i), planets[k].Transform.Position);
-        }
-        var labels = world.World.FindObjectsOfType<MetaPlanetInfos>().Select(l => l.GetText()).ToArray();
-        Assert.Equal(Enumerable.Range(9991, 17).Select(i => i + "." + new[] { "One", "Two", "Three" }[(i - 1) % 3]), labels);
+        AssertChain(world, 9991, 10007);
         Assert.All(planets.Take(7), p => Assert.Equal(s_Lit, PlanetColor(p)));
         Assert.All(planets.Skip(7), p => Assert.Equal(s_Dark, PlanetColor(p)));
         Assert.Same(planets[7], manager.FromMetaPlanet);
