@@ -229,14 +229,15 @@ public sealed partial class IAPManager : SingletonMB<IAPManager>
         yield return Wait.Seconds(0.5f);
         yield return Wait.Until(NoGoalTransition);
         yield return Wait.Seconds(m_DelayToShowStarterPackPopUp);
-        // An offer never comes up over the open desk; leaving it asks again, which replaces this wait.
-        yield return Wait.Until(() => PlayerRef is not { } player || !player.IsOnDesk());
     }
+
+    // An offer never comes up over the open desk: it is dropped, and leaving the desk asks again.
+    private bool DeskOpen => PlayerRef is { } player && player.IsOnDesk();
 
     private IEnumerator<Wait> StarterPopUpSequence(string _TriggerName)
     {
         yield return Wait.For(PopUpWaits());
-        if (m_LevelStarterPack != null && !m_LevelStarterPack.IsIAPTaken() && !IsStarterPackGranted)
+        if (!DeskOpen && m_LevelStarterPack != null && !m_LevelStarterPack.IsIAPTaken() && !IsStarterPackGranted)
         {
             MarkDisplayed(c_StarterPackPopUp);
             PromptStarterPackPopup(_TriggerName);
