@@ -29,6 +29,22 @@ public sealed class PlanetMapTests
 
     private static Color Hex(string text) => Color.TryParseHex(text, out var c) ? c : throw new ArgumentException(text);
 
+    /// <summary>The map holds planets <paramref name="first"/> to <paramref name="last"/>, each with its template, place and label.</summary>
+    private static void AssertChain(LevelWorld world, int first, int last)
+    {
+        var planets = world.Manager.MetaPlanets;
+        Assert.Equal(last - first + 1, planets.Count);
+        string[] cycle = { "First", "Second", "Third" };
+        for (int k = 0; k < planets.Count; k++)
+        {
+            int i = first + k;
+            Assert.Equal("Planet_" + cycle[(i - 1) % 3], planets[k].GameObject.Name);
+            Assert.Equal(new Vector3(i % 2 == 1 ? -6 : 6, 0, 20 * i), planets[k].Transform.Position);
+        }
+        var labels = world.World.FindObjectsOfType<MetaPlanetInfos>().Select(l => l.GetText()).ToArray();
+        Assert.Equal(Enumerable.Range(first, last - first + 1).Select(i => i + "." + new[] { "One", "Two", "Three" }[(i - 1) % 3]), labels);
+    }
+
     [Fact]
     public void Saved_planet_four_of_three_levels_shows_twelve_planets_three_lit_links_and_flies_from_three_to_four()
     {
@@ -37,16 +53,7 @@ public sealed class PlanetMapTests
         var manager = world.Manager;
         var planets = manager.MetaPlanets;
 
-        Assert.Equal(12, planets.Count);
-        string[] cycle = { "First", "Second", "Third" };
-        for (int i = 0; i < 12; i++)
-        {
-            Assert.Equal("Planet_" + cycle[i % 3], planets[i].GameObject.Name);
-            var p = planets[i].Transform.Position;
-            Assert.Equal(new Vector3(i % 2 == 0 ? -6 : 6, 0, 20 * (i + 1)), p);
-        }
-        var labels = world.World.FindObjectsOfType<MetaPlanetInfos>().Select(l => l.GetText()).ToArray();
-        Assert.Equal(Enumerable.Range(1, 12).Select(i => i + "." + new[] { "One", "Two", "Three" }[(i - 1) % 3]), labels);
+        AssertChain(world, 1, 12);
         // Each label stands across the centre line from its planet.
         Assert.Equal(new[] { 5f, -5f }, world.World.FindObjectsOfType<MetaPlanetInfos>().Take(2).Select(l => l.Transform.Position.X));
 
@@ -82,6 +89,28 @@ public sealed class PlanetMapTests
         Assert.InRange(frames, (int)((LevelWorld.MapFade + MetaView.c_LoadDelay) * 60) - 2, (int)((LevelWorld.MapFade + MetaView.c_LoadDelay) * 60) + 4);
         world.Step(2);
         Assert.Equal("First", world.PlacedLevel?.GameObject.Name);
+    }
+
+    [Fact]
+    public void A_save_at_the_last_planet_builds_only_the_planets_around_it()
+    {
+        using var world = FinishedPlanet(9998);
+        Assert.Equal(9999, world.Save.GetLevel());
+        var manager = world.Manager;
+        var planets = manager.MetaPlanets;
+
+        // Eight behind, the destination, eight ahead: each in the place and look it has on the whole chain.
+        AssertChain(world, 9991, 10007);
+        Assert.All(planets.Take(7), p => Assert.Equal(s_Lit, PlanetColor(p)));
+        Assert.All(planets.Skip(7), p => Assert.Equal(s_Dark, PlanetColor(p)));
+        Assert.Same(planets[7], manager.FromMetaPlanet);
+        Assert.Same(planets[8], manager.ToMetaPlanet);
+        Assert.Equal(planets[7].Transform.Position, manager.MetaPlanetFromPos);
+        var links = world.World.FindObjectsOfType<MetaPlanetLink>();
+        Assert.Equal(Enumerable.Repeat(1f, 8).Concat(Enumerable.Repeat(0.2f, 8)), links.Select(l => l.LinkMaterial!.Color.A));
+
+        // The flight still lands on the destination and loads the next level.
+        Assert.True(world.Host.RunUntil(() => planets[8].IsPulsing, 60 * 10));
     }
 
     [Fact]

@@ -72,38 +72,7 @@ public class WorldCurrencyUI : FollowCamera
         Transform.LocalScale = m_BaseScale * _ZoomFactor;
     }
 
-    private bool m_HasRoomOnScreen = true;
-
-    /// <summary>False while the panel would cover the HUD or a nearer panel: it is then not drawn.</summary>
-    public bool HasRoomOnScreen => m_HasRoomOnScreen;
-
-    internal void SetRoomOnScreen(bool _HasRoom)
-    {
-        if (_HasRoom == m_HasRoomOnScreen) return;
-        m_HasRoomOnScreen = _HasRoom;
-        if (m_Canvas != null) m_Canvas.Enabled = _HasRoom;
-    }
-
-    /// <summary>The panel's rect on the screen, in pixels with y up; null when it is behind the camera.</summary>
-    public Rect? ScreenRect(Camera _Camera)
-    {
-        if (m_Canvas == null) return null;
-        var root = m_Canvas.RootRect;
-        float u = m_Canvas.WorldUnitsPerPixel;
-        var tr = m_Canvas.Transform;
-        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
-        for (int i = 0; i < 4; i++)
-        {
-            var local = new Vector3((i & 1) == 0 ? root.X * u : root.XMax * u, (i & 2) == 0 ? root.Y * u : root.YMax * u, 0f);
-            var p = _Camera.WorldToScreenPoint(tr.TransformPoint(local));
-            if (p.Z <= 0f) return null;
-            x0 = MathF.Min(x0, p.X);
-            y0 = MathF.Min(y0, p.Y);
-            x1 = MathF.Max(x1, p.X);
-            y1 = MathF.Max(y1, p.Y);
-        }
-        return new Rect(x0, y0, x1 - x0, y1 - y0);
-    }
+    protected override Canvas? ScreenCanvas => m_Canvas;
 
     /// <summary>The line filed under a currency asset's name.</summary>
     public CurrencyLine? GetLine(string _Name) => TryGetLine(_Name, out var line) ? line : null;

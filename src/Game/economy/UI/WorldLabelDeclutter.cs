@@ -6,13 +6,15 @@ namespace Game;
 /// <summary>
 /// Keeps the world's price and store panels readable on screen: a panel that would cover a HUD widget, or a
 /// panel nearer the player, is not drawn until it has room again. Zoomed out, where the panels keep their screen
-/// size while the world shrinks, only the nearest of a cluster shows instead of a pile.
+/// size while the world shrinks, only the nearest of a cluster shows instead of a pile. A world button under a HUD
+/// widget is not drawn either, so what shows can always be tapped.
 /// </summary>
 public sealed class WorldLabelDeclutter : Behaviour
 {
     private const int c_HudRefreshFrames = 15;
 
     private readonly List<WorldCurrencyUI> m_Labels = new();
+    private readonly List<WorldButtonUI> m_Buttons = new();
     private readonly List<(float Distance, WorldCurrencyUI Label, Rect Rect)> m_Order = new();
     private readonly List<Rect> m_Taken = new();
     private readonly List<Rect> m_Hud = new();
@@ -40,6 +42,14 @@ public sealed class WorldLabelDeclutter : Behaviour
             m_LabelsStamp = World.StructureStamp;
             m_Labels.Clear();
             m_Labels.AddRange(World.FindObjectsOfType<WorldCurrencyUI>(includeInactive: true));
+            m_Buttons.Clear();
+            m_Buttons.AddRange(World.FindObjectsOfType<WorldButtonUI>(includeInactive: true));
+        }
+        for (int i = m_Buttons.Count - 1; i >= 0; i--)
+        {
+            var button = m_Buttons[i];
+            if (!button.IsAlive()) m_Buttons.RemoveAt(i);
+            else if (button.GameObject.ActiveInHierarchy) button.SetRoomOnScreen(button.ScreenRect(camera) is not { } rect || !Covered(rect, m_Hud));
         }
         var focus = Player.Instance is { } player && player.IsAlive() ? player.Transform.Position : camera.Transform.Position;
         m_Order.Clear();
@@ -60,13 +70,7 @@ public sealed class WorldLabelDeclutter : Behaviour
         m_Taken.AddRange(m_Hud);
         foreach (var (_, label, rect) in m_Order)
         {
-            bool free = true;
-            foreach (var taken in m_Taken)
-                if (Overlap(rect, taken))
-                {
-                    free = false;
-                    break;
-                }
+            bool free = !Covered(rect, m_Taken);
             label.SetRoomOnScreen(free);
             if (free) m_Taken.Add(rect);
         }
@@ -78,6 +82,15 @@ public sealed class WorldLabelDeclutter : Behaviour
         // Without the HUD nothing competes for the screen.
         foreach (var label in m_Labels)
             if (label.IsAlive()) label.SetRoomOnScreen(true);
+        foreach (var button in m_Buttons)
+            if (button.IsAlive()) button.SetRoomOnScreen(true);
+    }
+
+    private static bool Covered(Rect _Rect, List<Rect> _Taken)
+    {
+        foreach (var taken in _Taken)
+            if (Overlap(_Rect, taken)) return true;
+        return false;
     }
 
     private static bool Overlap(Rect a, Rect b) => a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax;

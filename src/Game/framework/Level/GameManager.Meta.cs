@@ -15,7 +15,18 @@ public sealed partial class GameManager
     private Vector3 m_MetaPlanetFromPos;
     private Vector3 m_MetaPlanetToPos;
 
-    /// <summary>The planets of the map, planet 1 first; empty outside the planet map.</summary>
+    /// <summary>
+    /// How many planets the map keeps behind the one about to be played: the camera never looks further back, and
+    /// a long save would otherwise build thousands of planets nobody sees.
+    /// </summary>
+    public const int c_MetaPlanetsBehind = 8;
+    /// <summary>How many planets the map shows past the one about to be played.</summary>
+    public const int c_MetaPlanetsAhead = 8;
+
+    /// <summary>
+    /// The planets of the map, the lowest number first (planet 1 until the saved planet is past
+    /// <see cref="c_MetaPlanetsBehind"/> + 1); empty outside the planet map.
+    /// </summary>
     public IReadOnlyList<MetaPlanet> MetaPlanets => m_MetaPlanets;
     public MetaPlanet? FromMetaPlanet => m_FromMetaPlanet;
     public MetaPlanet? ToMetaPlanet => m_ToMetaPlanet;
@@ -35,9 +46,10 @@ public sealed partial class GameManager
         }
 
         int level = m_SaveManager?.GetLevel() ?? 1;
-        float z = 0f;
+        int first = Math.Max(1, level - c_MetaPlanetsBehind);
+        float z = (first - 1) * m_MetaPlanetZOffset;
         float clampZ = 0f;
-        for (int i = 1; i <= level + 8; i++)
+        for (int i = first; i <= level + c_MetaPlanetsAhead; i++)
         {
             int b = i - 1;
             z += m_MetaPlanetZOffset;
@@ -68,14 +80,14 @@ public sealed partial class GameManager
         {
             var from = m_MetaPlanets[c].Transform.Position;
             var link = Create<MetaPlanetLink>(m_MetaPlanetLink, from, null);
-            link?.Init(from, m_MetaPlanets[c + 1].Transform.Position, c <= level - 2);
+            link?.Init(from, m_MetaPlanets[c + 1].Transform.Position, c + first - 1 <= level - 2);
         }
 
-        m_ToMetaPlanet = m_MetaPlanets[level - 1];
+        m_ToMetaPlanet = m_MetaPlanets[level - first];
         m_MetaPlanetToPos = m_ToMetaPlanet.Transform.Position;
         m_MetaPlanetFromPos = level == 1
             ? m_MetaPlanetToPos + new Vector3(0f, 0f, -1f) * m_MetaSpaceshipStartZOffset
-            : m_MetaPlanets[level - 2].Transform.Position;
+            : m_MetaPlanets[level - 1 - first].Transform.Position;
 
         if (m_MainCamera.IsAlive())
             m_MainCamera!.PlayMetaScrolling(clampZ + 5f * m_MetaPlanetZOffset, clampZ, 1f, m_MetaTransitionDuration,

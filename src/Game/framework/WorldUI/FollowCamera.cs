@@ -75,4 +75,42 @@ public class FollowCamera : Behaviour
         m_CrossRight = Vector3.Transform(Vector3.UnitX, m_CameraRot);
         Listen(rig, r => r.onZoomFactorChanged += OnCameraZoomFactorChanged, r => r.onZoomFactorChanged -= OnCameraZoomFactorChanged);
     }
+
+    private bool m_HasRoomOnScreen = true;
+
+    /// <summary>The canvas the widget draws on, which the declutter measures and switches; none for widgets it leaves alone.</summary>
+    protected virtual Canvas? ScreenCanvas => null;
+
+    /// <summary>What of the canvas shows, in its pixels: the whole canvas unless the widget says less.</summary>
+    protected virtual Rect? ShownArea => ScreenCanvas?.RootRect;
+
+    /// <summary>False while the widget would lie under the HUD (or a price panel under a nearer one): it is then not drawn, nor tapped.</summary>
+    public bool HasRoomOnScreen => m_HasRoomOnScreen;
+
+    internal void SetRoomOnScreen(bool _HasRoom)
+    {
+        if (_HasRoom == m_HasRoomOnScreen) return;
+        m_HasRoomOnScreen = _HasRoom;
+        if (ScreenCanvas is { } canvas) canvas.Enabled = _HasRoom;
+    }
+
+    /// <summary>The widget's rect on the screen, in pixels with y up; null when it is behind the camera.</summary>
+    public Rect? ScreenRect(Camera _Camera)
+    {
+        if (ScreenCanvas is not { } canvas || ShownArea is not { } root) return null;
+        float u = canvas.WorldUnitsPerPixel;
+        var tr = canvas.Transform;
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        for (int i = 0; i < 4; i++)
+        {
+            var local = new Vector3((i & 1) == 0 ? root.X * u : root.XMax * u, (i & 2) == 0 ? root.Y * u : root.YMax * u, 0f);
+            var p = _Camera.WorldToScreenPoint(tr.TransformPoint(local));
+            if (p.Z <= 0f) return null;
+            x0 = MathF.Min(x0, p.X);
+            y0 = MathF.Min(y0, p.Y);
+            x1 = MathF.Max(x1, p.X);
+            y1 = MathF.Max(y1, p.Y);
+        }
+        return new Rect(x0, y0, x1 - x0, y1 - y0);
+    }
 }

@@ -35,6 +35,12 @@ public class WorldButtonUI : FollowCamera
 
     public bool IsVisible => m_IsVisible;
 
+    protected override Canvas? ScreenCanvas => m_Canvas;
+
+    // The button and what hangs off it; the canvas around it is far larger than what shows.
+    protected override Rect? ShownArea =>
+        m_Button.OrNull()?.GameObject.GetComponent<RectTransform>() is { } rt ? HudWidgets.Extent(rt) : base.ShownArea;
+
     /// <summary>
     /// The player reports every change of its blocked flag here; every live world button follows it.
     /// </summary>

@@ -231,10 +231,13 @@ public sealed partial class IAPManager : SingletonMB<IAPManager>
         yield return Wait.Seconds(m_DelayToShowStarterPackPopUp);
     }
 
+    // An offer never comes up over the open desk: it is dropped, and leaving the desk asks again.
+    private bool DeskOpen => PlayerRef is { } player && player.IsOnDesk();
+
     private IEnumerator<Wait> StarterPopUpSequence(string _TriggerName)
     {
         yield return Wait.For(PopUpWaits());
-        if (m_LevelStarterPack != null && !m_LevelStarterPack.IsIAPTaken() && !IsStarterPackGranted)
+        if (!DeskOpen && m_LevelStarterPack != null && !m_LevelStarterPack.IsIAPTaken() && !IsStarterPackGranted)
         {
             MarkDisplayed(c_StarterPackPopUp);
             PromptStarterPackPopup(_TriggerName);

@@ -92,6 +92,28 @@ public sealed class ShopManagerTests
     }
 
     [Fact]
+    public void A_pack_pop_up_asked_for_while_the_desk_is_open_waits_until_the_desk_closes()
+    {
+        using var s = new ShopGame();
+        s.Save.SetTutoDone();
+        Finger.TapWhenReachable(s.Game, s.Hud.Transform.Find("Buttons/NewBag/BagButton")!.GameObject, 600);
+        s.Seconds(0.5);
+        var desk = DeskView.Instance!;
+        Assert.True(desk.IsVisible());
+
+        // A bubble grows while the player sells at the desk.
+        s.Shop.SetPendingIAPPopUp("ExpendBubble");
+        s.Seconds(5);
+        Assert.False(s.PopUp.IsVisible());
+        Assert.Equal(0, s.Save.GetNbPopUpDisplayedNb("StarterPack"));
+
+        s.Tap(desk, "Window/ShopPanel/Close");
+        Assert.True(s.Game.RunUntil(() => s.PopUp.IsVisible(), 60 * 5), "the offer should come once the desk is closed");
+        Assert.False(desk.IsVisible());
+        Assert.Equal(1, s.Save.GetNbPopUpDisplayedNb("StarterPack"));
+    }
+
+    [Fact]
     public void The_hud_buttons_open_the_shop_and_the_starter_pop_up_and_the_shop_closes()
     {
         using var s = new ShopGame();
