@@ -6,7 +6,8 @@ namespace Engine.Desktop;
 
 /// <summary>
 /// The first-use costs of play paid a little each frame while the loading screen shows: the game's methods
-/// compiled and its asset files parsed, so building the game scene and placing a planet do no more than build.
+/// compiled, its asset files parsed, then its templates and scenes built once and thrown away (which loads what they
+/// read and runs its constructors), so building the game scene and placing a planet do no more than build.
 /// </summary>
 internal sealed class StartWarmUp
 {
@@ -55,6 +56,13 @@ internal sealed class StartWarmUp
         return handles;
     }
 
+    /// <summary>A file the game never places may be broken or half-made: placing it reports that, not the warm-up.</summary>
+    private static void Rehearse(Action rehearsal)
+    {
+        try { rehearsal(); }
+        catch (Exception e) when (e is AssetLoadException or System.Reflection.TargetInvocationException or MissingMethodException or InvalidOperationException) { }
+    }
+
     private static IEnumerable<bool> Work(World world, List<RuntimeMethodHandle> methods)
     {
         var assets = world.Assets;
@@ -71,5 +79,23 @@ internal sealed class StartWarmUp
             catch (Exception e) when (e is ArgumentException or NotSupportedException or BadImageFormatException or TypeLoadException or InvalidOperationException) { }
             yield return true;
         }
+        // Smallest first: a big template's parts are then rehearsed already, so no single step makes a long frame.
+        var templates = Path.Combine(assets.Root, "Templates");
+        if (Directory.Exists(templates))
+            foreach (var file in Directory.EnumerateFiles(templates, "*.json", SearchOption.AllDirectories).OrderBy(f => new FileInfo(f).Length))
+            {
+                string path = Path.GetRelativePath(assets.Root, file);
+                Rehearse(() => { if (assets.IsTemplate(path)) world.Rehearse(assets.Load<Template>(path)); });
+                yield return true;
+            }
+        var scenes = Path.Combine(assets.Root, "Scenes");
+        if (Directory.Exists(scenes))
+            foreach (var file in Directory.EnumerateFiles(scenes, "*.json").OrderBy(f => new FileInfo(f).Length))
+            {
+                string name = Path.GetFileNameWithoutExtension(file);
+                if (name == world.ActiveScene.Name) continue;
+                Rehearse(() => world.Scenes.Rehearse(name));
+                yield return true;
+            }
     }
 }
