@@ -12,7 +12,7 @@ public sealed class TestDepot : Behaviour, IResourceHub
 /// <summary>Which nodes the depot workers may walk to: filed after the delay, only along complete paths.</summary>
 public sealed class GrindableManagerTests
 {
-    private const string Depot = """{ "name": "Depot", "position": [0, 0, 5], "components": [ { "type": "Game.Tests.Grinding.TestDepot" } ] }""";
+    private const string Depot = """{ "name": "Depot", "position": [0, 0, 5], "components": [ { "type": "Game.Tests.Economy.Grinding.TestDepot" } ] }""";
 
     // A separate island far off the level's ground: no complete path reaches it.
     private const string Island = """{ "name": "FarIsland", "position": [60, 0, 0], "components": [ { "type": "NavSurface", "m_Shape": "Circle", "m_Radius": 6 } ] }""";

@@ -160,7 +160,7 @@ public sealed class PlayerGrindTests
     {
         using var w = new GrindWorld(playerFields: """, "m_AttackFirerate": 0.5, "m_AttackRangeBase": 8, "m_BulletPrefab": { "asset": "Templates/Tests/Bullet" }""",
             prepareAssets: assets => assets.WriteAsset("Templates/Tests/Bullet",
-                """{ "name": "Bullet", "components": [ { "type": "Game.Tests.Grinding.RecordingBullet" } ] }"""));
+                """{ "name": "Bullet", "components": [ { "type": "Game.Tests.Economy.Grinding.RecordingBullet" } ] }"""));
         w.StartPlaying();
         var far = AddAttacker(w, new Vector3(8f, 0f, 0f));
         var near = AddAttacker(w, new Vector3(0f, 0f, 3f));

@@ -25,7 +25,7 @@ public sealed class ToolTests
     private static (TemplateRig Rig, RecordingGrinder Grinder) Rig()
     {
         var rig = new TemplateRig(frameTime: 0.125f);
-        var grinder = rig.Spawn("""{ "name": "Grinder", "components": [ { "type": "Game.Tests.Tools.RecordingGrinder" } ] }""")
+        var grinder = rig.Spawn("""{ "name": "Grinder", "components": [ { "type": "Game.Tests.Economy.Tools.RecordingGrinder" } ] }""")
             .GetComponent<RecordingGrinder>()!;
         rig.Step();
         return (rig, grinder);

@@ -49,7 +49,7 @@ public sealed class CombatPiecesTests : IDisposable
         Assert.False(bullet.IsAlive());
         Assert.Equal(0, target.Hits);
 
-        var body = m_Rig.Spawn("""{ "name": "Body", "position": [ 5, 0, 0 ], "components": [ { "type": "Game.Tests.Enemies.BehaviourTarget" } ] }""");
+        var body = m_Rig.Spawn("""{ "name": "Body", "position": [ 5, 0, 0 ], "components": [ { "type": "Game.Tests.Worlds.Enemies.BehaviourTarget" } ] }""");
         var destroyed = body.GetComponent<BehaviourTarget>()!;
         bullet = Fire(Vector3.Zero, destroyed, 10f, 3f);
         m_Rig.World.DestroyNow(body);
