@@ -1,6 +1,8 @@
 using System.Diagnostics;
+using System.Numerics;
 using System.Reflection;
 using System.Runtime.CompilerServices;
+using Engine.Navigation;
 
 namespace Engine.Desktop;
 
@@ -63,6 +65,21 @@ internal sealed class StartWarmUp
         catch (Exception e) when (e is AssetLoadException or System.Reflection.TargetInvocationException or MissingMethodException or InvalidOperationException) { }
     }
 
+    /// <summary>A planet's first navigation build costs four times a later one: pay the difference on a made-up ground.</summary>
+    private static void RehearseNavigation()
+    {
+        var ground = new NavigationWorld();
+        ground.AddSurface(NavShape.Rectangle(Vector2.Zero, new Vector2(20f, 20f)));
+        ground.AddSurface(NavShape.Rectangle(new Vector2(12f, 0f), new Vector2(10f, 4f), 30f));
+        ground.AddSurface(NavShape.Circle(new Vector2(-10f, 8f), 5f));
+        ground.AddObstacle(NavShape.Rectangle(new Vector2(3f, 3f), new Vector2(2f, 6f), 45f));
+        ground.AddObstacle(NavShape.Circle(new Vector2(-4f, -4f), 2f));
+        ground.AddObstacle(NavShape.Circle(new Vector2(10f, 10f), 1.5f));
+        var path = new NavPath();
+        if (ground.SamplePosition(new Vector3(-8f, 0f, -8f), 2f, out var from) && ground.SamplePosition(new Vector3(15f, 0f, 1f), 2f, out var to))
+            ground.CalculatePath(from.Position, to.Position, path);
+    }
+
     private static IEnumerable<bool> Work(World world, List<RuntimeMethodHandle> methods)
     {
         var assets = world.Assets;
@@ -79,6 +96,8 @@ internal sealed class StartWarmUp
             catch (Exception e) when (e is ArgumentException or NotSupportedException or BadImageFormatException or TypeLoadException or InvalidOperationException) { }
             yield return true;
         }
+        RehearseNavigation();
+        yield return true;
         // Smallest first: a big template's parts are then rehearsed already, so no single step makes a long frame.
         var templates = Path.Combine(assets.Root, "Templates");
         if (Directory.Exists(templates))
