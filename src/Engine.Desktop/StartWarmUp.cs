@@ -1,12 +1,15 @@
 using System.Diagnostics;
+using System.Numerics;
 using System.Reflection;
 using System.Runtime.CompilerServices;
+using Engine.Navigation;
 
 namespace Engine.Desktop;
 
 /// <summary>
 /// The first-use costs of play paid a little each frame while the loading screen shows: the game's methods
-/// compiled and its asset files parsed, so building the game scene and placing a planet do no more than build.
+/// compiled, its asset files parsed, then its templates and scenes built once and thrown away (which loads what they
+/// read and runs its constructors), so building the game scene and placing a planet do no more than build.
 /// </summary>
 internal sealed class StartWarmUp
 {
@@ -55,6 +58,28 @@ internal sealed class StartWarmUp
         return handles;
     }
 
+    /// <summary>A file the game never places may be broken or half-made: placing it reports that, not the warm-up.</summary>
+    private static void Rehearse(Action rehearsal)
+    {
+        try { rehearsal(); }
+        catch (Exception e) when (e is AssetLoadException or System.Reflection.TargetInvocationException or MissingMethodException or InvalidOperationException) { }
+    }
+
+    /// <summary>A planet's first navigation build costs four times a later one: pay the difference on a made-up ground.</summary>
+    private static void RehearseNavigation()
+    {
+        var ground = new NavigationWorld();
+        ground.AddSurface(NavShape.Rectangle(Vector2.Zero, new Vector2(20f, 20f)));
+        ground.AddSurface(NavShape.Rectangle(new Vector2(12f, 0f), new Vector2(10f, 4f), 30f));
+        ground.AddSurface(NavShape.Circle(new Vector2(-10f, 8f), 5f));
+        ground.AddObstacle(NavShape.Rectangle(new Vector2(3f, 3f), new Vector2(2f, 6f), 45f));
+        ground.AddObstacle(NavShape.Circle(new Vector2(-4f, -4f), 2f));
+        ground.AddObstacle(NavShape.Circle(new Vector2(10f, 10f), 1.5f));
+        var path = new NavPath();
+        if (ground.SamplePosition(new Vector3(-8f, 0f, -8f), 2f, out var from) && ground.SamplePosition(new Vector3(15f, 0f, 1f), 2f, out var to))
+            ground.CalculatePath(from.Position, to.Position, path);
+    }
+
     private static IEnumerable<bool> Work(World world, List<RuntimeMethodHandle> methods)
     {
         var assets = world.Assets;
@@ -71,5 +96,25 @@ internal sealed class StartWarmUp
             catch (Exception e) when (e is ArgumentException or NotSupportedException or BadImageFormatException or TypeLoadException or InvalidOperationException) { }
             yield return true;
         }
+        RehearseNavigation();
+        yield return true;
+        // Smallest first: a big template's parts are then rehearsed already, so no single step makes a long frame.
+        var templates = Path.Combine(assets.Root, "Templates");
+        if (Directory.Exists(templates))
+            foreach (var file in Directory.EnumerateFiles(templates, "*.json", SearchOption.AllDirectories).OrderBy(f => new FileInfo(f).Length))
+            {
+                string path = Path.GetRelativePath(assets.Root, file);
+                Rehearse(() => { if (assets.IsTemplate(path)) world.Rehearse(assets.Load<Template>(path)); });
+                yield return true;
+            }
+        var scenes = Path.Combine(assets.Root, "Scenes");
+        if (Directory.Exists(scenes))
+            foreach (var file in Directory.EnumerateFiles(scenes, "*.json").OrderBy(f => new FileInfo(f).Length))
+            {
+                string name = Path.GetFileNameWithoutExtension(file);
+                if (name == world.ActiveScene.Name) continue;
+                Rehearse(() => world.Scenes.Rehearse(name));
+                yield return true;
+            }
     }
 }

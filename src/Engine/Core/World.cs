@@ -530,6 +530,12 @@ public sealed class World : IDisposable
     public GameObject Instantiate(Template template, System.Numerics.Vector3 position, System.Numerics.Quaternion rotation, Transform? parent = null) =>
         new TemplateBuilder(this).Instantiate(template, position, rotation, parent);
 
+    /// <summary>
+    /// Builds a template's tree and throws it away, no hook run: its first real placement then finds the files,
+    /// types and field maps it reads already loaded. Throws <see cref="AssetLoadException"/> as placing it would.
+    /// </summary>
+    public void Rehearse(Template template) => new TemplateBuilder(this).Rehearse(template);
+
     /// <summary>Copies a live object tree; references inside it point to the copy.</summary>
     public GameObject Instantiate(GameObject source, Transform? parent = null) => ObjectCloner.Clone(this, source, parent);
 

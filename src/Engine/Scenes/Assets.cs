@@ -125,6 +125,15 @@ public sealed class AssetDatabase
         return path.EndsWith(".json", StringComparison.OrdinalIgnoreCase) ? path[..^5] : path;
     }
 
+    /// <summary>Whether a JSON file holds an object tree rather than a data asset, which names its type at the top.</summary>
+    public bool IsTemplate(string path)
+    {
+        path = Normalize(path);
+        if (m_Cache.TryGetValue(path, out var cached)) return cached is Template;
+        var root = ReadJson(path, out _);
+        return root.ValueKind == JsonValueKind.Object && !root.TryGetProperty("type", out _);
+    }
+
     /// <summary>Reads and parses a JSON file ahead of its first load (for a warm-up); the asset itself is not made.</summary>
     public void Preparse(string path) => ReadJson(Normalize(path), out _);
 

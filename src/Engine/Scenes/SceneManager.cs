@@ -57,6 +57,13 @@ public sealed class SceneManager
         Switch(op);
     }
 
+    /// <summary>Builds a scene's objects and throws them away, no hook run, so that its first load finds its files and types ready.</summary>
+    public void Rehearse(string name)
+    {
+        var json = m_World.Assets.ReadJson("Scenes/" + name, out var file);
+        new TemplateBuilder(m_World).BuildScene(new Scene(name), json, file, rehearsal: true);
+    }
+
     private void Parse(SceneLoadOperation op)
     {
         op.Parsed = m_World.Assets.ReadJson("Scenes/" + op.SceneName, out var file);

@@ -44,8 +44,23 @@ internal sealed class TemplateBuilder
         return root;
     }
 
-    /// <summary>Builds a scene's root objects, then creates them all in order.</summary>
-    public void BuildScene(Scene scene, JsonElement sceneJson, string file)
+    /// <summary>Builds a template's tree and throws it away before any creation hook runs.</summary>
+    public void Rehearse(Template template)
+    {
+        try
+        {
+            var ctx = new SerializationContext(m_Assets, template.File, null);
+            BuildNode(template.Root, template.File, "$", null, ctx, isTemplateRoot: true);
+            ctx.ResolveReferences();
+        }
+        finally
+        {
+            Abort();
+        }
+    }
+
+    /// <summary>Builds a scene's root objects, then creates them all in order; a rehearsal throws them away instead.</summary>
+    public void BuildScene(Scene scene, JsonElement sceneJson, string file, bool rehearsal = false)
     {
         if (sceneJson.ValueKind != JsonValueKind.Object) throw new AssetLoadException(file, "$", "a scene must be a JSON object");
         foreach (var p in sceneJson.EnumerateObject())
@@ -69,6 +84,11 @@ internal sealed class TemplateBuilder
         {
             Abort();
             throw;
+        }
+        if (rehearsal)
+        {
+            Abort();
+            return;
         }
         foreach (var r in roots) Create(r);
     }

@@ -53,6 +53,27 @@ public sealed class TemplateTests : IDisposable
     }
 
     [Fact]
+    public void A_rehearsal_runs_no_hook_and_leaves_nothing_behind_and_the_real_placement_is_unchanged()
+    {
+        m_World.WriteAsset("Scenes/Keep", """
+            { "objects": [ { "name": "Gate", "components": [ { "type": "Probe" } ] }, { "template": "Templates/Fort" } ] }
+            """);
+        var scene = m_World.World.ActiveScene;
+        var before = scene.Roots.ToArray();
+
+        m_World.World.Rehearse(Load("Templates/Fort"));
+        m_World.World.Scenes.Rehearse("Keep");
+
+        Assert.Empty(Journal.Take());
+        Assert.Same(scene, m_World.World.ActiveScene);
+        Assert.Equal(before, scene.Roots);
+        Assert.Null(m_World.World.FindObjectOfType<Holder>(includeInactive: true));
+        var fort = m_World.World.Instantiate(Load("Templates/Fort"));
+        Assert.Equal(new[] { "Fort.Create", "Fort.Enabled", "Left.Create", "Left.Enabled", "Barrel.Create", "Barrel.Enabled", "Right.Create", "Barrel.Create" }, Journal.Take());
+        Assert.Equal(5, fort.Transform.Find("Left/Barrel")!.GameObject.GetComponent<Gun>()!.m_Damage);
+    }
+
+    [Fact]
     public void A_template_made_from_another_resolves_its_override_references_from_its_own_root()
     {
         m_World.WriteAsset("Templates/BigTurret", """
