@@ -3,8 +3,7 @@ using Desktop.Tests.Support;
 namespace Desktop.Tests;
 
 /// <summary>The first planet's desk as a player walking towards it sees it: a counter facing the camera.</summary>
-[Collection(WindowCollection.Name)]
-public sealed class DeskScreenshotTests
+public sealed class DeskScreenshotTests : IClassFixture<DisplayFixture>
 {
     private readonly DisplayFixture m_Display;
 

@@ -10,8 +10,7 @@ namespace Desktop.Tests;
 /// showing inside a counter or the mission panel (zoomed in or out, with the price panels about), the goal arrow
 /// and its target framed below the mission panel, and the desk's sell line saying what its numbers are.
 /// </summary>
-[Collection(WindowCollection.Name)]
-public sealed partial class HudLayoutScreenshotTests
+public sealed partial class HudLayoutScreenshotTests : IClassFixture<DisplayFixture>
 {
     private const string FrameTime = "0.0166";
     // Past the start transition and the first mission's pans, then the zoom button, then the zoomed-out view.

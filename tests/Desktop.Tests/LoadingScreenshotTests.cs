@@ -3,8 +3,7 @@ using Desktop.Tests.Support;
 namespace Desktop.Tests;
 
 /// <summary>From the program's start to play: the loading screen's title art, and never an empty frame on the way.</summary>
-[Collection(WindowCollection.Name)]
-public sealed class LoadingScreenshotTests
+public sealed class LoadingScreenshotTests : IClassFixture<DisplayFixture>
 {
     private readonly DisplayFixture m_Display;
 

@@ -4,8 +4,7 @@ using Desktop.Tests.Support;
 namespace Desktop.Tests;
 
 /// <summary>The planet map in the window, later in the chain: every planet name shown stands beside a drawn planet.</summary>
-[Collection(WindowCollection.Name)]
-public sealed class PlanetMapScreenshotTests
+public sealed class PlanetMapScreenshotTests : IClassFixture<DisplayFixture>
 {
     private readonly DisplayFixture m_Display;
 
