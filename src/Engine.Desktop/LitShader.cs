@@ -1,6 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using RlMaterial = Raylib_cs.Material;
+using RlMesh = Raylib_cs.Mesh;
 using RlShader = Raylib_cs.Shader;
 
 namespace Engine.Desktop;
@@ -128,8 +129,10 @@ public sealed unsafe class LitShader : IDisposable
         public RlShader Shader;
         public RlMaterial Material;
         public int LightDir, LightColor, Ambient, ViewPos, ViewForward, FogColor, FogParams, TexTransform;
+        public int Mvp, Model, Normal, Diffuse;
         public int FrameSent = -1;
         public Vector4 LastTexTransform = new(float.NaN);
+        public Vector4 LastColor = new(float.NaN);
     }
 
     private readonly Variant?[] m_Variants = new Variant?[6];
@@ -172,6 +175,10 @@ public sealed unsafe class LitShader : IDisposable
         // Raylib binds the model and normal matrices only where it knows their locations.
         shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Loc("matModel");
         shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = Loc("matNormal");
+        v.Mvp = shader.Locs[(int)ShaderLocationIndex.MatrixMvp];
+        v.Model = shader.Locs[(int)ShaderLocationIndex.MatrixModel];
+        v.Normal = shader.Locs[(int)ShaderLocationIndex.MatrixNormal];
+        v.Diffuse = shader.Locs[(int)ShaderLocationIndex.ColorDiffuse];
         v.Material = Raylib.LoadMaterialDefault();
         v.Material.Shader = shader;
         return v;
@@ -216,10 +223,138 @@ public sealed unsafe class LitShader : IDisposable
                 Raylib.SetShaderValue(shader, v.TexTransform, t, ShaderUniformDataType.Vec4);
             }
         }
+        // DrawMesh sends the colour itself: a pass must send its own again.
+        v.LastColor = new Vector4(float.NaN);
         var map = &v.Material.Maps[(int)MaterialMapIndex.Diffuse];
         map->Color = color;
         map->Texture = textured ? texture : White;
         return v.Material;
+    }
+
+    // ---------- a pass of mesh draws with the pipeline kept bound ----------
+
+    private uint m_BoundProgram, m_BoundTexture, m_BoundVao;
+    private Matrix4x4 m_View, m_Projection;
+    private bool m_InPass;
+
+    /// <summary>
+    /// Starts a run of <see cref="Draw"/> calls under the current view and projection. Raylib's DrawMesh binds and
+    /// unbinds the program, texture and vertex array around every mesh; on a software GL each rebind revalidates
+    /// the whole pipeline, which cost more than drawing a small mesh. A pass binds each only when it changes.
+    /// </summary>
+    public void BeginPass()
+    {
+        Rlgl.DrawRenderBatchActive();
+        m_View = Rlgl.GetMatrixModelview();
+        m_Projection = Rlgl.GetMatrixProjection();
+        m_BoundProgram = m_BoundTexture = m_BoundVao = 0;
+        m_InPass = true;
+    }
+
+    /// <summary>Draws one uploaded mesh part with the given look; <paramref name="model"/> is in Raylib's layout.</summary>
+    public void Draw(in RlMesh part, SurfaceShading shading, Raylib_cs.Color color, Texture2D texture, Vector2 textureOffset, Vector2 textureScale, in Matrix4x4 model)
+    {
+        var v = Use(shading, color, texture, textureOffset, textureScale);
+        if (v.Model != -1) Rlgl.SetUniformMatrix(v.Model, model);
+        if (v.Normal != -1) Rlgl.SetUniformMatrix(v.Normal, Raymath.MatrixTranspose(Raymath.MatrixInvert(model)));
+        Rlgl.SetUniformMatrix(v.Mvp, Raymath.MatrixMultiply(Raymath.MatrixMultiply(model, m_View), m_Projection));
+        BindVertexArray(part.VaoId);
+        if (part.Indices != null) Rlgl.DrawVertexArrayElements(0, part.TriangleCount * 3, null);
+        else Rlgl.DrawVertexArray(0, part.VertexCount);
+    }
+
+    /// <summary>Draws indexed triangles whose corners are already in the world and carry their colour (see <see cref="MeshBatches"/>).</summary>
+    public void DrawWorldArray(uint vao, int indexCount, SurfaceShading shading)
+    {
+        var v = Use(shading, Raylib_cs.Color.White, default, Vector2.Zero, Vector2.One);
+        if (v.Model != -1) Rlgl.SetUniformMatrix(v.Model, Matrix4x4.Identity);
+        if (v.Normal != -1) Rlgl.SetUniformMatrix(v.Normal, Matrix4x4.Identity);
+        Rlgl.SetUniformMatrix(v.Mvp, Raymath.MatrixMultiply(m_View, m_Projection));
+        BindVertexArray(vao);
+        Rlgl.DrawVertexArrayElements(0, indexCount, null);
+    }
+
+    /// <summary>Unbinds the vertex array, before a buffer upload that would otherwise change the bound array's index buffer.</summary>
+    public void UnbindVertexArray()
+    {
+        Rlgl.DisableVertexArray();
+        m_BoundVao = 0;
+    }
+
+    private void BindVertexArray(uint vao)
+    {
+        if (vao == m_BoundVao) return;
+        Rlgl.EnableVertexArray(vao);
+        m_BoundVao = vao;
+    }
+
+    /// <summary>Binds the variant, sends what changed of the frame's values and the look, and binds the texture.</summary>
+    private Variant Use(SurfaceShading shading, Raylib_cs.Color color, Texture2D texture, Vector2 textureOffset, Vector2 textureScale)
+    {
+        if (!m_InPass) throw new InvalidOperationException("Draw needs BeginPass first");
+        bool textured = texture.Id != 0;
+        var v = Get(shading, textured);
+        uint program = v.Shader.Id;
+        if (program != m_BoundProgram)
+        {
+            Rlgl.EnableShader(program);
+            m_BoundProgram = program;
+        }
+        if (v.FrameSent != m_Frame)
+        {
+            v.FrameSent = m_Frame;
+            Uniform(v.LightDir, m_LightDir);
+            Uniform(v.LightColor, m_LightColor);
+            Uniform(v.Ambient, m_Ambient);
+            Uniform(v.ViewPos, m_ViewPos);
+            Uniform(v.ViewForward, m_ViewForward);
+            Uniform(v.FogColor, m_FogColor);
+            Uniform(v.FogParams, m_Fog);
+        }
+        var rgba = new Vector4(color.R, color.G, color.B, color.A) / 255f;
+        if (rgba != v.LastColor)
+        {
+            v.LastColor = rgba;
+            Uniform(v.Diffuse, rgba);
+        }
+        if (textured)
+        {
+            var t = new Vector4(textureOffset.X, textureOffset.Y, textureScale.X, textureScale.Y);
+            if (t != v.LastTexTransform)
+            {
+                v.LastTexTransform = t;
+                Uniform(v.TexTransform, t);
+            }
+        }
+        uint textureId = textured ? texture.Id : White.Id;
+        if (textureId != m_BoundTexture)
+        {
+            Rlgl.ActiveTextureSlot(0);
+            Rlgl.EnableTexture(textureId);
+            m_BoundTexture = textureId;
+        }
+        return v;
+    }
+
+    /// <summary>Unbinds what the pass bound, so the batched 2D drawing after it starts clean.</summary>
+    public void EndPass()
+    {
+        if (!m_InPass) return;
+        m_InPass = false;
+        Rlgl.DisableVertexArray();
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.DisableTexture();
+        Rlgl.DisableShader();
+    }
+
+    private static void Uniform(int location, Vector3 value)
+    {
+        if (location != -1) Rlgl.SetUniform(location, &value, (int)ShaderUniformDataType.Vec3, 1);
+    }
+
+    private static void Uniform(int location, Vector4 value)
+    {
+        if (location != -1) Rlgl.SetUniform(location, &value, (int)ShaderUniformDataType.Vec4, 1);
     }
 
     private static Texture2D s_White;

@@ -4,4 +4,7 @@ namespace Engine.Desktop;
 public struct RenderStats
 {
     public int Cameras, MeshDraws, Vertices, Culled, TransparentDraws, Particles, LineSegments, WorldCanvases, OverlayCanvases, UiGraphics;
+
+    /// <summary>Of <see cref="MeshDraws"/>, the parts merged into batches, and the draw calls those batches took.</summary>
+    public int BatchedParts, BatchDrawCalls;
 }

@@ -8,7 +8,8 @@ namespace Engine.Desktop;
 
 /// <summary>
 /// Draws a world at its render pass: every enabled camera by depth (clearing as it says), the mesh renderers it
-/// sees with the lit shader (opaque first, then see-through ones from far to near), world-space canvases, particles
+/// sees with the lit shader (opaque first, near to far and mostly merged into a few batches, then see-through ones
+/// from far to near), world-space canvases, particles
 /// and lines; then the overlay canvases on top by sorting order. Nothing here allocates per frame once the meshes,
 /// pictures and text layouts it meets are cached.
 /// </summary>
@@ -23,6 +24,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     private readonly List<QueuedDraw> m_Transparent = new();
     private readonly List<QueuedDraw> m_Opaque = new();
     private readonly Material m_DefaultMaterial = new();
+    private readonly MeshBatches m_Batches = new();
     private Texture2D m_ParticleTexture;
     private RenderStats m_Stats;
     private bool m_Disposed;
@@ -34,6 +36,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         public bool Flat;
         public Material Material;
         public Matrix4x4 Model;
+        public Matrix4x4 World;
         public float Depth;
         public bool Mirrored;
     }
@@ -83,6 +86,10 @@ public sealed unsafe partial class SceneRenderer : IDisposable
                 }
         }
         Rlgl.EnableDepthMask();
+        m_Shader.BeginPass();
+        m_Batches.BeginFrame();
+        m_Batches.WarmUp(m_Shader);
+        m_Shader.EndPass();
         Rlgl.DisableDepthTest();
         Rlgl.DrawRenderBatchActive();
     }
@@ -103,6 +110,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     public void Render()
     {
         m_Stats = default;
+        m_Batches.BeginFrame();
         m_Ui.BeginFrame();
         CollectCanvases();
         for (int i = 0; i < m_Overlay.Count; i++) m_Ui.CollectCharacters(m_Overlay[i].GameObject);
@@ -168,6 +176,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
         DrawOpaque(cam, eye, forward);
         DrawTransparent();
+        m_Shader.EndPass();
         Rlgl.SetCullFace(1);
         Rlgl.DisableBackfaceCulling();
 
@@ -206,6 +215,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
                 m_Stats.Culled++;
                 continue;
             }
+            if (mesh.CoarserLevels.Count > 0) mesh = Coarsest(mesh, m, box, cam, eye, forward);
             var entry = Meshes.Get(mesh);
             var parts = entry.Parts;
             var model = RaylibConvert.Model(m);
@@ -224,6 +234,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
                     Flat = entry.Flat[s],
                     Material = mat,
                     Model = model,
+                    World = m,
                     Mirrored = mirrored,
                     // Transparent parts sort by their origin, opaque ones by their box's centre.
                     Depth = Vector3.Dot((transparent ? m.Translation : box.Center) - eye, forward),
@@ -232,11 +243,24 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         }
         // Near to far: a software rasteriser skips shading the pixels the depth test already hides.
         m_Opaque.Sort(s_NearToFar);
+        m_Shader.BeginPass();
+        m_Batches.SetViewpoint(eye, forward, cam.Orthographic);
         for (int i = 0; i < m_Opaque.Count; i++)
         {
             var o = m_Opaque[i];
+            if (o.Material.MainTexture == null && MeshBatches.CanTake(o.Part))
+            {
+                m_Batches.Add(ShadingOf(o.Material, o.Flat), o.Part, o.World, o.Mirrored, RaylibConvert.Color(o.Material.Color), m_Shader);
+                m_Stats.MeshDraws++;
+                m_Stats.BatchedParts++;
+                m_Stats.Vertices += o.Part.VertexCount;
+                continue;
+            }
             DrawPart(o.Part, o.Flat, o.Material, o.Model, o.Mirrored);
         }
+        int calls = m_Batches.Draws;
+        m_Batches.DrawAll(m_Shader);
+        m_Stats.BatchDrawCalls += m_Batches.Draws - calls;
     }
 
     private void DrawTransparent()
@@ -255,11 +279,35 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     {
         // Front faces wind clockwise on screen, the opposite of OpenGL's default: cull GL's "front".
         Rlgl.SetCullFace(mirrored ? 1 : 0);
-        var shading = IsUnlit(mat.Shader) ? SurfaceShading.Unlit : flat ? SurfaceShading.LitPerVertex : SurfaceShading.LitPerPixel;
-        var material = m_Shader.Prepare(shading, RaylibConvert.Color(mat.Color), Textures.Get(mat.MainTexture), mat.TextureOffset, mat.TextureScale);
-        Raylib.DrawMesh(part, material, model);
+        m_Shader.Draw(part, ShadingOf(mat, flat), RaylibConvert.Color(mat.Color), Textures.Get(mat.MainTexture), mat.TextureOffset, mat.TextureScale, model);
         m_Stats.MeshDraws++;
         m_Stats.Vertices += part.VertexCount;
+    }
+
+    /// <summary>
+    /// The coarsest build of a round primitive that stays within half a pixel of the true shape where it is drawn:
+    /// a small sphere costs a software rasteriser its triangles, not its pixels.
+    /// </summary>
+    internal static Mesh Coarsest(Mesh mesh, in Matrix4x4 m, in Bounds box, Camera cam, Vector3 eye, Vector3 forward)
+    {
+        float scale = MathF.Sqrt(MathF.Max(new Vector3(m.M11, m.M12, m.M13).LengthSquared(),
+            MathF.Max(new Vector3(m.M21, m.M22, m.M23).LengthSquared(), new Vector3(m.M31, m.M32, m.M33).LengthSquared())));
+        float pixelsPerUnit;
+        if (cam.Orthographic)
+        {
+            pixelsPerUnit = cam.PixelHeight / (2f * MathF.Max(cam.OrthographicSize, 1e-6f));
+        }
+        else
+        {
+            float nearest = Vector3.Dot(box.Center - eye, forward) - box.Extents.Length();
+            if (nearest <= cam.NearClipPlane) return mesh;
+            pixelsPerUnit = cam.PixelHeight / (2f * nearest * MathF.Tan(cam.FieldOfView * (MathF.PI / 360f)));
+        }
+        float pixelsPerMeshUnit = scale * pixelsPerUnit;
+        var chosen = mesh;
+        var levels = mesh.CoarserLevels;
+        for (int i = 0; i < levels.Count && levels[i].Error * pixelsPerMeshUnit <= 0.5f; i++) chosen = levels[i].Mesh;
+        return chosen;
     }
 
     private static Bounds WorldBox(in Bounds local, in Matrix4x4 m)
@@ -270,6 +318,9 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             MathF.Abs(m.M12) * e.X + MathF.Abs(m.M22) * e.Y + MathF.Abs(m.M32) * e.Z,
             MathF.Abs(m.M13) * e.X + MathF.Abs(m.M23) * e.Y + MathF.Abs(m.M33) * e.Z));
     }
+
+    private static SurfaceShading ShadingOf(Material mat, bool flat) =>
+        IsUnlit(mat.Shader) ? SurfaceShading.Unlit : flat ? SurfaceShading.LitPerVertex : SurfaceShading.LitPerPixel;
 
     private static bool IsUnlit(string shader) => shader.StartsWith("Unlit", StringComparison.OrdinalIgnoreCase);
 
@@ -451,6 +502,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     {
         if (m_Disposed) return;
         m_Disposed = true;
+        m_Batches.Dispose();
         Meshes.Dispose();
         Textures.Dispose();
         Font.Dispose();

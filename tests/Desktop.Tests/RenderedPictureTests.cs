@@ -52,22 +52,22 @@ public sealed class RenderedPictureTests : IClassFixture<DisplayFixture>
         Assert.Equal((540, 960), (png.Width, png.Height));
 
         // The clear colour where nothing is drawn; fog does not tint the background.
-        AssertNear(png, 30, 800, (0x33, 0x66, 0xCC));
+        png.AssertNear(30, 800, (0x33, 0x66, 0xCC));
         // The near cube faces the light head-on: full red, lit.
-        AssertNear(png, 270, 440, (255, 0, 0));
+        png.AssertNear(270, 440, (255, 0, 0));
         // Of two quads, the one facing the camera shows; the other shows its back, which is culled.
-        AssertNear(png, 480, 730, (255, 255, 255));
-        AssertNear(png, 60, 730, (0x33, 0x66, 0xCC));
+        png.AssertNear(480, 730, (255, 255, 255));
+        png.AssertNear(60, 730, (0x33, 0x66, 0xCC));
         // The far cube is past the fog's end: pure fog colour.
-        AssertNear(png, 270, 242, (0xC0, 0xC0, 0xC0));
+        png.AssertNear(270, 242, (0xC0, 0xC0, 0xC0));
         // Overlay images: on top of the 3D scene, faded out by their group, cut by their fill.
-        AssertNear(png, 25, 25, (0, 255, 0));
-        AssertNear(png, 515, 25, (0x33, 0x66, 0xCC));
-        AssertNear(png, 228, 25, (255, 0, 255));
-        AssertNear(png, 300, 25, (0x33, 0x66, 0xCC));
-        AssertNear(png, 270, 560, (255, 255, 0));
+        png.AssertNear(25, 25, (0, 255, 0));
+        png.AssertNear(515, 25, (0x33, 0x66, 0xCC));
+        png.AssertNear(228, 25, (255, 0, 255));
+        png.AssertNear(300, 25, (0x33, 0x66, 0xCC));
+        png.AssertNear(270, 560, (255, 255, 0));
         // A world-space panel right before the camera still draws under the screen overlay, whatever its order.
-        AssertNear(png, 300, 560, (0, 255, 255));
+        png.AssertNear(300, 560, (0, 255, 255));
         // The label draws white and red letters on its black panel.
         int white = 0, red = 0, black = 0;
         for (int y = 860; y < 960; y++)
@@ -81,12 +81,5 @@ public sealed class RenderedPictureTests : IClassFixture<DisplayFixture>
         Assert.True(white > 100, $"{white} white text pixels");
         Assert.True(red > 50, $"{red} red text pixels");
         Assert.True(black > 20000, $"{black} panel pixels");
-    }
-
-    private static void AssertNear(PngImage png, int x, int y, (int R, int G, int B) expected, int tolerance = 12)
-    {
-        var p = png[x, y];
-        bool ok = Math.Abs(p.R - expected.R) <= tolerance && Math.Abs(p.G - expected.G) <= tolerance && Math.Abs(p.B - expected.B) <= tolerance;
-        Assert.True(ok, $"pixel ({x}, {y}) is ({p.R}, {p.G}, {p.B}), expected about ({expected.R}, {expected.G}, {expected.B})");
     }
 }

@@ -32,6 +32,12 @@ public sealed class Mesh : IAsset
     /// <summary>Shared meshes (the primitives) cannot be edited; copy them with <see cref="Copy"/>.</summary>
     public bool IsReadOnly { get; private set; }
 
+    /// <summary>
+    /// A shared round primitive's coarser builds, finest first, each with the farthest its surface lies from the
+    /// true shape, in mesh units; empty for every other mesh. A renderer may draw one where that is under a pixel.
+    /// </summary>
+    public IReadOnlyList<(Mesh Mesh, float Error)> CoarserLevels { get; private set; } = Array.Empty<(Mesh, float)>();
+
     /// <summary>Rises with every change; backends compare it to what they uploaded.</summary>
     public int Version { get; private set; }
 
@@ -164,6 +170,9 @@ public sealed class Mesh : IAsset
             if (s_Primitives.TryGetValue(type, out var mesh)) return mesh;
             mesh = PrimitiveMeshes.Build(type);
             mesh.IsReadOnly = true;
+            var levels = PrimitiveMeshes.CoarserLevels(type);
+            foreach (var level in levels) level.Mesh.IsReadOnly = true;
+            mesh.CoarserLevels = levels;
             s_Primitives[type] = mesh;
             return mesh;
         }

@@ -11,15 +11,20 @@ internal static class PrimitiveMeshes
 {
     private const int Segments = 24;
 
-    public static Mesh Build(PrimitiveType type)
+    /// <summary>Round shapes are also built coarser, each level with half the segments of the one before.</summary>
+    private static readonly int[] s_CoarseSegments = { 16, 12, 8 };
+
+    public static Mesh Build(PrimitiveType type) => Build(type, Segments);
+
+    private static Mesh Build(PrimitiveType type, int segments)
     {
         var b = new Builder();
         switch (type)
         {
             case PrimitiveType.Cube: Cube(b); break;
-            case PrimitiveType.Sphere: Sphere(b); break;
+            case PrimitiveType.Sphere: Sphere(b, segments); break;
             case PrimitiveType.Cylinder: Cylinder(b); break;
-            case PrimitiveType.Capsule: Capsule(b); break;
+            case PrimitiveType.Capsule: Capsule(b, segments); break;
             case PrimitiveType.Plane: Plane(b); break;
             case PrimitiveType.Disc: Disc(b, 0f, up: true, radius: 0.5f, segments: 32); break;
             case PrimitiveType.Cone: Cone(b, withBase: true); break;
@@ -28,6 +33,26 @@ internal static class PrimitiveMeshes
             default: throw new ArgumentOutOfRangeException(nameof(type), type, null);
         }
         return b.ToMesh(type.ToString());
+    }
+
+    /// <summary>
+    /// The coarser builds of a shape with many triangles (sphere, capsule), finest first, each with the farthest
+    /// its surface lies from the true one, in the shape's own units; none for the other shapes.
+    /// </summary>
+    public static (Mesh Mesh, float Error)[] CoarserLevels(PrimitiveType type)
+    {
+        if (type is not (PrimitiveType.Sphere or PrimitiveType.Capsule)) return Array.Empty<(Mesh, float)>();
+        var levels = new (Mesh, float)[s_CoarseSegments.Length];
+        for (int i = 0; i < levels.Length; i++)
+        {
+            int segments = s_CoarseSegments[i];
+            // A face's middle lies farthest in: half a step around the axis and half a ring step along the
+            // profile (see Sphere and Capsule), on a radius of 0.5.
+            float around = MathF.PI / segments;
+            float along = type == PrimitiveType.Sphere ? MathF.PI / (2 * SphereRings(segments)) : MathF.PI / (4 * CapsuleCapRings(segments));
+            levels[i] = (Build(type, segments), 0.5f * (1f - MathF.Cos(around) * MathF.Cos(along)));
+        }
+        return levels;
     }
 
     private static void Cube(Builder b)
@@ -85,9 +110,15 @@ internal static class PrimitiveMeshes
         for (int j = 0; j < segments; j++) b.Triangle(centre, centre + 1 + j, centre + 2 + j);
     }
 
-    private static void Sphere(Builder b)
+    /// <summary>Rings step about three quarters of the angle between segments: 16 to 24 segments.</summary>
+    private static int SphereRings(int segments) => segments * 2 / 3;
+
+    /// <summary>Each cap's rings step as the sphere's do: 8 per quarter turn to 24 segments.</summary>
+    private static int CapsuleCapRings(int segments) => segments / 3;
+
+    private static void Sphere(Builder b, int segments)
     {
-        const int rings = 16;
+        int rings = SphereRings(segments);
         var profile = new (float R, float Y, Vector2 N)[rings + 1];
         for (int i = 0; i <= rings; i++)
         {
@@ -95,12 +126,12 @@ internal static class PrimitiveMeshes
             float s = MathF.Sin(phi), c = -MathF.Cos(phi);
             profile[i] = (0.5f * s, 0.5f * c, new Vector2(s, c));
         }
-        Lathe(b, profile);
+        Lathe(b, profile, segments);
     }
 
-    private static void Capsule(Builder b)
+    private static void Capsule(Builder b, int segments)
     {
-        const int half = 8;
+        int half = CapsuleCapRings(segments);
         var profile = new List<(float R, float Y, Vector2 N)>();
         for (int i = 0; i <= half; i++)
         {
@@ -114,12 +145,12 @@ internal static class PrimitiveMeshes
             float s = MathF.Sin(phi), c = -MathF.Cos(phi);
             profile.Add((0.5f * s, 0.5f + 0.5f * c, new Vector2(s, c)));
         }
-        Lathe(b, profile.ToArray());
+        Lathe(b, profile.ToArray(), segments);
     }
 
     private static void Cylinder(Builder b)
     {
-        Lathe(b, new[] { (0.5f, -1f, Vector2.UnitX), (0.5f, 1f, Vector2.UnitX) });
+        Lathe(b, new[] { (0.5f, -1f, Vector2.UnitX), (0.5f, 1f, Vector2.UnitX) }, Segments);
         Disc(b, 1f, up: true, radius: 0.5f, segments: Segments);
         Disc(b, -1f, up: false, radius: 0.5f, segments: Segments);
     }
@@ -127,12 +158,12 @@ internal static class PrimitiveMeshes
     private static void Cone(Builder b, bool withBase)
     {
         var slant = Vector2.Normalize(new Vector2(1f, 0.5f));
-        Lathe(b, new[] { (0.5f, -0.5f, slant), (0f, 0.5f, slant) });
+        Lathe(b, new[] { (0.5f, -0.5f, slant), (0f, 0.5f, slant) }, Segments);
         if (withBase) Disc(b, -0.5f, up: false, radius: 0.5f, segments: Segments);
     }
 
     /// <summary>A surface of revolution about +y through profile points (radius, height, outward normal in the r-y plane).</summary>
-    private static void Lathe(Builder b, (float R, float Y, Vector2 N)[] profile)
+    private static void Lathe(Builder b, (float R, float Y, Vector2 N)[] profile, int segments)
     {
         int first = b.Count;
         float length = 0f;
@@ -145,17 +176,17 @@ internal static class PrimitiveMeshes
         for (int i = 0; i < profile.Length; i++)
         {
             var (r, y, n) = profile[i];
-            for (int j = 0; j <= Segments; j++)
+            for (int j = 0; j <= segments; j++)
             {
-                float t = j / (float)Segments * MathF.Tau;
+                float t = j / (float)segments * MathF.Tau;
                 float cx = MathF.Cos(t), cz = MathF.Sin(t);
                 b.Vertex(new Vector3(r * cx, y, r * cz), Vector3.Normalize(new Vector3(n.X * cx, n.Y, n.X * cz)),
-                    new Vector2(j / (float)Segments, length > 0f ? along[i] / length : 0f));
+                    new Vector2(j / (float)segments, length > 0f ? along[i] / length : 0f));
             }
         }
-        int row = Segments + 1;
+        int row = segments + 1;
         for (int i = 0; i + 1 < profile.Length; i++)
-            for (int j = 0; j < Segments; j++)
+            for (int j = 0; j < segments; j++)
             {
                 int a = first + i * row + j;
                 b.Quad(a, a + 1, a + row + 1, a + row);

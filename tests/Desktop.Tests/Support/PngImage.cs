@@ -42,6 +42,14 @@ public sealed class PngImage
         return new PngImage(width, height, rgba);
     }
 
+    /// <summary>Fails unless the pixel is within <paramref name="tolerance"/> of the colour in each channel.</summary>
+    public void AssertNear(int x, int y, (int R, int G, int B) expected, int tolerance = 12)
+    {
+        var p = this[x, y];
+        bool ok = Math.Abs(p.R - expected.R) <= tolerance && Math.Abs(p.G - expected.G) <= tolerance && Math.Abs(p.B - expected.B) <= tolerance;
+        Xunit.Assert.True(ok, $"pixel ({x}, {y}) is ({p.R}, {p.G}, {p.B}), expected about ({expected.R}, {expected.G}, {expected.B})");
+    }
+
     public int DistinctColours()
     {
         var set = new HashSet<int>();

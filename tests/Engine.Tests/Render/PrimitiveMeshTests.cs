@@ -99,6 +99,46 @@ public sealed class PrimitiveMeshTests
         }
     }
 
+    [Theory]
+    [InlineData(PrimitiveType.Sphere)]
+    [InlineData(PrimitiveType.Capsule)]
+    public void Coarser_levels_keep_the_shape_within_their_stated_error_with_ever_fewer_triangles(PrimitiveType type)
+    {
+        var full = Mesh.Primitive(type);
+        Assert.NotEmpty(full.CoarserLevels);
+        int triangles = full.Triangles.Length;
+        float lastError = 0f;
+        // Distance from the true surface: a sphere of radius 0.5, or a capsule's segment from y −0.5 to 0.5 widened by 0.5.
+        float Off(Vector3 p) => type == PrimitiveType.Sphere
+            ? MathF.Abs(p.Length() - 0.5f)
+            : MathF.Abs(Vector3.Distance(p, new Vector3(0, Math.Clamp(p.Y, -0.5f, 0.5f), 0)) - 0.5f);
+        foreach (var (mesh, error) in full.CoarserLevels)
+        {
+            Assert.True(mesh.IsReadOnly);
+            Assert.True(mesh.Triangles.Length < triangles, $"a coarser {type} has {mesh.Triangles.Length / 3} triangles, the level before {triangles / 3}");
+            Assert.True(error > lastError);
+            Assert.InRange(full.Bounds.Size.X - mesh.Bounds.Size.X, 0f, 2f * error);
+            Assert.InRange(full.Bounds.Size.Y - mesh.Bounds.Size.Y, 0f, 2f * error);
+            Assert.All(mesh.Vertices, v => Assert.True(Off(v) < 1e-4f, $"corner {v} of a coarser {type} is off the surface"));
+            var v = mesh.Vertices;
+            var t = mesh.Triangles;
+            float worst = 0f;
+            for (int k = 0; k < t.Length; k += 3)
+            {
+                Vector3 a = v[t[k]], b = v[t[k + 1]], c = v[t[k + 2]];
+                Assert.True(Vector3.Dot(Vector3.Cross(b - a, c - a), (a + b + c) / 3f) > 0f, $"triangle {k / 3} of a coarser {type} faces inwards");
+                foreach (var p in new[] { (a + b + c) / 3f, (a + b) / 2f, (b + c) / 2f, (c + a) / 2f })
+                    worst = MathF.Max(worst, Off(p));
+            }
+            // The stated error bounds what the faces show, and is not far above it.
+            Assert.InRange(worst, error * 0.5f, error + 1e-4f);
+            triangles = mesh.Triangles.Length;
+            lastError = error;
+        }
+        Assert.Empty(Mesh.Primitive(PrimitiveType.Cube).CoarserLevels);
+        Assert.Empty(full.Copy().CoarserLevels);
+    }
+
     [Fact]
     public void Shared_primitives_are_read_only_and_copies_are_not()
     {
