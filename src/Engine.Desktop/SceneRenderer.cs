@@ -23,6 +23,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     private readonly List<Canvas> m_WorldCanvases = new();
     private readonly List<QueuedDraw> m_Transparent = new();
     private readonly List<QueuedDraw> m_Opaque = new();
+    private readonly List<WorldCanvasDraw> m_WorldCanvasDraws = new();
     private readonly Material m_DefaultMaterial = new();
     private readonly MeshBatches m_Batches = new();
     private Texture2D m_ParticleTexture;
@@ -40,6 +41,15 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         public float Depth;
         public bool Mirrored;
     }
+
+    private struct WorldCanvasDraw
+    {
+        public Canvas Canvas;
+        public float Depth;
+        public int Order;
+    }
+
+    private static readonly Comparison<WorldCanvasDraw> s_CanvasFarToNear = static (a, b) => a.Depth != b.Depth ? b.Depth.CompareTo(a.Depth) : a.Order.CompareTo(b.Order);
 
     private static readonly Comparison<QueuedDraw> s_FarToNear = static (a, b) => b.Depth.CompareTo(a.Depth);
     private static readonly Comparison<QueuedDraw> s_NearToFar = static (a, b) => a.Depth != b.Depth ? a.Depth.CompareTo(b.Depth) : a.Order.CompareTo(b.Order);
@@ -102,7 +112,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     public GameFont Font { get; }
     public RenderStats Stats => m_Stats;
 
-    /// <summary>Set to a list to have it filled, each frame, with the texts drawn on the overlays.</summary>
+    /// <summary>Set to a list to have it filled, each frame, with the texts drawn on the overlays and those of world canvases in view.</summary>
     public List<DrawnText>? DrawnTexts { get => m_Ui.DrawnTexts; set => m_Ui.DrawnTexts = value; }
     public LitShader Shader => m_Shader;
 
@@ -181,7 +191,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         Rlgl.DisableBackfaceCulling();
 
         Rlgl.DisableDepthMask();
-        DrawWorldCanvases(cam);
+        DrawWorldCanvases(cam, eye, forward);
         DrawParticles(cam, eye, forward, settings);
         DrawLines(cam, eye);
         Rlgl.DrawRenderBatchActive();
@@ -329,18 +339,29 @@ public sealed unsafe partial class SceneRenderer : IDisposable
 
     // ---------- world-space canvases, particles, lines ----------
 
-    private void DrawWorldCanvases(Camera cam)
+    /// <summary>
+    /// Far to near, as the taps find them: canvases write no depth, so a nearer one drawn first would be painted
+    /// over by one behind it (a ring on the ground over a button standing above it).
+    /// </summary>
+    private void DrawWorldCanvases(Camera cam, Vector3 eye, Vector3 forward)
     {
+        m_WorldCanvasDraws.Clear();
         for (int i = 0; i < m_WorldCanvases.Count; i++)
         {
             var canvas = m_WorldCanvases[i];
             if ((cam.CullingMask & (1 << canvas.GameObject.Layer)) == 0) continue;
+            m_WorldCanvasDraws.Add(new WorldCanvasDraw { Canvas = canvas, Depth = Vector3.Dot(canvas.Transform.Position - eye, forward), Order = i });
+        }
+        m_WorldCanvasDraws.Sort(s_CanvasFarToNear);
+        for (int i = 0; i < m_WorldCanvasDraws.Count; i++)
+        {
+            var canvas = m_WorldCanvasDraws[i].Canvas;
             float u = canvas.WorldUnitsPerPixel;
             // Canvas units to the canvas's local space, with Raylib's y-down 2D flipped back up.
             var local = Matrix4x4.CreateScale(u, -u, u) * canvas.Transform.LocalToWorld;
             Rlgl.PushMatrix();
             Rlgl.MultMatrixf(RaylibConvert.Model(local));
-            m_Ui.DrawCanvas(canvas, 0f);
+            m_Ui.DrawWorldCanvas(canvas, cam);
             Rlgl.PopMatrix();
             m_Stats.WorldCanvases++;
         }

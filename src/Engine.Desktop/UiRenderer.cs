@@ -27,8 +27,15 @@ internal sealed class UiRenderer
 
     public int DrawnGraphics { get; private set; }
 
-    /// <summary>When set, every text drawn on an overlay this frame, with where its glyphs landed (cleared each frame).</summary>
+    /// <summary>
+    /// When set, every text drawn this frame with where its glyphs landed in the window (cleared each frame): all
+    /// those of the overlays, and those of world-space canvases that show inside the window.
+    /// </summary>
     public List<DrawnText>? DrawnTexts { get; set; }
+
+    // The world canvas being drawn and its camera, to place its texts in the window.
+    private Canvas? m_WorldCanvas;
+    private Camera? m_WorldCamera;
 
     private sealed class TextLayout
     {
@@ -69,6 +76,16 @@ internal sealed class UiRenderer
     {
         m_FlipBase = flipBase;
         Visit(canvas.GameObject, 1f, isRoot: true);
+    }
+
+    /// <summary>Draws a world-space canvas (under its matrix) as seen through <paramref name="camera"/>.</summary>
+    public void DrawWorldCanvas(Canvas canvas, Camera camera)
+    {
+        m_WorldCanvas = canvas;
+        m_WorldCamera = camera;
+        DrawCanvas(canvas, 0f);
+        m_WorldCanvas = null;
+        m_WorldCamera = null;
     }
 
     private void Visit(GameObject go, float alpha, bool isRoot)
@@ -218,7 +235,12 @@ internal sealed class UiRenderer
         DrawnGraphics++;
         float ox = rect.X, oy = m_FlipBase - rect.YMax;
         var glyphs = layout.Glyphs;
-        if (DrawnTexts != null && m_FlipBase > 0f) DrawnTexts.Add(new DrawnText(text, value, Bounds(glyphs, ox, oy)));
+        if (DrawnTexts != null)
+        {
+            if (m_FlipBase > 0f) DrawnTexts.Add(new DrawnText(text, value, Bounds(glyphs, ox, oy)));
+            // A world canvas's units are far larger than a pixel: no pixel-wide floor under a glyph.
+            else if (InWindow(Bounds(glyphs, ox, oy, 0f)) is { } box) DrawnTexts.Add(new DrawnText(text, value, box));
+        }
         float outline = text.OutlineWidth * scale;
         if (outline > 0f) DrawOutline(glyphs, ox, oy, outline, RaylibConvert.Color(text.OutlineColor, alpha));
         for (int i = 0; i < glyphs.Count; i++)
@@ -241,7 +263,7 @@ internal sealed class UiRenderer
     }
 
     /// <summary>The box of the glyphs in window pixels, y down; empty for a text of spaces only.</summary>
-    private static Rectangle Bounds(List<PlacedGlyph> glyphs, float ox, float oy)
+    private static Rectangle Bounds(List<PlacedGlyph> glyphs, float ox, float oy, float minAdvance = 1f)
     {
         float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
         foreach (var g in glyphs)
@@ -249,10 +271,29 @@ internal sealed class UiRenderer
             if (g.IsSpace) continue;
             x0 = MathF.Min(x0, ox + g.X);
             y0 = MathF.Min(y0, oy + g.Y);
-            x1 = MathF.Max(x1, ox + g.X + MathF.Max(g.Advance, 1f));
+            x1 = MathF.Max(x1, ox + g.X + MathF.Max(g.Advance, minAdvance));
             y1 = MathF.Max(y1, oy + g.Y + g.Size);
         }
         return x1 < x0 ? default : new Rectangle(x0, y0, x1 - x0, y1 - y0);
+    }
+
+    /// <summary>A world canvas's box (its 2D space, y down) in window pixels from the top left; null when it does not show in the window.</summary>
+    private Rectangle? InWindow(Rectangle box)
+    {
+        if (m_WorldCanvas == null || m_WorldCamera == null || box.Width <= 0f) return null;
+        var screen = m_WorldCamera.ScreenSize;
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        for (int i = 0; i < 4; i++)
+        {
+            // Back to canvas units (y up), then through the camera.
+            var corner = new Vector2((i & 1) == 0 ? box.X : box.X + box.Width, -((i & 2) == 0 ? box.Y : box.Y + box.Height));
+            var p = m_WorldCamera.WorldToScreenPoint(WorldCanvasHit.CanvasToWorld(m_WorldCanvas, corner));
+            if (p.Z <= 0f) return null;
+            x0 = MathF.Min(x0, p.X); x1 = MathF.Max(x1, p.X);
+            y0 = MathF.Min(y0, screen.Y - p.Y); y1 = MathF.Max(y1, screen.Y - p.Y);
+        }
+        if (x1 <= 0f || y1 <= 0f || x0 >= screen.X || y0 >= screen.Y) return null;
+        return new Rectangle(x0, y0, x1 - x0, y1 - y0);
     }
 
     private static readonly Vector2[] s_OutlineDirections =

@@ -24,7 +24,7 @@ public sealed partial class HudLayoutScreenshotTests : IClassFixture<DisplayFixt
 
     public HudLayoutScreenshotTests(DisplayFixture display) => m_Display = display;
 
-    private sealed record Box(string Name, Box? Solid, int X, int Y, int W, int H)
+    internal sealed record Box(string Name, Box? Solid, int X, int Y, int W, int H)
     {
         public int Bottom => Y + H;
         public bool Overlaps(Box o) => X < o.X + o.W && o.X < X + W && Y < o.Y + o.H && o.Y < Y + H;
@@ -42,18 +42,18 @@ public sealed partial class HudLayoutScreenshotTests : IClassFixture<DisplayFixt
 
     private static int N(string s) => int.Parse(s, CultureInfo.InvariantCulture);
 
-    private static List<Box> Widgets(string output) =>
+    /// <summary>The HUD's widgets as <c>--log-hud</c> wrote them.</summary>
+    internal static List<Box> Widgets(string output) =>
         HudLine().Matches(output).Select(m => new Box(m.Groups[1].Value,
             m.Groups[6].Success ? new Box("solid", null, N(m.Groups[6].Value), N(m.Groups[7].Value), N(m.Groups[8].Value), N(m.Groups[9].Value)) : null,
             N(m.Groups[2].Value), N(m.Groups[3].Value), N(m.Groups[4].Value), N(m.Groups[5].Value))).ToList();
 
-    /// <summary>A planet in play from a prepared save: the missions already reached and what the bag carries.</summary>
-    private ProgramResult Play(TempFolder temp, int level, int width, int height, int frames, string[] goalsReached, int carried,
-        string? input, params string[] shots)
+    /// <summary>
+    /// A save of a planet in play with the missions already reached and each currency carried in that number, the
+    /// starter pack had (its offer does not cover the HUD) and the mission panel still.
+    /// </summary>
+    internal static void WritePlanet(string data, int level, IEnumerable<string> goalsReached, int carried)
     {
-        var display = m_Display.Require();
-        var data = temp.File("data");
-        Directory.CreateDirectory(data);
         var store = new SaveFileStore(data);
         store.Write("Save/Player.svd", "Level", level);
         store.Write("Save/Player.svd", "GameplayStarted", true);
@@ -62,12 +62,21 @@ public sealed partial class HudLayoutScreenshotTests : IClassFixture<DisplayFixt
         foreach (var currency in s_Carried) if (carried > 0) store.Write("Save/Level.svd", currency, carried);
         store.WriteToDisk("Save/Player.svd");
         store.WriteToDisk("Save/Level.svd");
-        // The starter pack was had: its offer does not cover the HUD.
         var preferences = new PreferenceStore(Path.Combine(data, "preferences.json"));
         preferences.SetInt("startpacketGeted", 1);
         preferences.Save();
         // The panel's pulse would change its size between two pictures.
         File.WriteAllText(Path.Combine(data, "remote-variables.json"), """{ "B_PULSING_VFX_MISSIONS_UI": false }""");
+    }
+
+    /// <summary>A planet in play from a prepared save: the missions already reached and what the bag carries.</summary>
+    private ProgramResult Play(TempFolder temp, int level, int width, int height, int frames, string[] goalsReached, int carried,
+        string? input, params string[] shots)
+    {
+        var display = m_Display.Require();
+        var data = temp.File("data");
+        Directory.CreateDirectory(data);
+        WritePlanet(data, level, goalsReached, carried);
         var args = new List<string>
         {
             "--scene", "Game", "--frames", frames.ToString(CultureInfo.InvariantCulture), "--fixed-dt", FrameTime, "--data-dir", data,

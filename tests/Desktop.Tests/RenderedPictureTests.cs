@@ -16,6 +16,10 @@ public sealed class RenderedPictureTests : IClassFixture<DisplayFixture>
           { "name": "Far", "position": [0, 20, 60], "scale": 10, "components": [ { "type": "MeshRenderer", "m_Primitive": "Cube", "m_Materials": [ { "m_Color": "#00FF00" } ] } ] },
           { "name": "Tag", "position": [0, -0.19, -8], "components": [ { "type": "RectTransform", "m_SizeDelta": [200, 200] }, { "type": "Canvas", "m_RenderMode": "WorldSpace", "m_WorldUnitsPerPixel": 0.001 } ],
             "children": [ { "name": "Plate", "components": [ { "type": "RectTransform", "m_AnchorMin": [0, 0], "m_AnchorMax": [1, 1], "m_SizeDelta": [0, 0] }, { "type": "Image", "m_Color": "#00FFFF" } ] } ] },
+          { "name": "NearBadge", "position": [-1, 1, -6], "components": [ { "type": "RectTransform", "m_SizeDelta": [80, 80] }, { "type": "Canvas", "m_RenderMode": "WorldSpace", "m_WorldUnitsPerPixel": 0.005 } ],
+            "children": [ { "name": "Plate", "components": [ { "type": "RectTransform", "m_AnchorMin": [0, 0], "m_AnchorMax": [1, 1], "m_SizeDelta": [0, 0] }, { "type": "Image", "m_Color": "#FF8800" } ] } ] },
+          { "name": "FarDisc", "position": [-2, 2, -2], "components": [ { "type": "RectTransform", "m_SizeDelta": [400, 400] }, { "type": "Canvas", "m_RenderMode": "WorldSpace", "m_WorldUnitsPerPixel": 0.005 } ],
+            "children": [ { "name": "Plate", "components": [ { "type": "RectTransform", "m_AnchorMin": [0, 0], "m_AnchorMax": [1, 1], "m_SizeDelta": [0, 0] }, { "type": "Image", "m_Color": "#884400" } ] } ] },
           { "name": "UI", "components": [ { "type": "Canvas", "m_SortingOrder": -5 } ], "children": [
             { "name": "Corner", "components": [ { "type": "RectTransform", "m_AnchorMin": [0, 1], "m_AnchorMax": [0, 1], "m_Pivot": [0, 1], "m_SizeDelta": [200, 200] }, { "type": "Image", "m_Color": "#00FF00" } ] },
             { "name": "Hidden", "components": [ { "type": "RectTransform", "m_AnchorMin": [1, 1], "m_AnchorMax": [1, 1], "m_Pivot": [1, 1], "m_SizeDelta": [200, 200] }, { "type": "CanvasGroup", "m_Alpha": 0 }, { "type": "Image", "m_Color": "#FF0000" } ] },
@@ -68,6 +72,9 @@ public sealed class RenderedPictureTests : IClassFixture<DisplayFixture>
         png.AssertNear(270, 560, (255, 255, 0));
         // A world-space panel right before the camera still draws under the screen overlay, whatever its order.
         png.AssertNear(300, 560, (0, 255, 255));
+        // Of two world-space panels one behind the other, the nearer shows over the farther, though listed first.
+        png.AssertNear(62, 272, (0xFF, 0x88, 0x00));
+        png.AssertNear(130, 272, (0x88, 0x44, 0x00));
         // The label draws white and red letters on its black panel.
         int white = 0, red = 0, black = 0;
         for (int y = 860; y < 960; y++)
