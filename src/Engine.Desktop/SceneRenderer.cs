@@ -8,8 +8,8 @@ namespace Engine.Desktop;
 
 /// <summary>
 /// Draws a world at its render pass: every enabled camera by depth (clearing as it says), the mesh renderers it
-/// sees with the lit shader (opaque first, near to far and mostly merged into a few batches, then see-through ones
-/// from far to near), world-space canvases, particles
+/// sees with the lit shader (opaque first, near to far: the small ones merged into a few batches, each large one
+/// in its place; then see-through ones from far to near), world-space canvases, particles
 /// and lines; then the overlay canvases on top by sorting order. Nothing here allocates per frame once the meshes,
 /// pictures and text layouts it meets are cached.
 /// </summary>
@@ -40,6 +40,8 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         public Matrix4x4 World;
         public float Depth;
         public bool Mirrored;
+        /// <summary>Covers much of the screen: keeps its place among the opaque draws instead of joining a batch.</summary>
+        public bool Large;
     }
 
     private struct WorldCanvasDraw
@@ -237,6 +239,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
                 var mat = (materials.Count == 0 ? null : materials[s < materials.Count ? s : materials.Count - 1]) ?? m_DefaultMaterial;
                 bool transparent = mat.Color.A < 0.999f;
                 var queue = transparent ? m_Transparent : m_Opaque;
+                float depth = Vector3.Dot((transparent ? m.Translation : box.Center) - eye, forward);
                 queue.Add(new QueuedDraw
                 {
                     Order = queue.Count,
@@ -247,7 +250,8 @@ public sealed unsafe partial class SceneRenderer : IDisposable
                     World = m,
                     Mirrored = mirrored,
                     // Transparent parts sort by their origin, opaque ones by their box's centre.
-                    Depth = Vector3.Dot((transparent ? m.Translation : box.Center) - eye, forward),
+                    Depth = depth,
+                    Large = !transparent && IsLarge(box, cam, depth),
                 });
             }
         }
@@ -258,6 +262,13 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         for (int i = 0; i < m_Opaque.Count; i++)
         {
             var o = m_Opaque[i];
+            if (o.Large)
+            {
+                // Drawn after what stands nearer, so the depth test spares the pixels those cover.
+                FlushBatches();
+                DrawPart(o.Part, o.Flat, o.Material, o.Model, o.Mirrored);
+                continue;
+            }
             if (o.Material.MainTexture == null && MeshBatches.CanTake(o.Part))
             {
                 m_Batches.Add(ShadingOf(o.Material, o.Flat), o.Part, o.World, o.Mirrored, RaylibConvert.Color(o.Material.Color), m_Shader);
@@ -268,6 +279,11 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             }
             DrawPart(o.Part, o.Flat, o.Material, o.Model, o.Mirrored);
         }
+        FlushBatches();
+    }
+
+    private void FlushBatches()
+    {
         int calls = m_Batches.Draws;
         m_Batches.DrawAll(m_Shader);
         m_Stats.BatchDrawCalls += m_Batches.Draws - calls;
@@ -302,23 +318,23 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     {
         float scale = MathF.Sqrt(MathF.Max(new Vector3(m.M11, m.M12, m.M13).LengthSquared(),
             MathF.Max(new Vector3(m.M21, m.M22, m.M23).LengthSquared(), new Vector3(m.M31, m.M32, m.M33).LengthSquared())));
-        float pixelsPerUnit;
-        if (cam.Orthographic)
-        {
-            pixelsPerUnit = cam.PixelHeight / (2f * MathF.Max(cam.OrthographicSize, 1e-6f));
-        }
-        else
-        {
-            float nearest = Vector3.Dot(box.Center - eye, forward) - box.Extents.Length();
-            if (nearest <= cam.NearClipPlane) return mesh;
-            pixelsPerUnit = cam.PixelHeight / (2f * nearest * MathF.Tan(cam.FieldOfView * (MathF.PI / 360f)));
-        }
-        float pixelsPerMeshUnit = scale * pixelsPerUnit;
+        float nearest = Vector3.Dot(box.Center - eye, forward) - box.Extents.Length();
+        if (!cam.Orthographic && nearest <= cam.NearClipPlane) return mesh;
+        float pixelsPerMeshUnit = scale * PixelsPerUnit(cam, nearest);
         var chosen = mesh;
         var levels = mesh.CoarserLevels;
         for (int i = 0; i < levels.Count && levels[i].Error * pixelsPerMeshUnit <= 0.5f; i++) chosen = levels[i].Mesh;
         return chosen;
     }
+
+    /// <summary>Screen pixels per world unit at a depth along the view (any depth for an orthographic camera).</summary>
+    private static float PixelsPerUnit(Camera cam, float depth) => cam.Orthographic
+        ? cam.PixelHeight / (2f * MathF.Max(cam.OrthographicSize, 1e-6f))
+        : cam.PixelHeight / (2f * MathF.Max(depth, cam.NearClipPlane) * MathF.Tan(cam.FieldOfView * (MathF.PI / 360f)));
+
+    /// <summary>Whether a box spans a quarter of the screen's height or more: the ground's layers and islands, not the props on them.</summary>
+    private static bool IsLarge(in Bounds box, Camera cam, float depth) =>
+        2f * box.Extents.Length() * PixelsPerUnit(cam, depth) >= cam.PixelHeight / 4f;
 
     private static Bounds WorldBox(in Bounds local, in Matrix4x4 m)
     {
