@@ -91,9 +91,9 @@ internal sealed unsafe class MeshBatches : IDisposable
         if (batch.VertexCount + vertexCount > ushort.MaxValue + 1) Draw(shading, shader);
         EnsureRoom(batch, vertexCount, indexCount);
 
-        // Normals go through the inverse transpose, as the lit shader's normal matrix would take them.
-        Matrix4x4.Invert(localToWorld, out var inverse);
-        var normalMatrix = Matrix4x4.Transpose(inverse);
+        // Normals go through the inverse transpose, as the lit shader's normal matrix would take them; a part
+        // squashed flat on an axis has none, and its normals follow the part instead of turning to nothing.
+        var normalMatrix = Matrix4x4.Invert(localToWorld, out var inverse) ? Matrix4x4.Transpose(inverse) : localToWorld;
         var positions = (Vector3*)part.Vertices;
         var normals = (Vector3*)part.Normals;
         byte* colors = part.Colors;
