@@ -26,17 +26,25 @@ internal sealed class TemplateBuilder
     /// <summary>Builds a template as a new tree and runs creation. Throws <see cref="AssetLoadException"/>; nothing is left behind on failure.</summary>
     public GameObject Instantiate(Template template, Vector3? position, Quaternion? rotation, Transform? parent)
     {
-        var ctx = new SerializationContext(m_Assets, template.File, null);
         GameObject root;
-        try
+        if (parent == null && m_World.TakeBuiltAhead(template) is { } ahead)
         {
-            root = BuildNode(template.Root, template.File, "$", parent, ctx, isTemplateRoot: true);
-            ctx.ResolveReferences();
+            m_World.AddRoot(ahead);
+            root = ahead;
         }
-        catch
+        else
         {
-            Abort();
-            throw;
+            var ctx = new SerializationContext(m_Assets, template.File, null);
+            try
+            {
+                root = BuildNode(template.Root, template.File, "$", parent, ctx, isTemplateRoot: true);
+                ctx.ResolveReferences();
+            }
+            catch
+            {
+                Abort();
+                throw;
+            }
         }
         if (position.HasValue) root.Transform.Position = position.Value;
         if (rotation.HasValue) root.Transform.Rotation = rotation.Value;
@@ -56,6 +64,36 @@ internal sealed class TemplateBuilder
         finally
         {
             Abort();
+        }
+    }
+
+    /// <summary>
+    /// Builds a template's tree a step at a time (its root, then one of the root's children a step), no hook run and
+    /// out of every scene, and hands it to <paramref name="keep"/> when it has at least <paramref name="minObjects"/>
+    /// objects; a smaller tree, a failure or an abandoned build leaves nothing behind.
+    /// </summary>
+    public IEnumerable<bool> BuildAhead(Template template, int minObjects, Action<GameObject> keep)
+    {
+        bool kept = false;
+        try
+        {
+            var ctx = new SerializationContext(m_Assets, template.File, null);
+            var root = BuildNode(template.Root, template.File, "$", null, ctx, isTemplateRoot: true, withChildren: false);
+            root.m_Scene?.m_Roots.Remove(root);
+            root.m_Scene = null;
+            m_World.NoteStructureChanged();
+            yield return true;
+            foreach (var _ in ChildSteps(root, template.Root, template.File, "$", ctx)) yield return true;
+            ctx.ResolveReferences();
+            if (m_Built.Count >= minObjects)
+            {
+                keep(root);
+                kept = true;
+            }
+        }
+        finally
+        {
+            if (!kept) Abort();
         }
     }
 
@@ -107,7 +145,7 @@ internal sealed class TemplateBuilder
         m_Built.Clear();
     }
 
-    private GameObject BuildNode(JsonElement node, string file, string path, Transform? parent, SerializationContext ctx, bool isTemplateRoot, bool sceneLevel = false)
+    private GameObject BuildNode(JsonElement node, string file, string path, Transform? parent, SerializationContext ctx, bool isTemplateRoot, bool sceneLevel = false, bool withChildren = true)
     {
         if (node.ValueKind != JsonValueKind.Object) throw new AssetLoadException(file, path, "an object node must be a JSON object");
         foreach (var p in node.EnumerateObject())
@@ -147,18 +185,24 @@ internal sealed class TemplateBuilder
             int i = 0;
             foreach (var c in comps.EnumerateArray()) AddComponent(go, c, $"{path}.components[{i++}]", ctx);
         }
-        if (node.TryGetProperty("children", out var children))
-        {
-            if (children.ValueKind != JsonValueKind.Array) throw new AssetLoadException(file, path + ".children", "expected an array");
-            int i = 0;
-            foreach (var child in children.EnumerateArray())
-            {
-                var saved = ctx.ReferenceRoot;
-                BuildNode(child, file, $"{path}.children[{i++}]", go.Transform, ctx, isTemplateRoot: false);
-                ctx.ReferenceRoot = saved;
-            }
-        }
+        if (withChildren)
+            foreach (var _ in ChildSteps(go, node, file, path, ctx)) { }
         return go;
+    }
+
+    /// <summary>Builds a node's children, one a step.</summary>
+    private IEnumerable<bool> ChildSteps(GameObject go, JsonElement node, string file, string path, SerializationContext ctx)
+    {
+        if (!node.TryGetProperty("children", out var children)) yield break;
+        if (children.ValueKind != JsonValueKind.Array) throw new AssetLoadException(file, path + ".children", "expected an array");
+        int i = 0;
+        foreach (var child in children.EnumerateArray())
+        {
+            var saved = ctx.ReferenceRoot;
+            BuildNode(child, file, $"{path}.children[{i++}]", go.Transform, ctx, isTemplateRoot: false);
+            ctx.ReferenceRoot = saved;
+            yield return true;
+        }
     }
 
     private static void ApplyNodeProperties(GameObject go, JsonElement node, string file, string path)

@@ -29,6 +29,10 @@ internal static class SdkJson
     }
 
     public static string Write<T>(T value) => JsonSerializer.Serialize(value, Options);
+
+    /// <summary>The first outcome read costs 10 ms (the serializer's own caches): paid behind the loading bar.</summary>
+    [Engine.WarmUp]
+    internal static void ReadOnce() => Read<ADParam>("""{"adName":"","adResult":"1","error":{"errCode":""}}""");
 }
 
 [JsonSourceGenerationOptions(IncludeFields = true)]
