@@ -45,7 +45,10 @@ internal sealed class StartWarmUp
     {
         var handles = new List<RuntimeMethodHandle>();
         const BindingFlags all = BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
-        foreach (var assembly in world.Assets.Types.Assemblies.Append(typeof(StartWarmUp).Assembly).Distinct())
+        // With the outline clipper the navigation build uses: compiling it on first use made that a 45 ms step.
+        var assemblies = world.Assets.Types.Assemblies.Append(typeof(StartWarmUp).Assembly)
+            .Append(typeof(Clipper2Lib.Clipper64).Assembly).Distinct();
+        foreach (var assembly in assemblies)
         {
             Type[] types;
             try { types = assembly.GetTypes(); }
