@@ -9,8 +9,8 @@ namespace Engine.Desktop;
 /// <summary>
 /// The first-use costs of play paid a little each frame while the loading screen shows: the game's methods
 /// compiled, its asset files parsed, its <see cref="WarmUpAttribute"/> methods called, then its templates and scenes
-/// built once and thrown away (which loads what they read and runs its constructors), so building the game scene does
-/// no more than build; a planet's big tree is kept built, so placing it only runs creation.
+/// built once (which loads what they read and runs its constructors) and thrown away, except the big trees (the game
+/// scene, the planets), which are kept built so that loading or placing them only runs creation.
 /// </summary>
 internal sealed class StartWarmUp
 {
@@ -70,7 +70,7 @@ internal sealed class StartWarmUp
         return handles;
     }
 
-    /// <summary>A tree this big (a planet has 700 to 1,200 objects) builds longer than a frame may take: it is kept built.</summary>
+    /// <summary>A tree this big (a planet has 700 to 1,200 objects, the game scene more) builds longer than a frame may take: it is kept built.</summary>
     private const int c_KeptObjects = 500;
 
     /// <summary>A file the game never places may be broken or half-made: placing it reports that, not the warm-up.</summary>
@@ -138,7 +138,11 @@ internal sealed class StartWarmUp
             {
                 string name = Path.GetFileNameWithoutExtension(file);
                 if (name == world.ActiveScene.Name) continue;
-                Rehearse(() => { world.Scenes.Rehearse(name); return true; });
+                IEnumerator<bool>? build = null;
+                Rehearse(() => (build = world.Scenes.BuildAhead(name, c_KeptObjects).GetEnumerator()) != null);
+                if (build != null)
+                    using (build)
+                        while (Rehearse(build.MoveNext)) yield return true;
                 yield return true;
             }
     }

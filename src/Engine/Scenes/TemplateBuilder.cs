@@ -97,14 +97,65 @@ internal sealed class TemplateBuilder
         }
     }
 
-    /// <summary>Builds a scene's root objects, then creates them all in order; a rehearsal throws them away instead.</summary>
-    public void BuildScene(Scene scene, JsonElement sceneJson, string file, bool rehearsal = false)
+    private static JsonElement SceneObjects(JsonElement sceneJson, string file)
     {
         if (sceneJson.ValueKind != JsonValueKind.Object) throw new AssetLoadException(file, "$", "a scene must be a JSON object");
         foreach (var p in sceneJson.EnumerateObject())
             if (p.Name != "objects") throw new AssetLoadException(file, "$." + p.Name, $"unknown scene key '{p.Name}'");
         if (!sceneJson.TryGetProperty("objects", out var objects) || objects.ValueKind != JsonValueKind.Array)
             throw new AssetLoadException(file, "$.objects", "a scene lists its root objects in \"objects\"");
+        return objects;
+    }
+
+    /// <summary>
+    /// Builds a scene's root objects a root a step into <paramref name="scene"/>, which stays inactive, no hook run, and
+    /// hands them to <paramref name="keep"/> when they have at least <paramref name="minObjects"/> objects; a smaller
+    /// build, a failure or an abandoned build leaves nothing behind.
+    /// </summary>
+    public IEnumerable<bool> BuildSceneAhead(Scene scene, JsonElement sceneJson, string file, int minObjects, Action<List<GameObject>> keep)
+    {
+        var objects = SceneObjects(sceneJson, file);
+        var ctx = new SerializationContext(m_Assets, file, null) { ReferenceScene = scene };
+        var roots = new List<GameObject>();
+        var scenes = m_World.Scenes;
+        bool kept = false;
+        try
+        {
+            int i = 0;
+            foreach (var node in objects.EnumerateArray())
+            {
+                ctx.ReferenceRoot = null;
+                // Only for the step: between steps the running scene's own objects go where they always go.
+                var running = scenes.BuildingScene;
+                scenes.BuildingScene = scene;
+                try { roots.Add(BuildNode(node, file, $"$.objects[{i++}]", null, ctx, isTemplateRoot: false, sceneLevel: true)); }
+                finally { scenes.BuildingScene = running; }
+                yield return true;
+            }
+            ctx.ReferenceRoot = null;
+            ctx.ResolveReferences();
+            if (m_Built.Count >= minObjects)
+            {
+                keep(roots);
+                kept = true;
+            }
+        }
+        finally
+        {
+            if (!kept) Abort();
+        }
+    }
+
+    /// <summary>Creates a scene's roots built ahead, in order.</summary>
+    public static void CreateScene(List<GameObject> roots)
+    {
+        foreach (var r in roots) Create(r);
+    }
+
+    /// <summary>Builds a scene's root objects, then creates them all in order; a rehearsal throws them away instead.</summary>
+    public void BuildScene(Scene scene, JsonElement sceneJson, string file, bool rehearsal = false)
+    {
+        var objects = SceneObjects(sceneJson, file);
         var ctx = new SerializationContext(m_Assets, file, null) { ReferenceScene = scene };
         var roots = new List<GameObject>();
         try

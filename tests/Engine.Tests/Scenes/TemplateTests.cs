@@ -157,6 +157,38 @@ public sealed class TemplateTests : IDisposable
     }
 
     [Fact]
+    public void A_scene_built_ahead_stays_out_of_play_until_it_loads_and_then_only_runs_creation_once()
+    {
+        var world = m_World.World;
+        m_World.WriteAsset("Scenes/Keep", """
+            { "objects": [ { "name": "Gate", "components": [ { "type": "Probe" } ] }, { "template": "Templates/Fort" },
+              { "name": "Keeper", "components": [ { "type": "Holder", "m_Behaviour": { "ref": "Fort/Left/Barrel", "component": "Gun" } } ] } ] }
+            """);
+        var before = world.ActiveScene;
+        var roots = before.Roots.ToArray();
+
+        // One step a root.
+        Assert.Equal(3, Drain(world.Scenes.BuildAhead("Keep", minObjects: 1)));
+        Assert.Empty(Journal.Take());
+        Assert.Same(before, world.ActiveScene);
+        Assert.Equal(roots, before.Roots);
+        Assert.Null(world.FindObjectOfType<Holder>(includeInactive: true));
+        var late = new GameObject("Late");
+        Assert.Same(before, late.Scene);
+
+        world.Scenes.LoadSceneNow("Keep");
+        Assert.Equal(new[] { "Gate.Create", "Gate.Enabled" }.Concat(s_FortHooks).Append("Keeper.Create").Append("Keeper.Enabled"), Journal.Take());
+        Assert.Equal(new[] { "Gate", "Fort", "Keeper" }, world.ActiveScene.Roots.Select(r => r.Name));
+        var gun = world.FindObject("Fort")!.Transform.Find("Left/Barrel")!.GameObject.GetComponent<Gun>();
+        Assert.Same(gun, world.FindObject("Keeper")!.GetComponent<Holder>()!.m_Behaviour);
+
+        // The next load of the scene builds its own.
+        world.Scenes.LoadSceneNow("Keep");
+        Assert.Equal(new[] { "Gate.Create", "Gate.Enabled" }.Concat(s_FortHooks).Append("Keeper.Create").Append("Keeper.Enabled"), Journal.Take().Where(e => !e.EndsWith("Disabled", StringComparison.Ordinal) && !e.EndsWith("Destroyed", StringComparison.Ordinal)));
+        Assert.NotSame(gun, world.FindObject("Keeper")!.GetComponent<Holder>()!.m_Behaviour);
+    }
+
+    [Fact]
     public void A_template_made_from_another_resolves_its_override_references_from_its_own_root()
     {
         m_World.WriteAsset("Templates/BigTurret", """
