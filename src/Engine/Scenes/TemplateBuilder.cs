@@ -85,16 +85,20 @@ internal sealed class TemplateBuilder
             yield return true;
             foreach (var _ in ChildSteps(root, template.Root, template.File, "$", ctx)) yield return true;
             ctx.ResolveReferences();
-            if (m_Built.Count >= minObjects)
-            {
-                keep(root);
-                kept = true;
-            }
+            kept = Keep(root, minObjects, keep);
         }
         finally
         {
             if (!kept) Abort();
         }
+    }
+
+    /// <summary>Hands a finished build to its keeper when it has enough objects; true when it was kept.</summary>
+    private bool Keep<T>(T built, int minObjects, Action<T> keep)
+    {
+        if (m_Built.Count < minObjects) return false;
+        keep(built);
+        return true;
     }
 
     private static JsonElement SceneObjects(JsonElement sceneJson, string file)
@@ -134,11 +138,7 @@ internal sealed class TemplateBuilder
             }
             ctx.ReferenceRoot = null;
             ctx.ResolveReferences();
-            if (m_Built.Count >= minObjects)
-            {
-                keep(roots);
-                kept = true;
-            }
+            kept = Keep(roots, minObjects, keep);
         }
         finally
         {
