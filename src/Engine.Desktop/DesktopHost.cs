@@ -59,8 +59,11 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Asks the loop to end after the current frame, as closing the window would (any thread).</summary>
     public void RequestClose() => m_CloseRequested = true;
 
-    /// <summary>What the warm-up may add to a frame: small beside the 16 ms of a 60 fps frame.</summary>
-    private const double c_WarmUpBudgetMs = 3.0;
+    /// <summary>
+    /// What the warm-up may add to a frame: small beside the 16 ms of a 60 fps frame, and enough that it is done before
+    /// the loading screen ends with room to spare, since it keeps the first planet built.
+    /// </summary>
+    private const double c_WarmUpBudgetMs = 5.0;
     private StartWarmUp? m_WarmUp;
 
     /// <summary>Opens the window. Throws <see cref="NoDisplayException"/> instead of crashing when there is no display.</summary>

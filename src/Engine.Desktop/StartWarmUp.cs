@@ -8,8 +8,9 @@ namespace Engine.Desktop;
 
 /// <summary>
 /// The first-use costs of play paid a little each frame while the loading screen shows: the game's methods
-/// compiled, its asset files parsed, then its templates and scenes built once and thrown away (which loads what they
-/// read and runs its constructors), so building the game scene and placing a planet do no more than build.
+/// compiled, its asset files parsed, its <see cref="WarmUpAttribute"/> methods called, then its templates and scenes
+/// built once (which loads what they read and runs its constructors) and thrown away, except the big trees (the game
+/// scene, the planets), which are kept built so that loading or placing them only runs creation.
 /// </summary>
 internal sealed class StartWarmUp
 {
@@ -17,7 +18,11 @@ internal sealed class StartWarmUp
     private bool m_Done;
 
     /// <summary>Lists the methods at once (reflection over whole assemblies is one long step), before the first frame.</summary>
-    public StartWarmUp(World world) => m_Work = Work(world, Methods(world)).GetEnumerator();
+    public StartWarmUp(World world)
+    {
+        var warmUps = new List<MethodInfo>();
+        m_Work = Work(world, Methods(world, warmUps), warmUps).GetEnumerator();
+    }
 
     public bool IsDone => m_Done;
 
@@ -35,11 +40,15 @@ internal sealed class StartWarmUp
         }
     }
 
-    private static List<RuntimeMethodHandle> Methods(World world)
+    /// <summary>Every method to compile, and the <see cref="WarmUpAttribute"/> ones to call.</summary>
+    private static List<RuntimeMethodHandle> Methods(World world, List<MethodInfo> warmUps)
     {
         var handles = new List<RuntimeMethodHandle>();
         const BindingFlags all = BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
-        foreach (var assembly in world.Assets.Types.Assemblies.Append(typeof(StartWarmUp).Assembly).Distinct())
+        // With the outline clipper the navigation build uses: compiling it on first use made that a 45 ms step.
+        var assemblies = world.Assets.Types.Assemblies.Append(typeof(StartWarmUp).Assembly)
+            .Append(typeof(Clipper2Lib.Clipper64).Assembly).Distinct();
+        foreach (var assembly in assemblies)
         {
             Type[] types;
             try { types = assembly.GetTypes(); }
@@ -50,7 +59,10 @@ internal sealed class StartWarmUp
                 foreach (var method in type.GetMethods(all))
                     if (!method.IsAbstract && !method.ContainsGenericParameters && (method.MethodImplementationFlags & MethodImplAttributes.InternalCall) == 0
                         && (method.Attributes & MethodAttributes.PinvokeImpl) == 0)
+                    {
                         handles.Add(method.MethodHandle);
+                        if (method.IsStatic && method.GetParameters().Length == 0 && method.IsDefined(typeof(WarmUpAttribute), false)) warmUps.Add(method);
+                    }
                 foreach (var ctor in type.GetConstructors(all & ~BindingFlags.Static))
                     handles.Add(ctor.MethodHandle);
             }
@@ -58,11 +70,14 @@ internal sealed class StartWarmUp
         return handles;
     }
 
+    /// <summary>A tree this big (a planet has 700 to 1,200 objects, the game scene more) builds longer than a frame may take: it is kept built.</summary>
+    private const int c_KeptObjects = 500;
+
     /// <summary>A file the game never places may be broken or half-made: placing it reports that, not the warm-up.</summary>
-    private static void Rehearse(Action rehearsal)
+    private static bool Rehearse(Func<bool> rehearsal)
     {
-        try { rehearsal(); }
-        catch (Exception e) when (e is AssetLoadException or System.Reflection.TargetInvocationException or MissingMethodException or InvalidOperationException) { }
+        try { return rehearsal(); }
+        catch (Exception e) when (e is AssetLoadException or System.Reflection.TargetInvocationException or MissingMethodException or InvalidOperationException) { return false; }
     }
 
     /// <summary>A planet's first navigation build costs four times a later one: pay the difference on a made-up ground.</summary>
@@ -80,7 +95,7 @@ internal sealed class StartWarmUp
             ground.CalculatePath(from.Position, to.Position, path);
     }
 
-    private static IEnumerable<bool> Work(World world, List<RuntimeMethodHandle> methods)
+    private static IEnumerable<bool> Work(World world, List<RuntimeMethodHandle> methods, List<MethodInfo> warmUps)
     {
         var assets = world.Assets;
         if (Directory.Exists(assets.Root))
@@ -98,13 +113,23 @@ internal sealed class StartWarmUp
         }
         RehearseNavigation();
         yield return true;
-        // Smallest first: a big template's parts are then rehearsed already, so no single step makes a long frame.
+        foreach (var warmUp in warmUps)
+        {
+            Rehearse(() => { warmUp.Invoke(null, null); return true; });
+            yield return true;
+        }
+        // Smallest first: a big template's parts are then rehearsed already, and it builds a child of its root a step,
+        // so no single step makes a long frame.
         var templates = Path.Combine(assets.Root, "Templates");
         if (Directory.Exists(templates))
             foreach (var file in Directory.EnumerateFiles(templates, "*.json", SearchOption.AllDirectories).OrderBy(f => new FileInfo(f).Length))
             {
                 string path = Path.GetRelativePath(assets.Root, file);
-                Rehearse(() => { if (assets.IsTemplate(path)) world.Rehearse(assets.Load<Template>(path)); });
+                IEnumerator<bool>? build = null;
+                Rehearse(() => assets.IsTemplate(path) && (build = world.BuildAhead(assets.Load<Template>(path), c_KeptObjects).GetEnumerator()) != null);
+                if (build != null)
+                    using (build)
+                        while (Rehearse(build.MoveNext)) yield return true;
                 yield return true;
             }
         var scenes = Path.Combine(assets.Root, "Scenes");
@@ -113,7 +138,11 @@ internal sealed class StartWarmUp
             {
                 string name = Path.GetFileNameWithoutExtension(file);
                 if (name == world.ActiveScene.Name) continue;
-                Rehearse(() => world.Scenes.Rehearse(name));
+                IEnumerator<bool>? build = null;
+                Rehearse(() => (build = world.Scenes.BuildAhead(name, c_KeptObjects).GetEnumerator()) != null);
+                if (build != null)
+                    using (build)
+                        while (Rehearse(build.MoveNext)) yield return true;
                 yield return true;
             }
     }

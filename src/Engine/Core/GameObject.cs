@@ -120,9 +120,11 @@ public sealed class GameObject : EngineObject
         if (!includeInactive && !m_ActiveInHierarchy) return null;
         var own = GetComponent<T>();
         if (own != null) return own;
-        foreach (var child in Transform.Children)
+        // Indexed: a first singleton lookup walks the whole scene, and an enumerator per object showed in its cost.
+        var children = Transform.m_Children;
+        for (int i = 0; i < children.Count; i++)
         {
-            var r = child.GameObject.GetComponentInChildren<T>(includeInactive);
+            var r = children[i].GameObject.GetComponentInChildren<T>(includeInactive);
             if (r != null) return r;
         }
         return null;
@@ -139,9 +141,10 @@ public sealed class GameObject : EngineObject
     internal void CollectInChildren<T>(List<T> list, bool includeInactive) where T : class
     {
         if (IsDestroyed || (!includeInactive && !m_ActiveInHierarchy)) return;
-        foreach (var c in m_Components)
-            if (c is T t && !c.IsDestroyed) list.Add(t);
-        foreach (var child in Transform.Children) child.GameObject.CollectInChildren(list, includeInactive);
+        for (int i = 0; i < m_Components.Count; i++)
+            if (m_Components[i] is T t && !m_Components[i].IsDestroyed) list.Add(t);
+        var children = Transform.m_Children;
+        for (int i = 0; i < children.Count; i++) children[i].GameObject.CollectInChildren(list, includeInactive);
     }
 
     public T? GetComponentInParent<T>() where T : class

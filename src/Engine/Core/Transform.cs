@@ -6,7 +6,7 @@ namespace Engine;
 public sealed class Transform : Component
 {
     private Transform? m_Parent;
-    private readonly List<Transform> m_Children = new();
+    internal readonly List<Transform> m_Children = new();
     private Vector3 m_LocalPosition;
     private Quaternion m_LocalRotation = Quaternion.Identity;
     private Vector3 m_LocalScale = Vector3.One;

@@ -536,6 +536,19 @@ public sealed class World : IDisposable
     /// </summary>
     public void Rehearse(Template template) => new TemplateBuilder(this).Rehearse(template);
 
+    private readonly Dictionary<Template, GameObject> m_BuiltAhead = new();
+
+    /// <summary>
+    /// Builds a template's tree a step per enumeration, no hook run and out of every scene (for a loading screen), and
+    /// keeps it when it has at least <paramref name="minObjects"/> objects: the template's next placement without a
+    /// parent takes it and only runs creation, so a big tree costs no long frame where it is placed. A smaller tree is
+    /// thrown away, as a rehearsal.
+    /// </summary>
+    public IEnumerable<bool> BuildAhead(Template template, int minObjects) =>
+        new TemplateBuilder(this).BuildAhead(template, minObjects, root => m_BuiltAhead[template] = root);
+
+    internal GameObject? TakeBuiltAhead(Template template) => m_BuiltAhead.Remove(template, out var root) ? root : null;
+
     /// <summary>Copies a live object tree; references inside it point to the copy.</summary>
     public GameObject Instantiate(GameObject source, Transform? parent = null) => ObjectCloner.Clone(this, source, parent);
 

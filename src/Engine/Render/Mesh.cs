@@ -178,6 +178,14 @@ public sealed class Mesh : IAsset
         }
     }
 
+    /// <summary>Every primitive built ahead, behind a loading screen: a planet's first capsule cost its placing frame 3 ms.</summary>
+    [WarmUp]
+    internal static void BuildPrimitives()
+    {
+        foreach (var type in Enum.GetValues<PrimitiveType>())
+            if (type != PrimitiveType.None) Primitive(type);
+    }
+
     internal static Mesh FromArrays(string name, Vector3[] vertices, Vector3[] normals, Vector2[] uvs, int[] triangles)
     {
         var m = new Mesh(name)

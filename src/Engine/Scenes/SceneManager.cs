@@ -23,7 +23,7 @@ public sealed class SceneManager
 
     internal SceneManager(World world) => m_World = world;
 
-    internal Scene? BuildingScene { get; private set; }
+    internal Scene? BuildingScene { get; set; }
 
     public event Action<Scene>? SceneLoaded;
 
@@ -96,15 +96,31 @@ public sealed class SceneManager
         Switch(op);
     }
 
+    private readonly Dictionary<string, (Scene Scene, List<GameObject> Roots)> m_BuiltAhead = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// Builds a scene's objects a root per enumeration, no hook run, into a scene that is not active (for a loading
+    /// screen), and keeps them when they are at least <paramref name="minObjects"/> objects: the scene's next load
+    /// takes them and only runs creation. A smaller build is thrown away, as a rehearsal.
+    /// </summary>
+    public IEnumerable<bool> BuildAhead(string name, int minObjects)
+    {
+        var json = m_World.Assets.ReadJson("Scenes/" + name, out var file);
+        var scene = new Scene(name);
+        return new TemplateBuilder(m_World).BuildSceneAhead(scene, json, file, minObjects, roots => m_BuiltAhead[name] = (scene, roots));
+    }
+
     private void Switch(SceneLoadOperation op)
     {
         m_World.DestroySceneRoots(m_World.ActiveScene);
-        var scene = new Scene(op.SceneName);
+        bool ahead = m_BuiltAhead.Remove(op.SceneName, out var built);
+        var scene = ahead ? built.Scene : new Scene(op.SceneName);
         m_World.ActiveScene = scene;
         BuildingScene = scene;
         try
         {
-            new TemplateBuilder(m_World).BuildScene(scene, op.Parsed!.Value, op.File!);
+            if (ahead) TemplateBuilder.CreateScene(built.Roots);
+            else new TemplateBuilder(m_World).BuildScene(scene, op.Parsed!.Value, op.File!);
         }
         finally
         {

@@ -26,17 +26,25 @@ internal sealed class TemplateBuilder
     /// <summary>Builds a template as a new tree and runs creation. Throws <see cref="AssetLoadException"/>; nothing is left behind on failure.</summary>
     public GameObject Instantiate(Template template, Vector3? position, Quaternion? rotation, Transform? parent)
     {
-        var ctx = new SerializationContext(m_Assets, template.File, null);
         GameObject root;
-        try
+        if (parent == null && m_World.TakeBuiltAhead(template) is { } ahead)
         {
-            root = BuildNode(template.Root, template.File, "$", parent, ctx, isTemplateRoot: true);
-            ctx.ResolveReferences();
+            m_World.AddRoot(ahead);
+            root = ahead;
         }
-        catch
+        else
         {
-            Abort();
-            throw;
+            var ctx = new SerializationContext(m_Assets, template.File, null);
+            try
+            {
+                root = BuildNode(template.Root, template.File, "$", parent, ctx, isTemplateRoot: true);
+                ctx.ResolveReferences();
+            }
+            catch
+            {
+                Abort();
+                throw;
+            }
         }
         if (position.HasValue) root.Transform.Position = position.Value;
         if (rotation.HasValue) root.Transform.Rotation = rotation.Value;
@@ -59,14 +67,95 @@ internal sealed class TemplateBuilder
         }
     }
 
-    /// <summary>Builds a scene's root objects, then creates them all in order; a rehearsal throws them away instead.</summary>
-    public void BuildScene(Scene scene, JsonElement sceneJson, string file, bool rehearsal = false)
+    /// <summary>
+    /// Builds a template's tree a step at a time (its root, then one of the root's children a step), no hook run and
+    /// out of every scene, and hands it to <paramref name="keep"/> when it has at least <paramref name="minObjects"/>
+    /// objects; a smaller tree, a failure or an abandoned build leaves nothing behind.
+    /// </summary>
+    public IEnumerable<bool> BuildAhead(Template template, int minObjects, Action<GameObject> keep)
+    {
+        bool kept = false;
+        try
+        {
+            var ctx = new SerializationContext(m_Assets, template.File, null);
+            var root = BuildNode(template.Root, template.File, "$", null, ctx, isTemplateRoot: true, withChildren: false);
+            root.m_Scene?.m_Roots.Remove(root);
+            root.m_Scene = null;
+            m_World.NoteStructureChanged();
+            yield return true;
+            foreach (var _ in ChildSteps(root, template.Root, template.File, "$", ctx)) yield return true;
+            ctx.ResolveReferences();
+            kept = Keep(root, minObjects, keep);
+        }
+        finally
+        {
+            if (!kept) Abort();
+        }
+    }
+
+    /// <summary>Hands a finished build to its keeper when it has enough objects; true when it was kept.</summary>
+    private bool Keep<T>(T built, int minObjects, Action<T> keep)
+    {
+        if (m_Built.Count < minObjects) return false;
+        keep(built);
+        return true;
+    }
+
+    private static JsonElement SceneObjects(JsonElement sceneJson, string file)
     {
         if (sceneJson.ValueKind != JsonValueKind.Object) throw new AssetLoadException(file, "$", "a scene must be a JSON object");
         foreach (var p in sceneJson.EnumerateObject())
             if (p.Name != "objects") throw new AssetLoadException(file, "$." + p.Name, $"unknown scene key '{p.Name}'");
         if (!sceneJson.TryGetProperty("objects", out var objects) || objects.ValueKind != JsonValueKind.Array)
             throw new AssetLoadException(file, "$.objects", "a scene lists its root objects in \"objects\"");
+        return objects;
+    }
+
+    /// <summary>
+    /// Builds a scene's root objects a root a step into <paramref name="scene"/>, which stays inactive, no hook run, and
+    /// hands them to <paramref name="keep"/> when they have at least <paramref name="minObjects"/> objects; a smaller
+    /// build, a failure or an abandoned build leaves nothing behind.
+    /// </summary>
+    public IEnumerable<bool> BuildSceneAhead(Scene scene, JsonElement sceneJson, string file, int minObjects, Action<List<GameObject>> keep)
+    {
+        var objects = SceneObjects(sceneJson, file);
+        var ctx = new SerializationContext(m_Assets, file, null) { ReferenceScene = scene };
+        var roots = new List<GameObject>();
+        var scenes = m_World.Scenes;
+        bool kept = false;
+        try
+        {
+            int i = 0;
+            foreach (var node in objects.EnumerateArray())
+            {
+                ctx.ReferenceRoot = null;
+                // Only for the step: between steps the running scene's own objects go where they always go.
+                var running = scenes.BuildingScene;
+                scenes.BuildingScene = scene;
+                try { roots.Add(BuildNode(node, file, $"$.objects[{i++}]", null, ctx, isTemplateRoot: false, sceneLevel: true)); }
+                finally { scenes.BuildingScene = running; }
+                yield return true;
+            }
+            ctx.ReferenceRoot = null;
+            ctx.ResolveReferences();
+            kept = Keep(roots, minObjects, keep);
+        }
+        finally
+        {
+            if (!kept) Abort();
+        }
+    }
+
+    /// <summary>Creates a scene's roots built ahead, in order.</summary>
+    public static void CreateScene(List<GameObject> roots)
+    {
+        foreach (var r in roots) Create(r);
+    }
+
+    /// <summary>Builds a scene's root objects, then creates them all in order; a rehearsal throws them away instead.</summary>
+    public void BuildScene(Scene scene, JsonElement sceneJson, string file, bool rehearsal = false)
+    {
+        var objects = SceneObjects(sceneJson, file);
         var ctx = new SerializationContext(m_Assets, file, null) { ReferenceScene = scene };
         var roots = new List<GameObject>();
         try
@@ -107,7 +196,7 @@ internal sealed class TemplateBuilder
         m_Built.Clear();
     }
 
-    private GameObject BuildNode(JsonElement node, string file, string path, Transform? parent, SerializationContext ctx, bool isTemplateRoot, bool sceneLevel = false)
+    private GameObject BuildNode(JsonElement node, string file, string path, Transform? parent, SerializationContext ctx, bool isTemplateRoot, bool sceneLevel = false, bool withChildren = true)
     {
         if (node.ValueKind != JsonValueKind.Object) throw new AssetLoadException(file, path, "an object node must be a JSON object");
         foreach (var p in node.EnumerateObject())
@@ -147,18 +236,24 @@ internal sealed class TemplateBuilder
             int i = 0;
             foreach (var c in comps.EnumerateArray()) AddComponent(go, c, $"{path}.components[{i++}]", ctx);
         }
-        if (node.TryGetProperty("children", out var children))
-        {
-            if (children.ValueKind != JsonValueKind.Array) throw new AssetLoadException(file, path + ".children", "expected an array");
-            int i = 0;
-            foreach (var child in children.EnumerateArray())
-            {
-                var saved = ctx.ReferenceRoot;
-                BuildNode(child, file, $"{path}.children[{i++}]", go.Transform, ctx, isTemplateRoot: false);
-                ctx.ReferenceRoot = saved;
-            }
-        }
+        if (withChildren)
+            foreach (var _ in ChildSteps(go, node, file, path, ctx)) { }
         return go;
+    }
+
+    /// <summary>Builds a node's children, one a step.</summary>
+    private IEnumerable<bool> ChildSteps(GameObject go, JsonElement node, string file, string path, SerializationContext ctx)
+    {
+        if (!node.TryGetProperty("children", out var children)) yield break;
+        if (children.ValueKind != JsonValueKind.Array) throw new AssetLoadException(file, path + ".children", "expected an array");
+        int i = 0;
+        foreach (var child in children.EnumerateArray())
+        {
+            var saved = ctx.ReferenceRoot;
+            BuildNode(child, file, $"{path}.children[{i++}]", go.Transform, ctx, isTemplateRoot: false);
+            ctx.ReferenceRoot = saved;
+            yield return true;
+        }
     }
 
     private static void ApplyNodeProperties(GameObject go, JsonElement node, string file, string path)

@@ -7,8 +7,22 @@ namespace Game;
 /// included) and never creates one. A failed search is done again once a component or an object tree has joined
 /// the world since.
 /// </summary>
-public abstract class SingletonMB<T> : Behaviour where T : Behaviour
+public abstract class SingletonMB<T> : Behaviour, SingletonMB.IClaim where T : Behaviour
 {
+    Type SingletonMB.IClaim.Kind => typeof(T);
+
+    void SingletonMB.IClaim.Claim()
+    {
+        if (this is not T self) return;
+        var slot = s_Slot.In(World);
+        lock (slot)
+        {
+            if (slot.Instance.IsAlive()) return;
+            slot.Instance = self;
+            slot.MissedAt = 0;
+        }
+    }
+
     private sealed class Slot
     {
         public T? Instance;
@@ -54,4 +68,28 @@ public abstract class SingletonMB<T> : Behaviour where T : Behaviour
     protected override void OnDestroyed() => OnDestroySpecific();
 
     protected virtual void OnDestroySpecific() { }
+}
+
+public static class SingletonMB
+{
+    /// <summary>A manager or screen of any kind, for <see cref="FindAll"/>.</summary>
+    public interface IClaim
+    {
+        Type Kind { get; }
+        void Claim();
+    }
+
+    /// <summary>
+    /// Finds every manager and screen of the world in one walk, so that their first lookups need none: each walks the
+    /// whole world, and a planet's objects, made in the frame that places it, made eight of them, 2 ms each once the
+    /// planet was there. A kind found twice is left to its own lookup, which warns.
+    /// </summary>
+    public static void FindAll(World world)
+    {
+        var all = world.FindObjectsOfType<IClaim>(includeInactive: true);
+        var counts = new Dictionary<Type, int>();
+        foreach (var s in all) counts[s.Kind] = counts.GetValueOrDefault(s.Kind) + 1;
+        foreach (var s in all)
+            if (counts[s.Kind] == 1) s.Claim();
+    }
 }

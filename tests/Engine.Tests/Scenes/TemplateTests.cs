@@ -73,6 +73,121 @@ public sealed class TemplateTests : IDisposable
         Assert.Equal(5, fort.Transform.Find("Left/Barrel")!.GameObject.GetComponent<Gun>()!.m_Damage);
     }
 
+    private static readonly string[] s_FortHooks = { "Fort.Create", "Fort.Enabled", "Left.Create", "Left.Enabled", "Barrel.Create", "Barrel.Enabled", "Right.Create", "Barrel.Create" };
+
+    private static int Drain(IEnumerable<bool> steps, int most = int.MaxValue)
+    {
+        int n = 0;
+        using var e = steps.GetEnumerator();
+        while (n < most && e.MoveNext()) n++;
+        return n;
+    }
+
+    private static void AssertFortCopy(GameObject fort, Vector3 at)
+    {
+        Assert.Equal(at, fort.Transform.Position);
+        var left = fort.Transform.Find("Left/Barrel")!.GameObject.GetComponent<Gun>()!;
+        var right = fort.Transform.Find("Right/Barrel")!.GameObject.GetComponent<Gun>()!;
+        Assert.Equal(5, left.m_Damage);
+        Assert.Same(fort.Transform.Find("Left/Barrel/Muzzle"), left.m_Muzzle);
+        Assert.Equal(at + new Vector3(-5, 1, 3), left.m_Muzzle!.Position);
+        Assert.False(right.GameObject.ActiveInHierarchy);
+        Assert.Equal(new[] { left, right }, fort.GetComponent<Holder>()!.m_Guns);
+    }
+
+    [Fact]
+    public void A_tree_built_ahead_is_in_no_scene_and_runs_no_hook_until_its_template_is_placed_once()
+    {
+        var world = m_World.World;
+        var before = world.ActiveScene.Roots.ToArray();
+
+        // The root, then one step for each of its two children.
+        Assert.Equal(3, Drain(world.BuildAhead(Load("Templates/Fort"), minObjects: 1)));
+
+        Assert.Empty(Journal.Take());
+        Assert.Equal(before, world.ActiveScene.Roots);
+        Assert.Null(world.FindObjectOfType<Holder>(includeInactive: true));
+        Assert.Null(world.FindObject("Fort"));
+
+        var first = world.Instantiate(Load("Templates/Fort"), new Vector3(10, 0, 0), Quaternion.Identity);
+        Assert.Equal(s_FortHooks, Journal.Take());
+        Assert.Same(world.ActiveScene, first.Scene);
+        Assert.Equal(before.Append(first), world.ActiveScene.Roots);
+        AssertFortCopy(first, new Vector3(10, 0, 0));
+
+        // The kept tree serves one placement: the next is a copy of its own.
+        var second = world.Instantiate(Load("Templates/Fort"), new Vector3(-10, 0, 0), Quaternion.Identity);
+        Assert.Equal(s_FortHooks, Journal.Take());
+        Assert.NotSame(first.Transform.Find("Left/Barrel"), second.Transform.Find("Left/Barrel"));
+        AssertFortCopy(first, new Vector3(10, 0, 0));
+        AssertFortCopy(second, new Vector3(-10, 0, 0));
+    }
+
+    [Theory]
+    [InlineData(100, int.MaxValue)] // smaller than asked: a rehearsal
+    [InlineData(1, 2)]              // abandoned after its second step
+    public void A_tree_not_kept_leaves_nothing_behind(int minObjects, int steps)
+    {
+        var world = m_World.World;
+        var before = world.ActiveScene.Roots.ToArray();
+        Drain(world.BuildAhead(Load("Templates/Fort"), minObjects), steps);
+        Assert.Equal(before, world.ActiveScene.Roots);
+        Assert.Null(world.TakeBuiltAhead(Load("Templates/Fort")));
+        Assert.Empty(Journal.Take());
+    }
+
+    [Fact]
+    public void A_tree_built_ahead_waits_through_a_scene_change_and_a_placement_under_a_parent()
+    {
+        var world = m_World.World;
+        m_World.WriteAsset("Scenes/Next", """{ "objects": [ { "name": "Stand" } ] }""");
+        Drain(world.BuildAhead(Load("Templates/Fort"), minObjects: 1));
+        world.Scenes.LoadSceneNow("Next");
+
+        var stand = world.FindObject("Stand")!.Transform;
+        var held = world.Instantiate(Load("Templates/Fort"), stand);
+        Assert.Same(stand, held.Transform.Parent);
+        Assert.Equal(s_FortHooks, Journal.Take());
+        var placed = world.Instantiate(Load("Templates/Fort"), new Vector3(0, 0, 7), Quaternion.Identity);
+        Assert.Equal(s_FortHooks, Journal.Take());
+        Assert.Same(world.ActiveScene, placed.Scene);
+        Assert.Equal(new[] { "Stand", "Fort" }, world.ActiveScene.Roots.Select(r => r.Name));
+        AssertFortCopy(placed, new Vector3(0, 0, 7));
+        Assert.Null(world.TakeBuiltAhead(Load("Templates/Fort")));
+    }
+
+    [Fact]
+    public void A_scene_built_ahead_stays_out_of_play_until_it_loads_and_then_only_runs_creation_once()
+    {
+        var world = m_World.World;
+        m_World.WriteAsset("Scenes/Keep", """
+            { "objects": [ { "name": "Gate", "components": [ { "type": "Probe" } ] }, { "template": "Templates/Fort" },
+              { "name": "Keeper", "components": [ { "type": "Holder", "m_Behaviour": { "ref": "Fort/Left/Barrel", "component": "Gun" } } ] } ] }
+            """);
+        var before = world.ActiveScene;
+        var roots = before.Roots.ToArray();
+
+        // One step a root.
+        Assert.Equal(3, Drain(world.Scenes.BuildAhead("Keep", minObjects: 1)));
+        Assert.Empty(Journal.Take());
+        Assert.Same(before, world.ActiveScene);
+        Assert.Equal(roots, before.Roots);
+        Assert.Null(world.FindObjectOfType<Holder>(includeInactive: true));
+        var late = new GameObject("Late");
+        Assert.Same(before, late.Scene);
+
+        world.Scenes.LoadSceneNow("Keep");
+        Assert.Equal(new[] { "Gate.Create", "Gate.Enabled" }.Concat(s_FortHooks).Append("Keeper.Create").Append("Keeper.Enabled"), Journal.Take());
+        Assert.Equal(new[] { "Gate", "Fort", "Keeper" }, world.ActiveScene.Roots.Select(r => r.Name));
+        var gun = world.FindObject("Fort")!.Transform.Find("Left/Barrel")!.GameObject.GetComponent<Gun>();
+        Assert.Same(gun, world.FindObject("Keeper")!.GetComponent<Holder>()!.m_Behaviour);
+
+        // The next load of the scene builds its own.
+        world.Scenes.LoadSceneNow("Keep");
+        Assert.Equal(new[] { "Gate.Create", "Gate.Enabled" }.Concat(s_FortHooks).Append("Keeper.Create").Append("Keeper.Enabled"), Journal.Take().Where(e => !e.EndsWith("Disabled", StringComparison.Ordinal) && !e.EndsWith("Destroyed", StringComparison.Ordinal)));
+        Assert.NotSame(gun, world.FindObject("Keeper")!.GetComponent<Holder>()!.m_Behaviour);
+    }
+
     [Fact]
     public void A_template_made_from_another_resolves_its_override_references_from_its_own_root()
     {

@@ -84,6 +84,16 @@ public sealed class ChannelStartupTests
         Assert.Contains(s.W.Lines, l => l.StartsWith("@@@@@@@ set current config: channel plain config : {", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void The_chosen_record_is_logged_whole_as_the_serializer_writes_it()
+    {
+        using var s = new StartWorld("""{ "configs": [ { "channel": "plain", "initCoin": -5, "skipAd": true, "contact_us": "客服 <a&b> \"q\" é" } ] }""", "plain");
+        var record = s.Load();
+        string json = System.Text.Json.JsonSerializer.Serialize(record, new System.Text.Json.JsonSerializerOptions { IncludeFields = true });
+        Assert.Contains("\\u5BA2", json, StringComparison.Ordinal);
+        Assert.Contains("@@@@@@@ set current config: channel plain config : " + json, s.W.Lines);
+    }
+
     [Theory]
     [InlineData("480726", true)]
     [InlineData("480763", true)]

@@ -4,6 +4,8 @@ namespace Game.Tests.Framework;
 
 public sealed class TestManager : SingletonMB<TestManager> { }
 
+public sealed class OtherTestManager : SingletonMB<OtherTestManager> { }
+
 public sealed class TestChannelManager : Jx.SingletonComponent<TestChannelManager>
 {
     private sealed class Count
@@ -49,6 +51,25 @@ public sealed class SingletonTests : IDisposable
         Assert.Same(first, TestManager.Instance);
         Assert.Same(first, TestManager.Instance);
         Assert.Single(m_Host.LogSink.Messages, "There is more than one manager of this type in this scene : TestManager");
+    }
+
+    [Fact]
+    public void Finding_all_at_once_keeps_what_each_lookup_would_find_and_duplicates_still_warn_at_their_lookup()
+    {
+        var inactive = new GameObject("A");
+        var single = inactive.AddComponent<OtherTestManager>();
+        inactive.SetActive(false);
+        var first = new GameObject("B").AddComponent<TestManager>();
+        new GameObject("C").AddComponent<TestManager>();
+
+        SingletonMB.FindAll(m_Host.World);
+        Assert.DoesNotContain(m_Host.LogSink.Messages, m => m.StartsWith("There is more", StringComparison.Ordinal));
+
+        Assert.Same(single, OtherTestManager.Instance);
+        Assert.Same(first, TestManager.Instance);
+        Assert.Single(m_Host.LogSink.Messages, "There is more than one manager of this type in this scene : TestManager");
+        m_Host.World.DestroyNow(single.GameObject);
+        Assert.Null(OtherTestManager.Instance);
     }
 
     [Fact]

@@ -1,3 +1,5 @@
+using System.Buffers;
+using System.Text;
 using System.Text.Json;
 using Engine;
 
@@ -6,8 +8,6 @@ namespace Jx;
 /// <summary>The parsed channel configuration file: the records, and the running channel's choice.</summary>
 public sealed class GameConfigs
 {
-    internal static readonly JsonSerializerOptions s_Json = new() { IncludeFields = true, PropertyNameCaseInsensitive = false };
-
     // Each world keeps its own, as each run of the program would.
     private sealed class ConfigStatics
     {
@@ -99,7 +99,7 @@ public sealed class GameConfigs
         string name = Platform.GetChannel() ?? "";
         var choice = getDictConfigs().TryGetValue(name, out var own) ? own : defaultChannelConfig;
         channelCfg = choice;
-        Log.Info("@@@@@@@ set current config: channel " + name + " config : " + JsonSerializer.Serialize(choice, s_Json));
+        Log.Info("@@@@@@@ set current config: channel " + name + " config : " + LogForm(choice));
         return choice;
     }
 
@@ -111,10 +111,33 @@ public sealed class GameConfigs
             var config = GameCtrl.gameConfigIfLoaded;
             if (config == null)
             {
-                Log.Info("@@@@@@@ set def config: " + JsonSerializer.Serialize(__defaultChannelConfig, s_Json));
+                Log.Info("@@@@@@@ set def config: " + LogForm(__defaultChannelConfig));
                 return __defaultChannelConfig;
             }
             return config.GetConfigOfChannel();
         }
+    }
+
+    /// <summary>
+    /// A record as JSON for the log, its fields in declaration order. Written by hand: the serializer's first use
+    /// (its options and converters) costs a loading frame 15 ms.
+    /// </summary>
+    internal static string LogForm(ChannelConfig record)
+    {
+        var buffer = new ArrayBufferWriter<byte>();
+        using (var writer = new Utf8JsonWriter(buffer))
+        {
+            writer.WriteStartObject();
+            foreach (var field in typeof(ChannelConfig).GetFields())
+                switch (field.GetValue(record))
+                {
+                    case bool b: writer.WriteBoolean(field.Name, b); break;
+                    case int i: writer.WriteNumber(field.Name, i); break;
+                    case string text: writer.WriteString(field.Name, text); break;
+                    default: writer.WriteNull(field.Name); break;
+                }
+            writer.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(buffer.WrittenSpan);
     }
 }

@@ -192,6 +192,8 @@ public sealed partial class GameManager : SingletonMB<GameManager>
             return;
         }
         m_SceneLook ??= World.FindObjectOfType<SceneRenderSettings>();
+        // Before the planet doubles the scene its objects search as they are made.
+        SingletonMB.FindAll(World);
         var placed = World.Instantiate(template, Vector3.Zero, Quaternion.Identity);
         m_CurrentLevel = placed.GetComponent<Level>();
         m_LevelFinished = false;

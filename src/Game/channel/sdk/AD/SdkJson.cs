@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 
 namespace Qv;
 
@@ -11,6 +12,8 @@ internal static class SdkJson
         IncludeFields = true,
         NumberHandling = JsonNumberHandling.AllowReadingFromString,
         Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+        // An ad's outcome is read the frame a planet is placed: generated code spares it the reflection's first use.
+        TypeInfoResolver = JsonTypeInfoResolver.Combine(SdkJsonContext.Default, new DefaultJsonTypeInfoResolver()),
     };
 
     public static T? Read<T>(string text) where T : class
@@ -26,4 +29,14 @@ internal static class SdkJson
     }
 
     public static string Write<T>(T value) => JsonSerializer.Serialize(value, Options);
+
+    /// <summary>The first outcome read costs 10 ms (the serializer's own caches): paid behind the loading bar.</summary>
+    [Engine.WarmUp]
+    internal static void ReadOnce() => Read<ADParam>("""{"adName":"","adResult":"1","error":{"errCode":""}}""");
+}
+
+[JsonSourceGenerationOptions(IncludeFields = true)]
+[JsonSerializable(typeof(ADParam))]
+internal sealed partial class SdkJsonContext : JsonSerializerContext
+{
 }
