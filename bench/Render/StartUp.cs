@@ -35,6 +35,16 @@ internal static class StartUp
             var host = new DesktopHost(world, new DesktopHostOptions { Antialiasing = msaa, Resizable = false });
             host.Open();
             marks.Add(("window open (with the renderer probe)", sinceLaunch()));
+            // A slow frame's split: up to the render pass, the render pass, and after it (the present).
+            long stepStart = 0, renderStart = 0, renderEnd = 0;
+            var draw = world.Render!;
+            world.Render = () =>
+            {
+                renderStart = Stopwatch.GetTimestamp();
+                draw();
+                renderEnd = Stopwatch.GetTimestamp();
+            };
+            double Ms(long from, long to) => (to - from) * 1000.0 / Stopwatch.Frequency;
             try
             {
                 host.Step();
@@ -53,16 +63,17 @@ internal static class StartUp
                 }
                 for (int i = 0; i < 5000; i++)
                 {
-                    long t0 = Stopwatch.GetTimestamp();
+                    long t0 = stepStart = Stopwatch.GetTimestamp();
                     host.Step();
-                    double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+                    long t1 = Stopwatch.GetTimestamp();
+                    double ms = Ms(t0, t1);
                     frames++;
                     gameTime += world.Time.UnscaledDeltaTime;
                     busy += ms;
                     slowest = Math.Max(slowest, ms);
                     if (ms > 50)
                         slow.Add(string.Create(CultureInfo.InvariantCulture,
-                            $"frame {i + 2,4} {ms,5:F0} ms, scene {world.ActiveScene.Name}, phase {(Game.FSMManager.Instance.IsAlive() ? Game.FSMManager.Instance!.CurrentPhase.ToString() : "-")}"));
+                            $"[{t0} {t1}] frame {i + 2,4} {ms,5:F0} ms (update {Ms(stepStart, renderStart):F0}, render {Ms(renderStart, renderEnd):F0}, present {Ms(renderEnd, t1):F0}), scene {world.ActiveScene.Name}, phase {(Game.FSMManager.Instance.IsAlive() ? Game.FSMManager.Instance!.CurrentPhase.ToString() : "-")}"));
                     if (!inGame && world.ActiveScene.Name == "Game")
                     {
                         inGame = true;

@@ -2,13 +2,14 @@ using System.Diagnostics;
 using System.Numerics;
 using System.Reflection;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Engine.Navigation;
 
 namespace Engine.Desktop;
 
 /// <summary>
 /// The first-use costs of play paid a little each frame while the loading screen shows: the game's methods
-/// compiled, its asset files parsed, its <see cref="WarmUpAttribute"/> methods called, then its templates and scenes
+/// compiled and its native calls linked, its asset files parsed, its <see cref="WarmUpAttribute"/> methods called, then its templates and scenes
 /// built once (which loads what they read and runs its constructors) and thrown away, except the big trees (the game
 /// scene, the planets), which are kept built so that loading or placing them only runs creation.
 /// </summary>
@@ -21,7 +22,8 @@ internal sealed class StartWarmUp
     public StartWarmUp(World world)
     {
         var warmUps = new List<MethodInfo>();
-        m_Work = Work(world, Methods(world, warmUps), warmUps).GetEnumerator();
+        var nativeCalls = new List<MethodInfo>();
+        m_Work = Work(world, Methods(world, warmUps, nativeCalls), warmUps, nativeCalls).GetEnumerator();
     }
 
     public bool IsDone => m_Done;
@@ -41,7 +43,7 @@ internal sealed class StartWarmUp
     }
 
     /// <summary>Every method to compile, and the <see cref="WarmUpAttribute"/> ones to call.</summary>
-    private static List<RuntimeMethodHandle> Methods(World world, List<MethodInfo> warmUps)
+    private static List<RuntimeMethodHandle> Methods(World world, List<MethodInfo> warmUps, List<MethodInfo> nativeCalls)
     {
         var handles = new List<RuntimeMethodHandle>();
         const BindingFlags all = BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
@@ -57,7 +59,8 @@ internal sealed class StartWarmUp
             {
                 if (type.ContainsGenericParameters) continue;
                 foreach (var method in type.GetMethods(all))
-                    if (!method.IsAbstract && !method.ContainsGenericParameters && (method.MethodImplementationFlags & MethodImplAttributes.InternalCall) == 0
+                    if ((method.Attributes & MethodAttributes.PinvokeImpl) != 0) nativeCalls.Add(method);
+                    else if (!method.IsAbstract && !method.ContainsGenericParameters && (method.MethodImplementationFlags & MethodImplAttributes.InternalCall) == 0
                         && (method.Attributes & MethodAttributes.PinvokeImpl) == 0)
                     {
                         handles.Add(method.MethodHandle);
@@ -95,7 +98,7 @@ internal sealed class StartWarmUp
             ground.CalculatePath(from.Position, to.Position, path);
     }
 
-    private static IEnumerable<bool> Work(World world, List<RuntimeMethodHandle> methods, List<MethodInfo> warmUps)
+    private static IEnumerable<bool> Work(World world, List<RuntimeMethodHandle> methods, List<MethodInfo> warmUps, List<MethodInfo> nativeCalls)
     {
         var assets = world.Assets;
         if (Directory.Exists(assets.Root))
@@ -109,6 +112,13 @@ internal sealed class StartWarmUp
         {
             try { RuntimeHelpers.PrepareMethod(handle); }
             catch (Exception e) when (e is ArgumentException or NotSupportedException or BadImageFormatException or TypeLoadException or InvalidOperationException) { }
+            yield return true;
+        }
+        // A native call's marshalling code is made on its first call: the first save's folder flush paid 2 ms for it.
+        foreach (var call in nativeCalls)
+        {
+            try { Marshal.Prelink(call); }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or MarshalDirectiveException or BadImageFormatException or ArgumentException) { }
             yield return true;
         }
         RehearseNavigation();

@@ -527,8 +527,12 @@ public sealed class World : IDisposable
     public GameObject Instantiate(Template template, Transform? parent = null) =>
         new TemplateBuilder(this).Instantiate(template, null, null, parent);
 
-    public GameObject Instantiate(Template template, System.Numerics.Vector3 position, System.Numerics.Quaternion rotation, Transform? parent = null) =>
-        new TemplateBuilder(this).Instantiate(template, position, rotation, parent);
+    /// <summary>
+    /// Places a template; <paramref name="beforeCreate"/> runs once its whole tree is in the world, before any of its
+    /// creation hooks, so that what it finds holds the rest of the tree.
+    /// </summary>
+    public GameObject Instantiate(Template template, System.Numerics.Vector3 position, System.Numerics.Quaternion rotation, Transform? parent = null, Action<GameObject>? beforeCreate = null) =>
+        new TemplateBuilder(this).Instantiate(template, position, rotation, parent, beforeCreate);
 
     /// <summary>
     /// Builds a template's tree and throws it away, no hook run: its first real placement then finds the files,

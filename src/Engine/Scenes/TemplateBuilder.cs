@@ -23,8 +23,11 @@ internal sealed class TemplateBuilder
         m_Assets = world.Assets;
     }
 
-    /// <summary>Builds a template as a new tree and runs creation. Throws <see cref="AssetLoadException"/>; nothing is left behind on failure.</summary>
-    public GameObject Instantiate(Template template, Vector3? position, Quaternion? rotation, Transform? parent)
+    /// <summary>
+    /// Builds a template as a new tree and runs creation, <paramref name="beforeCreate"/> first once the tree is in
+    /// the world. Throws <see cref="AssetLoadException"/>; nothing is left behind on failure.
+    /// </summary>
+    public GameObject Instantiate(Template template, Vector3? position, Quaternion? rotation, Transform? parent, Action<GameObject>? beforeCreate = null)
     {
         GameObject root;
         if (parent == null && m_World.TakeBuiltAhead(template) is { } ahead)
@@ -48,6 +51,7 @@ internal sealed class TemplateBuilder
         }
         if (position.HasValue) root.Transform.Position = position.Value;
         if (rotation.HasValue) root.Transform.Rotation = rotation.Value;
+        beforeCreate?.Invoke(root);
         Create(root);
         return root;
     }

@@ -81,8 +81,8 @@ public static class SingletonMB
 
     /// <summary>
     /// Finds every manager and screen of the world in one walk, so that their first lookups need none: each walks the
-    /// whole world, and a planet's objects, made in the frame that places it, made eight of them, 2 ms each once the
-    /// planet was there. A kind found twice is left to its own lookup, which warns.
+    /// whole world, and a planet's objects, made in the frame that places it, made a dozen, 1 to 2 ms each, the
+    /// planet's own among them. A kind found twice is left to its own lookup, which warns.
     /// </summary>
     public static void FindAll(World world)
     {

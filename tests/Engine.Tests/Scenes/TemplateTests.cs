@@ -124,6 +124,29 @@ public sealed class TemplateTests : IDisposable
     }
 
     [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_hook_before_creation_sees_the_whole_tree_in_the_world_and_no_hook_run_yet(bool builtAhead)
+    {
+        var world = m_World.World;
+        if (builtAhead) Drain(world.BuildAhead(Load("Templates/Fort"), minObjects: 1));
+        GameObject? seen = null;
+        string[]? hooksBefore = null;
+        Holder? found = null;
+        var placed = world.Instantiate(Load("Templates/Fort"), new Vector3(10, 0, 0), Quaternion.Identity, beforeCreate: root =>
+        {
+            seen = root;
+            hooksBefore = Journal.Take().ToArray();
+            found = world.FindObjectOfType<Holder>(includeInactive: true);
+        });
+        Assert.Same(placed, seen);
+        Assert.Empty(hooksBefore!);
+        Assert.Same(placed.GetComponent<Holder>(), found);
+        Assert.Equal(s_FortHooks, Journal.Take());
+        AssertFortCopy(placed, new Vector3(10, 0, 0));
+    }
+
+    [Theory]
     [InlineData(100, int.MaxValue)] // smaller than asked: a rehearsal
     [InlineData(1, 2)]              // abandoned after its second step
     public void A_tree_not_kept_leaves_nothing_behind(int minObjects, int steps)

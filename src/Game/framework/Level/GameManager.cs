@@ -192,9 +192,8 @@ public sealed partial class GameManager : SingletonMB<GameManager>
             return;
         }
         m_SceneLook ??= World.FindObjectOfType<SceneRenderSettings>();
-        // Before the planet doubles the scene its objects search as they are made.
-        SingletonMB.FindAll(World);
-        var placed = World.Instantiate(template, Vector3.Zero, Quaternion.Identity);
+        // Once the planet is in the scene and before its objects are made: they look up its managers as they are.
+        var placed = World.Instantiate(template, Vector3.Zero, Quaternion.Identity, beforeCreate: _ => SingletonMB.FindAll(World));
         m_CurrentLevel = placed.GetComponent<Level>();
         m_LevelFinished = false;
         if (m_CurrentLevel == null)
