@@ -73,7 +73,7 @@ internal static class StartUp
                     slowest = Math.Max(slowest, ms);
                     if (ms > 50)
                         slow.Add(string.Create(CultureInfo.InvariantCulture,
-                            $"[{t0} {t1}] frame {i + 2,4} {ms,5:F0} ms (update {Ms(stepStart, renderStart):F0}, render {Ms(renderStart, renderEnd):F0}, present {Ms(renderEnd, t1):F0}), scene {world.ActiveScene.Name}, phase {(Game.FSMManager.Instance.IsAlive() ? Game.FSMManager.Instance!.CurrentPhase.ToString() : "-")}"));
+                            $"frame {i + 2,4} {ms,5:F0} ms (update {Ms(stepStart, renderStart):F0}, render {Ms(renderStart, renderEnd):F0}, present {Ms(renderEnd, t1):F0}), scene {world.ActiveScene.Name}, phase {(Game.FSMManager.Instance.IsAlive() ? Game.FSMManager.Instance!.CurrentPhase.ToString() : "-")}"));
                     if (!inGame && world.ActiveScene.Name == "Game")
                     {
                         inGame = true;
