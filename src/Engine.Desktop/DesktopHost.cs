@@ -212,6 +212,9 @@ public sealed class DesktopHost : IDisposable
 
     private void FeedFocus()
     {
+        // A scripted pointer is the window's only user: on a shared display another program's window takes the
+        // focus when it opens, and the pause that brought cut a script's play short.
+        if (PointerOverride != null) return;
         bool focused = Raylib.IsWindowFocused();
         if (focused == m_Focused) return;
         m_Focused = focused;
