@@ -108,7 +108,7 @@ public sealed partial class BonusPickupScreenshotTests : IClassFixture<DisplayFi
         // whom the camera keeps in the middle.
         float from = Position(offer).Z, to = Position(taken).Z;
         float seconds = (Rode - Ride) * float.Parse(FrameTime, CultureInfo.InvariantCulture);
-        Assert.True(from - to > 9f * seconds, $"the astronaut went from z {from} to {to} in {seconds:0.00} s: not at the board's speed");
+        Assert.True(from - to > 9f * seconds, $"the astronaut went from z {from} to {to} in {seconds:0.00} s: not at the board's speed\n{taken}");
         var feet = new ScreensScreenshotTests.DrawnText("", 220, 430, 100, 110, "feet");
         AssertShows(png, feet, (0x36, 0xC5, 0xF0), 50, 800, "no board under the astronaut");
     }
