@@ -238,9 +238,10 @@ public sealed unsafe class LitShader : IDisposable
     private bool m_InPass;
 
     /// <summary>
-    /// Starts a run of <see cref="Draw"/> calls under the current view and projection. Raylib's DrawMesh binds and
-    /// unbinds the program, texture and vertex array around every mesh; on a software GL each rebind revalidates
-    /// the whole pipeline, which cost more than drawing a small mesh. A pass binds each only when it changes.
+    /// Starts a run of <see cref="Draw"/> and <see cref="DrawWorldArray"/> calls under the current view and
+    /// projection. Raylib's DrawMesh binds and unbinds the program, texture and vertex array around every mesh and
+    /// sends every value; a pass binds each only when it changes, and draws the merged batches' own vertex arrays
+    /// through the same programs.
     /// </summary>
     public void BeginPass()
     {
