@@ -11,7 +11,7 @@ internal static class PrimitiveMeshes
 {
     private const int Segments = 24;
 
-    /// <summary>Round shapes are also built coarser, each level with half the segments of the one before.</summary>
+    /// <summary>Round shapes are also built coarser: the segments around the axis at each level.</summary>
     private static readonly int[] s_CoarseSegments = { 16, 12, 8 };
 
     public static Mesh Build(PrimitiveType type) => Build(type, Segments);
