@@ -121,7 +121,7 @@ internal static class GameScene
                     double ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency / n;
                     double cpuMs = (Process.GetCurrentProcess().TotalProcessorTime - cpu).TotalMilliseconds / n;
                     Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                        $"planet {level}: frames {s_Stretches[stretch].From}-{s_Stretches[stretch].To}: {n / sw.Elapsed.TotalSeconds,6:F1} fps   ms per frame: all threads' processor {cpuMs:F1}, update {ms(update):F2}, render {ms(render):F2}, present {ms(present):F2}   {stats.MeshDraws} mesh draws ({stats.Culled} culled), {stats.Vertices} vertices, {stats.TransparentDraws} transparent, {stats.UiGraphics} UI graphics, {stats.LineSegments} line segments, {stats.Particles} particles"));
+                        $"planet {level}: frames {s_Stretches[stretch].From}-{s_Stretches[stretch].To}: {n / sw.Elapsed.TotalSeconds,6:F1} fps   ms per frame: all threads' processor {cpuMs:F1}, update {ms(update):F2}, render {ms(render):F2}, present {ms(present):F2}   {stats.MeshDraws} mesh draws ({stats.BatchedParts} in {stats.BatchDrawCalls} batched draw calls, {stats.Culled} culled), {stats.Vertices} vertices, {stats.TransparentDraws} transparent, {stats.UiGraphics} UI graphics, {stats.LineSegments} line segments, {stats.Particles} particles"));
                     stretch++;
                     if (stretch < s_Stretches.Length && s_Stretches[stretch].From == frame)
                     {

@@ -197,7 +197,10 @@ public sealed unsafe class LitShader : IDisposable
         m_Frame++;
     }
 
-    /// <summary>The material for the next draw: its variant with the frame's values, the colour and the texture (id 0: none).</summary>
+    /// <summary>
+    /// The material for a draw through Raylib's DrawMesh (the render bench's bare loop compares against it): its
+    /// variant with the frame's values, the colour and the texture (id 0: none).
+    /// </summary>
     public RlMaterial Prepare(SurfaceShading shading, Raylib_cs.Color color, Texture2D texture, Vector2 textureOffset, Vector2 textureScale)
     {
         bool textured = texture.Id != 0;

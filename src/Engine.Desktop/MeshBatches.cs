@@ -51,9 +51,6 @@ internal sealed unsafe class MeshBatches : IDisposable
         for (int i = 0; i < m_Batches.Length; i++) m_Batches[i] = new Batch();
     }
 
-    /// <summary>Parts merged this frame.</summary>
-    public int Merged { get; private set; }
-
     /// <summary>Batched draw calls this frame.</summary>
     public int Draws { get; private set; }
 
@@ -64,7 +61,6 @@ internal sealed unsafe class MeshBatches : IDisposable
     public void BeginFrame()
     {
         m_BuffersUsed = 0;
-        Merged = 0;
         Draws = 0;
     }
 
@@ -128,7 +124,6 @@ internal sealed unsafe class MeshBatches : IDisposable
         }
         batch.VertexCount += vertexCount;
         batch.IndexCount = at;
-        Merged++;
     }
 
     /// <summary>

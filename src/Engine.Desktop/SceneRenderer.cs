@@ -36,7 +36,6 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         public RlMesh Part;
         public bool Flat;
         public Material Material;
-        public Matrix4x4 Model;
         public Matrix4x4 World;
         public float Depth;
         public bool Mirrored;
@@ -87,18 +86,15 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         var nowhere = Matrix4x4.CreateScale(0f);
         var texture = m_ParticleTexture;
         Rlgl.EnableDepthTest();
+        m_Shader.BeginPass();
         foreach (bool depthWrite in new[] { true, false })
         {
             if (depthWrite) Rlgl.EnableDepthMask(); else Rlgl.DisableDepthMask();
             foreach (var shading in Enum.GetValues<SurfaceShading>())
                 foreach (bool textured in new[] { false, true })
-                {
-                    var material = m_Shader.Prepare(shading, Rl.Color.White, textured ? texture : default, Vector2.Zero, Vector2.One);
-                    Raylib.DrawMesh(part, material, nowhere);
-                }
+                    m_Shader.Draw(part, shading, Rl.Color.White, textured ? texture : default, Vector2.Zero, Vector2.One, nowhere);
         }
         Rlgl.EnableDepthMask();
-        m_Shader.BeginPass();
         m_Batches.BeginFrame();
         m_Batches.WarmUp(m_Shader);
         m_Shader.EndPass();
@@ -141,6 +137,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
         m_Stats.OverlayCanvases = m_Overlay.Count;
         m_Stats.UiGraphics = m_Ui.DrawnGraphics;
+        m_Stats.BatchDrawCalls = m_Batches.Draws;
         Meshes.EndFrame();
     }
 
@@ -230,7 +227,6 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             if (mesh.CoarserLevels.Count > 0) mesh = Coarsest(mesh, m, box, cam, eye, forward);
             var entry = Meshes.Get(mesh);
             var parts = entry.Parts;
-            var model = RaylibConvert.Model(m);
             bool mirrored = Determinant3(m) < 0f;
             var materials = r.Materials;
             for (int s = 0; s < parts.Length; s++)
@@ -246,7 +242,6 @@ public sealed unsafe partial class SceneRenderer : IDisposable
                     Part = parts[s],
                     Flat = entry.Flat[s],
                     Material = mat,
-                    Model = model,
                     World = m,
                     Mirrored = mirrored,
                     // Transparent parts sort by their origin, opaque ones by their box's centre.
@@ -266,7 +261,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             {
                 // Drawn after what stands nearer, so the depth test spares the pixels those cover.
                 FlushBatches();
-                DrawPart(o.Part, o.Flat, o.Material, o.Model, o.Mirrored);
+                DrawPart(o.Part, o.Flat, o.Material, o.World, o.Mirrored);
                 continue;
             }
             if (o.Material.MainTexture == null && MeshBatches.CanTake(o.Part))
@@ -277,17 +272,12 @@ public sealed unsafe partial class SceneRenderer : IDisposable
                 m_Stats.Vertices += o.Part.VertexCount;
                 continue;
             }
-            DrawPart(o.Part, o.Flat, o.Material, o.Model, o.Mirrored);
+            DrawPart(o.Part, o.Flat, o.Material, o.World, o.Mirrored);
         }
         FlushBatches();
     }
 
-    private void FlushBatches()
-    {
-        int calls = m_Batches.Draws;
-        m_Batches.DrawAll(m_Shader);
-        m_Stats.BatchDrawCalls += m_Batches.Draws - calls;
-    }
+    private void FlushBatches() => m_Batches.DrawAll(m_Shader);
 
     private void DrawTransparent()
     {
@@ -296,16 +286,16 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         for (int i = 0; i < m_Transparent.Count; i++)
         {
             var t = m_Transparent[i];
-            DrawPart(t.Part, t.Flat, t.Material, t.Model, t.Mirrored);
+            DrawPart(t.Part, t.Flat, t.Material, t.World, t.Mirrored);
             m_Stats.TransparentDraws++;
         }
     }
 
-    private void DrawPart(RlMesh part, bool flat, Material mat, Matrix4x4 model, bool mirrored)
+    private void DrawPart(RlMesh part, bool flat, Material mat, in Matrix4x4 localToWorld, bool mirrored)
     {
         // Front faces wind clockwise on screen, the opposite of OpenGL's default: cull GL's "front".
         Rlgl.SetCullFace(mirrored ? 1 : 0);
-        m_Shader.Draw(part, ShadingOf(mat, flat), RaylibConvert.Color(mat.Color), Textures.Get(mat.MainTexture), mat.TextureOffset, mat.TextureScale, model);
+        m_Shader.Draw(part, ShadingOf(mat, flat), RaylibConvert.Color(mat.Color), Textures.Get(mat.MainTexture), mat.TextureOffset, mat.TextureScale, RaylibConvert.Model(localToWorld));
         m_Stats.MeshDraws++;
         m_Stats.Vertices += part.VertexCount;
     }

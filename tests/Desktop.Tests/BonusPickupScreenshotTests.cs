@@ -144,7 +144,7 @@ public sealed partial class BonusPickupScreenshotTests : IClassFixture<DisplayFi
 
     private static void AssertShows(PngImage png, ScreensScreenshotTests.DrawnText box, (int R, int G, int B) c, int tolerance, float atLeast, string what)
     {
-        int n = Count(png, box, c, tolerance);
+        int n = png.CountNear(c, tolerance, (int)box.X, (int)box.Y, (int)(box.X + box.W) - (int)box.X, (int)(box.Y + box.H) - (int)box.Y);
         Assert.True(n > atLeast, $"{what}: {n} pixels of the colour, fewer than {atLeast:0}");
     }
 
@@ -152,17 +152,4 @@ public sealed partial class BonusPickupScreenshotTests : IClassFixture<DisplayFi
         AssertShows(png, box, c, 40, atLeast, what);
 
     private static int Lightness((byte R, byte G, byte B, byte A) p) => p.R + p.G + p.B;
-
-    /// <summary>The pixels of a box near a colour.</summary>
-    private static int Count(PngImage png, ScreensScreenshotTests.DrawnText box, (int R, int G, int B) c, int tolerance = 40)
-    {
-        int n = 0;
-        for (int y = Math.Max(0, (int)box.Y); y < Math.Min(png.Height, (int)(box.Y + box.H)); y++)
-            for (int x = Math.Max(0, (int)box.X); x < Math.Min(png.Width, (int)(box.X + box.W)); x++)
-            {
-                var p = png[x, y];
-                if (Math.Abs(p.R - c.R) <= tolerance && Math.Abs(p.G - c.G) <= tolerance && Math.Abs(p.B - c.B) <= tolerance) n++;
-            }
-        return n;
-    }
 }

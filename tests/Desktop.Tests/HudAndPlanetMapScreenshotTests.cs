@@ -107,17 +107,8 @@ public sealed class HudAndPlanetMapScreenshotTests : IClassFixture<DisplayFixtur
         Assert.True(CountNear(png, 0, 0, 540, 960, (0x0A, 0x10, 0x28), 10) > 540 * 960 / 4, "the planet map's space is not shown");
     }
 
-    private static int CountNear(PngImage png, int x0, int yTop, int w, int h, (int R, int G, int B) c, int tolerance = 24)
-    {
-        int n = 0;
-        for (int y = yTop; y < yTop + h; y++)
-            for (int x = x0; x < x0 + w; x++)
-            {
-                var p = png[x, y];
-                if (Math.Abs(p.R - c.R) <= tolerance && Math.Abs(p.G - c.G) <= tolerance && Math.Abs(p.B - c.B) <= tolerance) n++;
-            }
-        return n;
-    }
+    private static int CountNear(PngImage png, int x0, int yTop, int w, int h, (int R, int G, int B) c, int tolerance = 24) =>
+        png.CountNear(c, tolerance, x0, yTop, w, h);
 
     [Fact]
     public void The_flat_square_finder_sees_a_picture_less_image_and_not_a_textured_one()

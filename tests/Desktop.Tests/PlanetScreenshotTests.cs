@@ -42,7 +42,7 @@ public sealed class PlanetScreenshotTests : IClassFixture<DisplayFixture>
         var png = PngImage.Read(shot);
         Assert.Equal((540, 960), (png.Width, png.Height));
         Assert.True(png.DistinctColours() > 50, "the screenshot is nearly blank");
-        int ground = Count(png, s_LivingGround), fog = Count(png, s_FogRing), all = png.Width * png.Height;
+        int ground = png.CountNear(s_LivingGround, 12), fog = png.CountNear(s_FogRing, 12), all = png.Width * png.Height;
         Assert.True(ground > all / 5, $"{ground} of {all} pixels show the living ground");
         Assert.True(fog > all / 100, $"{fog} of {all} pixels show the fog ring");
     }
@@ -59,16 +59,4 @@ public sealed class PlanetScreenshotTests : IClassFixture<DisplayFixture>
         long n = (long)png.Width * png.Height;
         return (r / n, g / n, b / n);
     }
-
-    private static int Count(PngImage png, (int R, int G, int B) colour)
-    {
-        int count = 0;
-        for (int y = 0; y < png.Height; y++)
-            for (int x = 0; x < png.Width; x++)
-                if (Near(png[x, y], colour)) count++;
-        return count;
-    }
-
-    private static bool Near((byte R, byte G, byte B, byte A) p, (int R, int G, int B) c, int tolerance = 12) =>
-        Math.Abs(p.R - c.R) <= tolerance && Math.Abs(p.G - c.G) <= tolerance && Math.Abs(p.B - c.B) <= tolerance;
 }

@@ -30,21 +30,11 @@ public sealed class StartingBubbleScreenshotTests : IClassFixture<DisplayFixture
         Assert.Equal((540, 960), (png.Width, png.Height));
         Assert.True(png.DistinctColours() > 50, "the screenshot is nearly blank");
 
-        int ground = 0, fog = 0;
-        for (int y = 0; y < png.Height; y++)
-            for (int x = 0; x < png.Width; x++)
-            {
-                var p = png[x, y];
-                if (Near(p, s_LivingGround)) ground++;
-                else if (Near(p, s_FogRing)) fog++;
-            }
+        int ground = png.CountNear(s_LivingGround, 12), fog = png.CountNear(s_FogRing, 12);
         int all = png.Width * png.Height;
         // The player starts inside the bubble, near its southern edge: living ground fills much of the view,
         // the fog ring shows beyond it.
         Assert.True(ground > all / 5, $"{ground} of {all} pixels show the living ground");
         Assert.True(fog > all / 100, $"{fog} of {all} pixels show the fog ring");
     }
-
-    private static bool Near((byte R, byte G, byte B, byte A) p, (int R, int G, int B) c, int tolerance = 12) =>
-        Math.Abs(p.R - c.R) <= tolerance && Math.Abs(p.G - c.G) <= tolerance && Math.Abs(p.B - c.B) <= tolerance;
 }

@@ -42,12 +42,26 @@ public sealed class PngImage
         return new PngImage(width, height, rgba);
     }
 
+    /// <summary>Whether a pixel is within <paramref name="tolerance"/> of the colour in each channel.</summary>
+    public static bool Near((byte R, byte G, byte B, byte A) p, (int R, int G, int B) c, int tolerance) =>
+        Math.Abs(p.R - c.R) <= tolerance && Math.Abs(p.G - c.G) <= tolerance && Math.Abs(p.B - c.B) <= tolerance;
+
     /// <summary>Fails unless the pixel is within <paramref name="tolerance"/> of the colour in each channel.</summary>
     public void AssertNear(int x, int y, (int R, int G, int B) expected, int tolerance = 12)
     {
         var p = this[x, y];
-        bool ok = Math.Abs(p.R - expected.R) <= tolerance && Math.Abs(p.G - expected.G) <= tolerance && Math.Abs(p.B - expected.B) <= tolerance;
-        Xunit.Assert.True(ok, $"pixel ({x}, {y}) is ({p.R}, {p.G}, {p.B}), expected about ({expected.R}, {expected.G}, {expected.B})");
+        Xunit.Assert.True(Near(p, expected, tolerance), $"pixel ({x}, {y}) is ({p.R}, {p.G}, {p.B}), expected about ({expected.R}, {expected.G}, {expected.B})");
+    }
+
+    /// <summary>The pixels near a colour in a box from the top left (the whole image by default), cut to the image.</summary>
+    public int CountNear((int R, int G, int B) colour, int tolerance, int x = 0, int y = 0, int width = int.MaxValue, int height = int.MaxValue)
+    {
+        int n = 0;
+        int x1 = (int)Math.Min(Width, (long)x + width), y1 = (int)Math.Min(Height, (long)y + height);
+        for (int py = Math.Max(0, y); py < y1; py++)
+            for (int px = Math.Max(0, x); px < x1; px++)
+                if (Near(this[px, py], colour, tolerance)) n++;
+        return n;
     }
 
     public int DistinctColours()
